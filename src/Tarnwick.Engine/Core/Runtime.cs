@@ -1,0 +1,630 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// Owns the clock, the physics accumulator, the scheduler, the services and the loaded
+/// scenes. The program and the tests both only call <see cref="Step"/>.
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    [ThreadStatic] private static Runtime? current;
+    private static readonly List<Action> ResetHooks = new();
+
+    private readonly IClock clock;
+    private double lastClock;
+    private double accumulator;
+    private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
+    private string? pendingScene;
+    private readonly List<RuntimeSystem> systems = new();
+    private readonly Dictionary<Type, RuntimeSystem> systemsByType = new();
+
+    private readonly List<Component> fixedList = new(), updateList = new(), lateList = new();
+    private readonly List<Component> pendingFixed = new(), pendingUpdate = new(), pendingLate = new();
+    private List<Component> startQueue = new(), startRunning = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject obj, double due)> delayedDestroys = new();
+    private bool inFrame;
+
+    public Runtime(IClock? clock = null, int? seed = null)
+    {
+        this.clock = clock ?? new RealClock();
+        lastClock = this.clock.Seconds;
+        Random = seed.HasValue ? new GameRandom(seed.Value) : new GameRandom();
+        Scheduler = new Scheduler(this);
+        PersistentScene = new Scene("DontDestroyOnLoad", persistent: true);
+        ActiveScene = new Scene("Untitled");
+        current = this;
+        RunResetHooks();
+    }
+
+    /// <summary>The runtime of this thread: the last one created or stepped here.</summary>
+    public static Runtime? Current => current;
+
+    public void MakeCurrent() => current = this;
+
+    public Time Time { get; } = new();
+
+    public Scheduler Scheduler { get; }
+
+    public GameRandom Random { get; }
+
+    public Logger Log { get; } = new();
+
+    public IPreferences Preferences { get; set; } = new MemoryPreferences();
+
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Objects kept across scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    public IClock Clock => clock;
+
+    /// <summary>Called at the drawing stage of each frame (the program renders here).</summary>
+    public event Action<Runtime>? Drawing;
+
+    /// <summary>Called after a scene was built by a load.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    // ---- Reset hook for the game's static registries ----
+
+    /// <summary>Registers a hook that clears a static registry; every new runtime runs them all.</summary>
+    public static void RegisterResetHook(Action hook)
+    {
+        lock (ResetHooks) ResetHooks.Add(hook);
+    }
+
+    public static void RunResetHooks()
+    {
+        Action[] hooks;
+        lock (ResetHooks) hooks = ResetHooks.ToArray();
+        foreach (var h in hooks) h();
+    }
+
+    // ---- Services ----
+
+    /// <summary>The runtime's one instance of a service, created on first use.</summary>
+    public T GetSystem<T>() where T : RuntimeSystem, new()
+    {
+        if (systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var sys = new T();
+        AddSystem(sys);
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : RuntimeSystem =>
+        systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void AddSystem(RuntimeSystem sys)
+    {
+        if (systemsByType.ContainsKey(sys.GetType())) throw new InvalidOperationException($"{sys.GetType().Name} is already added.");
+        systemsByType[sys.GetType()] = sys;
+        systems.Add(sys);
+        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        sys.Attach(this);
+    }
+
+    // ---- The frame ----
+
+    /// <summary>Advances a manual clock by <paramref name="seconds"/> and runs one frame.</summary>
+    public void Tick(double seconds)
+    {
+        if (clock is not ManualClock m) throw new InvalidOperationException("Tick needs a manual clock.");
+        m.Advance(seconds);
+        Step();
+    }
+
+    /// <summary>
+    /// One frame, in this order:
+    /// 1. Start of every component enabled since the last frame (and new components join the frame lists).
+    /// 2. Physics steps of 0.02 s as the accumulated time asks, at most <see cref="Time.MaxFixedStepsPerFrame"/>;
+    ///    each step: FixedUpdate of all, then the services' step (physics, trigger events), then
+    ///    coroutines waiting for the physics step.
+    /// 3. Update of all.
+    /// 4. Delayed calls that are due, then coroutines whose wait (next frame, seconds, condition) is over.
+    /// 5. Animators (their key events and state notifications fire here).
+    /// 6. LateUpdate of all.
+    /// 7. Drawing (services' pre-draw, then <see cref="Drawing"/>).
+    /// 8. Coroutines waiting for the end of the frame.
+    /// 9. Destructions asked for in this frame (and delayed ones that are due).
+    /// 10. A scene load asked for in this frame.
+    /// </summary>
+    public void Step()
+    {
+        current = this;
+        var t = Time;
+        var nowClock = clock.Seconds;
+        var real = Math.Max(0.0, nowClock - lastClock);
+        lastClock = nowClock;
+        var dt = Math.Min(real * t.TimeScale, t.MaximumDeltaTime);
+        t.unscaledDeltaTime = (float)real;
+        t.realNow += real;
+        t.now += dt;
+        t.deltaTime = (float)dt;
+        t.FrameCount++;
+        inFrame = true;
+        try
+        {
+            MergePending();
+            RunStarts();
+
+            accumulator += dt;
+            var fixedDt = (double)t.FixedDeltaTime;
+            var steps = 0;
+            while (accumulator >= fixedDt - 1e-9 && steps < t.MaxFixedStepsPerFrame)
+            {
+                accumulator -= fixedDt;
+                steps++;
+                t.fixedNow += fixedDt;
+                t.inFixedStep = true;
+                RunList(fixedList, CallbackKind.FixedUpdate);
+                for (var i = 0; i < systems.Count; i++) systems[i].FixedStep(t.FixedDeltaTime);
+                Scheduler.RunCoroutines(WaitKind.FixedUpdate);
+                t.inFixedStep = false;
+            }
+            if (steps == t.MaxFixedStepsPerFrame && accumulator > fixedDt) accumulator = 0;
+
+            RunList(updateList, CallbackKind.Update);
+            Scheduler.RunDueInvokes();
+            Scheduler.RunCoroutines(WaitKind.NextFrame);
+            for (var i = 0; i < systems.Count; i++) systems[i].AnimatorStage(t.deltaTime);
+            RunList(lateList, CallbackKind.LateUpdate);
+            for (var i = 0; i < systems.Count; i++) systems[i].PreDraw(t.deltaTime);
+            Drawing?.Invoke(this);
+            Scheduler.RunCoroutines(WaitKind.EndOfFrame);
+            ProcessDestroys();
+            if (pendingScene != null)
+            {
+                var name = pendingScene;
+                pendingScene = null;
+                DoLoadScene(name);
+            }
+        }
+        finally
+        {
+            t.inFixedStep = false;
+            inFrame = false;
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each on a manual clock.</summary>
+    public void Run(int frames, double dt = 1.0 / 60.0)
+    {
+        for (var i = 0; i < frames; i++) Tick(dt);
+    }
+
+    /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunFor(double seconds, double dt = 1.0 / 60.0)
+    {
+        var end = Time.now + seconds - 1e-9;
+        while (Time.now < end) Tick(dt);
+    }
+
+    private void MergePending()
+    {
+        if (pendingFixed.Count > 0) { fixedList.AddRange(pendingFixed); pendingFixed.Clear(); }
+        if (pendingUpdate.Count > 0) { updateList.AddRange(pendingUpdate); pendingUpdate.Clear(); }
+        if (pendingLate.Count > 0) { lateList.AddRange(pendingLate); pendingLate.Clear(); }
+    }
+
+    private void RunStarts()
+    {
+        if (startQueue.Count == 0) return;
+        (startQueue, startRunning) = (startRunning, startQueue);
+        for (var i = 0; i < startRunning.Count; i++)
+        {
+            var c = startRunning[i];
+            c.startQueued = false;
+            if (c.started || !c.liveEnabled || c.destroyed) continue;
+            c.started = true;
+            SafeCall(c, CallbackKind.Start);
+        }
+        startRunning.Clear();
+    }
+
+    private void RunList(List<Component> list, CallbackKind kind)
+    {
+        var n = list.Count;
+        var write = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.liveEnabled || c.destroyed)
+            {
+                switch (kind)
+                {
+                    case CallbackKind.FixedUpdate: c.inFixedList = false; break;
+                    case CallbackKind.Update: c.inUpdateList = false; break;
+                    default: c.inLateList = false; break;
+                }
+                continue;
+            }
+            list[write++] = c;
+            if (c.started) SafeCall(c, kind);
+        }
+        // Entries appended while running (none expected: new ones go to the pending lists).
+        for (var i = n; i < list.Count; i++) list[write++] = list[i];
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    internal enum CallbackKind { Awake, OnEnable, Start, FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy }
+
+    private void SafeCall(Component c, CallbackKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case CallbackKind.Awake: c.Awake(); break;
+                case CallbackKind.OnEnable: c.OnEnable(); break;
+                case CallbackKind.Start: c.Start(); break;
+                case CallbackKind.FixedUpdate: c.FixedUpdate(); break;
+                case CallbackKind.Update: c.Update(); break;
+                case CallbackKind.LateUpdate: c.LateUpdate(); break;
+                case CallbackKind.OnDisable: c.OnDisable(); break;
+                case CallbackKind.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Write(LogLevel.Error, $"{c}.{kind}: {ex}");
+        }
+    }
+
+    /// <summary>Delivers a trigger event to a component, catching what it throws.</summary>
+    public void SendTrigger(Component c, Collider other, bool enter)
+    {
+        if (c.destroyed || !c.liveEnabled) return;
+        try
+        {
+            if (enter) c.OnTriggerEnter(other);
+            else c.OnTriggerExit(other);
+        }
+        catch (Exception ex)
+        {
+            Log.Write(LogLevel.Error, $"{c}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")}: {ex}");
+        }
+    }
+
+    // ---- Lifecycle ----
+
+    private static readonly Dictionary<Type, (bool f, bool u, bool l)> OverrideCache = new();
+
+    private static (bool f, bool u, bool l) Overrides(Type type)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue(type, out var r)) return r;
+            static bool Has(Type t, string name) =>
+                t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!
+                    .DeclaringType != typeof(Component);
+            r = (Has(type, nameof(Component.FixedUpdate)), Has(type, nameof(Component.Update)), Has(type, nameof(Component.LateUpdate)));
+            OverrideCache[type] = r;
+            return r;
+        }
+    }
+
+    internal void AwakeAndEnable(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            SafeCall(c, CallbackKind.Awake);
+        }
+        if (c.Enabled && !c.liveEnabled && !c.destroyed && c.Object.ActiveInHierarchy) EnableComponent(c);
+    }
+
+    internal void EnableComponent(Component c)
+    {
+        if (c.liveEnabled) return;
+        c.liveEnabled = true;
+        var (f, u, l) = Overrides(c.GetType());
+        if (f && !c.inFixedList) { c.inFixedList = true; pendingFixed.Add(c); }
+        if (u && !c.inUpdateList) { c.inUpdateList = true; pendingUpdate.Add(c); }
+        if (l && !c.inLateList) { c.inLateList = true; pendingLate.Add(c); }
+        if (!c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            startQueue.Add(c);
+        }
+        SafeCall(c, CallbackKind.OnEnable);
+    }
+
+    internal void DisableComponent(Component c)
+    {
+        if (!c.liveEnabled) return;
+        c.liveEnabled = false;
+        SafeCall(c, CallbackKind.OnDisable);
+    }
+
+    internal void ActivateTree(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            AwakeAndEnable(c);
+            if (!o.ActiveInHierarchy) return;
+        }
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Object.ActiveSelf) ActivateTree(children[i].Object);
+    }
+
+    internal void DeactivateTree(SceneObject o)
+    {
+        var comps = o.ComponentList;
+        for (var i = 0; i < comps.Count; i++) DisableComponent(comps[i]);
+        Scheduler.StopAllCoroutines(o);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Object.ActiveSelf) DeactivateTree(children[i].Object);
+    }
+
+    // ---- Copies and destruction ----
+
+    /// <summary>Deep copy of a template's hierarchy (see <see cref="CopyMap"/>); for a component, the copy's matching component.</summary>
+    public T Instantiate<T>(T template, Transform? parent = null) where T : EngineObject =>
+        InstantiateCore(template, parent, null);
+
+    public T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : EngineObject =>
+        InstantiateCore(template, parent, (position, rotation));
+
+    private T InstantiateCore<T>(T template, Transform? parent, (Vector3 p, Quaternion r)? pose) where T : EngineObject
+    {
+        var srcObj = template switch
+        {
+            SceneObject so => so,
+            Component c => c.Object,
+            Transform tr => tr.Object,
+            _ => throw new ArgumentException("Only scene objects, transforms and components can be copied."),
+        };
+        if (srcObj.destroyed) throw new ArgumentException($"'{srcObj.Name}' has been destroyed and cannot be copied.");
+        current = this;
+        var copy = CopyMap.CopyHierarchy(srcObj, this, parent, out var map);
+        if (pose.HasValue) copy.Transform.SetPositionAndRotation(pose.Value.p, pose.Value.r);
+        if (srcObj.ActiveSelf) copy.SetActive(true);
+        return template switch
+        {
+            SceneObject => (T)(EngineObject)copy,
+            Transform => (T)(EngineObject)copy.Transform,
+            _ => map.Remap(template),
+        };
+    }
+
+    public void Destroy(EngineObject obj, float delaySeconds = 0f)
+    {
+        if (obj.destroyed || obj.destroyRequested) return;
+        if (delaySeconds > 0f)
+        {
+            delayedDestroys.Add((obj, Time.now + delaySeconds));
+            return;
+        }
+        obj.destroyRequested = true;
+        destroyQueue.Add(obj);
+        if (!inFrame) ProcessDestroys();
+    }
+
+    /// <summary>Carries out the destructions asked for so far.</summary>
+    internal void ProcessDestroys()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            var now = Time.now;
+            for (var i = 0; i < delayedDestroys.Count; i++)
+            {
+                var (obj, due) = delayedDestroys[i];
+                if (due <= now && !obj.destroyRequested && !obj.destroyed)
+                {
+                    obj.destroyRequested = true;
+                    destroyQueue.Add(obj);
+                }
+            }
+            delayedDestroys.RemoveAll(d => d.obj.destroyRequested || d.obj.destroyed);
+        }
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case SceneObject so: DestroyObjectNow(so); break;
+                case Transform tr: DestroyObjectNow(tr.Object); break;
+                case Component c: DestroyComponentNow(c); break;
+            }
+        }
+        destroyQueue.Clear();
+    }
+
+    private void DestroyObjectNow(SceneObject o)
+    {
+        if (o.destroyed) return;
+        if (o.ActiveInHierarchy) DeactivateTree(o);
+        DestroyTree(o);
+        o.Transform.DetachForDestroy();
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        o.destroyRequested = true;
+        foreach (var c in o.ComponentList.ToArray())
+        {
+            if (c.destroyed) continue;
+            if (c.awoken) SafeCall(c, CallbackKind.OnDestroy);
+            c.destroyed = true;
+            Scheduler.CancelInvokes(c, null);
+            Scheduler.StopAllCoroutines(c);
+        }
+        foreach (var child in o.Transform.Children.ToArray()) DestroyTree(child.Object);
+        o.MarkDestroyed();
+        o.Transform.destroyed = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        DisableComponent(c);
+        if (c.awoken) SafeCall(c, CallbackKind.OnDestroy);
+        c.destroyed = true;
+        Scheduler.CancelInvokes(c, null);
+        Scheduler.StopAllCoroutines(c);
+        c.Object.RemoveComponentInternal(c);
+    }
+
+    // ---- Scenes ----
+
+    public void RegisterScene(string name, Action<Scene> builder) => sceneBuilders[name] = builder;
+
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+
+    public IEnumerable<string> SceneNames => sceneBuilders.Keys;
+
+    /// <summary>Replaces the loaded scene at the end of this frame (at once outside a frame).</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name))
+        {
+            Log.Write(LogLevel.Error, $"Scene '{name}' couldn't be loaded because it is not registered.");
+            return;
+        }
+        if (inFrame) pendingScene = name;
+        else DoLoadScene(name);
+    }
+
+    public string? PendingSceneLoad => pendingScene;
+
+    private void DoLoadScene(string name)
+    {
+        current = this;
+        var old = ActiveScene;
+        for (var i = 0; i < systems.Count; i++) systems[i].SceneUnloading(old);
+        foreach (var root in old.RootObjects.ToArray()) DestroyObjectNow(root);
+        ProcessDestroys();
+        var scene = new Scene(name);
+        ActiveScene = scene;
+        inFrame = true;
+        try
+        {
+            sceneBuilders[name](scene);
+        }
+        catch (Exception ex)
+        {
+            Log.Write(LogLevel.Error, $"Scene '{name}' failed to build: {ex}");
+        }
+        finally
+        {
+            inFrame = false;
+        }
+        ProcessDestroys();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Keeps the object's root across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject o)
+    {
+        var root = o.Transform.Root.Object;
+        if (root.Scene.IsPersistent) return;
+        root.Scene.RemoveRoot(root);
+        PersistentScene.AddRoot(root);
+    }
+
+    // ---- Finding ----
+
+    private IEnumerable<Scene> Scenes
+    {
+        get
+        {
+            yield return ActiveScene;
+            yield return PersistentScene;
+        }
+    }
+
+    /// <summary>An active object by name, or by a path "Root/Child/Grandchild".</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var parts = nameOrPath.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+            foreach (var s in Scenes)
+                foreach (var r in s.RootObjects)
+                    if (r.Name == parts[0] && !r.destroyed)
+                    {
+                        var t = r.Transform.Find(parts[1]);
+                        if (t != null && t.Object.ActiveInHierarchy) return t.Object;
+                    }
+            return null;
+        }
+        foreach (var s in Scenes)
+            foreach (var r in s.RootObjects)
+            {
+                var f = FindIn(r, nameOrPath);
+                if (f != null) return f;
+            }
+        return null;
+
+        static SceneObject? FindIn(SceneObject o, string name)
+        {
+            if (!o.ActiveSelf || o.destroyed) return null;
+            if (o.Name == name) return o;
+            foreach (var c in o.Transform.Children)
+            {
+                var f = FindIn(c.Object, name);
+                if (f != null) return f;
+            }
+            return null;
+        }
+    }
+
+    /// <summary>Every object in the loaded scenes, depth first.</summary>
+    public IEnumerable<SceneObject> AllObjects(bool includeInactive = false)
+    {
+        foreach (var s in Scenes)
+            foreach (var r in s.RootObjects.ToArray())
+                foreach (var o in Walk(r, includeInactive))
+                    yield return o;
+
+        static IEnumerable<SceneObject> Walk(SceneObject o, bool includeInactive)
+        {
+            if (o.destroyed || (!includeInactive && !o.ActiveSelf)) yield break;
+            yield return o;
+            foreach (var c in o.Transform.Children.ToArray())
+                foreach (var d in Walk(c.Object, includeInactive))
+                    yield return d;
+        }
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in AllObjects(includeInactive))
+            foreach (var c in o.Components)
+                if (c is T t && !c.destroyed && (includeInactive || c.Enabled)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in AllObjects(includeInactive))
+            foreach (var c in o.Components)
+                if (c is T t && !c.destroyed && (includeInactive || c.Enabled)) list.Add(t);
+        return list;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in AllObjects())
+            if (o.Tag == tag) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindObjectsWithTag(string tag) => AllObjects().Where(o => o.Tag == tag).ToList();
+
+    public void Dispose()
+    {
+        foreach (var s in systems) s.Dispose();
+        Preferences.Flush();
+        Scheduler.Clear();
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,264 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Tarnwick.Engine;
+
+/// <summary>Delayed calls by method name and coroutines of one runtime.</summary>
+public sealed class Scheduler
+{
+    private sealed class InvokeEntry
+    {
+        public Component target = null!;
+        public string name = "";
+        public Action action = null!;
+        public double due;
+        public double repeat;
+        public long seq;
+        public bool cancelled;
+    }
+
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private readonly Runtime runtime;
+    private readonly List<InvokeEntry> invokes = new();
+    private readonly List<InvokeEntry> dueScratch = new();
+    private readonly List<Coroutine> coroutines = new();
+    private long nextSeq;
+
+    internal Scheduler(Runtime runtime) => this.runtime = runtime;
+
+    public int PendingInvokeCount => invokes.Count;
+
+    public int RunningCoroutineCount => coroutines.Count(c => !c.done);
+
+    internal void AddInvoke(Component target, string methodName, float delay, float repeat)
+    {
+        var mi = Resolve(target.GetType(), methodName);
+        if (mi == null)
+        {
+            Log.Warning($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+        invokes.Add(new InvokeEntry
+        {
+            target = target,
+            name = methodName,
+            action = (Action)Delegate.CreateDelegate(typeof(Action), target, mi),
+            due = runtime.Time.now + Math.Max(0f, delay),
+            repeat = repeat,
+            seq = nextSeq++,
+        });
+    }
+
+    private static MethodInfo? Resolve(Type type, string name)
+    {
+        lock (MethodCache)
+        {
+            if (MethodCache.TryGetValue((type, name), out var mi)) return mi;
+            for (var t = type; t != null && mi == null; t = t.BaseType)
+                mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                    null, Type.EmptyTypes, null);
+            if (mi != null && mi.ReturnType != typeof(void)) mi = null;
+            MethodCache[(type, name)] = mi;
+            return mi;
+        }
+    }
+
+    internal void CancelInvokes(Component target, string? name)
+    {
+        foreach (var e in invokes)
+            if (e.target == target && (name == null || e.name == name)) e.cancelled = true;
+        invokes.RemoveAll(e => e.cancelled);
+    }
+
+    internal bool IsInvoking(Component target, string? name)
+    {
+        foreach (var e in invokes)
+            if (!e.cancelled && e.target == target && (name == null || e.name == name)) return true;
+        return false;
+    }
+
+    /// <summary>Fires every delayed call that is due, earliest first.</summary>
+    internal void RunDueInvokes()
+    {
+        if (invokes.Count == 0) return;
+        var now = runtime.Time.now;
+        dueScratch.Clear();
+        foreach (var e in invokes)
+            if (e.due <= now) dueScratch.Add(e);
+        if (dueScratch.Count == 0) return;
+        dueScratch.Sort(static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.seq.CompareTo(b.seq));
+        foreach (var e in dueScratch)
+        {
+            if (e.cancelled) continue;
+            if (e.target.destroyed)
+            {
+                e.cancelled = true;
+                continue;
+            }
+            if (e.repeat > 0)
+            {
+                e.due += e.repeat;
+                if (e.due <= now) e.due = now + e.repeat;
+            }
+            else e.cancelled = true;
+            try
+            {
+                e.action();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{e.target}.{e.name}: {ex}");
+            }
+        }
+        dueScratch.Clear();
+        invokes.RemoveAll(static e => e.cancelled);
+    }
+
+    internal Coroutine? StartCoroutine(Component owner, IEnumerator routine)
+    {
+        if (owner.destroyed || !owner.Object.ActiveInHierarchy)
+        {
+            Log.Warning($"Coroutine couldn't be started because the object '{owner.Name}' is inactive.");
+            return null;
+        }
+        var co = new Coroutine(owner);
+        co.stack.Push(routine);
+        coroutines.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void StopCoroutine(Coroutine co) => co.done = true;
+
+    internal void StopAllCoroutines(Component owner)
+    {
+        foreach (var co in coroutines)
+            if (co.owner == owner) co.done = true;
+    }
+
+    internal void StopAllCoroutines(SceneObject obj)
+    {
+        foreach (var co in coroutines)
+            if (co.owner.Object == obj) co.done = true;
+    }
+
+    /// <summary>Resumes the coroutines whose wait of this stage is over.</summary>
+    internal void RunCoroutines(WaitKind stage)
+    {
+        var count = coroutines.Count;
+        if (count == 0) return;
+        var time = runtime.Time;
+        for (var i = 0; i < count; i++)
+        {
+            var co = coroutines[i];
+            if (co.done) continue;
+            bool ready;
+            if (stage == WaitKind.EndOfFrame) ready = co.wait == WaitKind.EndOfFrame;
+            else if (stage == WaitKind.FixedUpdate) ready = co.wait == WaitKind.FixedUpdate;
+            else
+            {
+                ready = co.wait switch
+                {
+                    WaitKind.NextFrame => time.FrameCount >= co.resumeFrame,
+                    WaitKind.GameSeconds => time.now >= co.until,
+                    WaitKind.RealSeconds => time.realNow >= co.until,
+                    WaitKind.Coroutine => co.waitingFor == null || co.waitingFor.done,
+                    WaitKind.Until => SafeCondition(co),
+                    _ => false,
+                };
+            }
+            if (ready) Advance(co);
+        }
+        coroutines.RemoveAll(static c => c.done);
+    }
+
+    private static bool SafeCondition(Coroutine co)
+    {
+        try
+        {
+            return co.condition == null || co.condition();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{co.owner}: coroutine condition failed: {ex}");
+            co.done = true;
+            return false;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        while (!co.done)
+        {
+            var top = co.stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{co.owner}: coroutine failed: {ex}");
+                co.done = true;
+                return;
+            }
+            if (co.done) return; // stopped from inside
+            if (!moved)
+            {
+                co.stack.Pop();
+                if (co.stack.Count == 0)
+                {
+                    co.done = true;
+                    return;
+                }
+                continue;
+            }
+            var time = runtime.Time;
+            switch (top.Current)
+            {
+                case null:
+                    co.wait = WaitKind.NextFrame;
+                    co.resumeFrame = time.FrameCount + 1;
+                    return;
+                case WaitForSeconds w:
+                    co.wait = WaitKind.GameSeconds;
+                    co.until = time.now + w.Seconds;
+                    return;
+                case WaitForSecondsRealtime w:
+                    co.wait = WaitKind.RealSeconds;
+                    co.until = time.realNow + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    co.wait = WaitKind.EndOfFrame;
+                    return;
+                case WaitForFixedUpdate:
+                    co.wait = WaitKind.FixedUpdate;
+                    return;
+                case WaitUntil u:
+                    co.wait = WaitKind.Until;
+                    co.condition = u.Condition;
+                    if (SafeCondition(co)) continue;
+                    return;
+                case Coroutine other:
+                    co.wait = WaitKind.Coroutine;
+                    co.waitingFor = other;
+                    if (other.done) continue;
+                    return;
+                case IEnumerator nested:
+                    co.stack.Push(nested);
+                    continue;
+                default:
+                    co.wait = WaitKind.NextFrame;
+                    co.resumeFrame = time.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    internal void Clear()
+    {
+        invokes.Clear();
+        foreach (var co in coroutines) co.done = true;
+        coroutines.Clear();
+    }
+}
