@@ -54,6 +54,12 @@ public sealed class Runtime : IDisposable
 
     public IPreferences Preferences { get; set; } = new MemoryPreferences();
 
+    /// <summary>The loaded scene's fog, ambient and moonlight; reset by each scene load.</summary>
+    public RenderSettings RenderSettings { get; } = new();
+
+    /// <summary>The window's size and the screen-sleep setting.</summary>
+    public ScreenSettings Screen { get; } = new();
+
     public Scene ActiveScene { get; private set; }
 
     /// <summary>Objects kept across scene loads.</summary>
@@ -501,6 +507,7 @@ public sealed class Runtime : IDisposable
         for (var i = 0; i < systems.Count; i++) systems[i].SceneUnloading(old);
         foreach (var root in old.RootObjects.ToArray()) DestroyObjectNow(root);
         ProcessDestroys();
+        RenderSettings.Reset();
         var scene = new Scene(name);
         ActiveScene = scene;
         inFrame = true;

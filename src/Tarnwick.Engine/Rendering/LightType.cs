@@ -1,0 +1,8 @@
+namespace Tarnwick.Engine;
+
+public enum LightType
+{
+    Directional,
+    Spot,
+    Point,
+}
