@@ -127,7 +127,7 @@ public sealed class Runtime : IDisposable
     /// 2. Physics steps of 0.02 s as the accumulated time asks, at most <see cref="Time.MaxFixedStepsPerFrame"/>;
     ///    each step: FixedUpdate of all, then the services' step (physics, trigger events), then
     ///    coroutines waiting for the physics step.
-    /// 3. Update of all.
+    /// 3. Update of all, then the services' after-update (navigation agents move).
     /// 4. Delayed calls that are due, then coroutines whose wait (next frame, seconds, condition) is over.
     /// 5. Animators (their key events and state notifications fire here).
     /// 6. LateUpdate of all.
@@ -172,6 +172,7 @@ public sealed class Runtime : IDisposable
             if (steps == t.MaxFixedStepsPerFrame && accumulator > fixedDt) accumulator = 0;
 
             RunList(updateList, CallbackKind.Update);
+            for (var i = 0; i < systems.Count; i++) systems[i].AfterUpdate(t.deltaTime);
             Scheduler.RunDueInvokes();
             Scheduler.RunCoroutines(WaitKind.NextFrame);
             for (var i = 0; i < systems.Count; i++) systems[i].AnimatorStage(t.deltaTime);

@@ -22,6 +22,9 @@ public abstract class RuntimeSystem : IDisposable
     /// <summary>Once per physics step, after every FixedUpdate.</summary>
     protected internal virtual void FixedStep(float dt) { }
 
+    /// <summary>Once per frame right after every Update (navigation agents move here).</summary>
+    protected internal virtual void AfterUpdate(float dt) { }
+
     /// <summary>Once per frame after Update and the due delayed calls and coroutines.</summary>
     protected internal virtual void AnimatorStage(float dt) { }
 
