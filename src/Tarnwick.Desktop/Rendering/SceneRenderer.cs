@@ -107,8 +107,6 @@ internal sealed class SceneRenderer : IDisposable
         var far = cam.farClipPlane;
         if (rs.fog) far = MathF.Min(far, rs.fogEndDistance + 1f);
 
-        if (rs.sky) sky.Draw(cam, rs, width, height, fogColor);
-
         FillLighting(rs, eye);
         plain.SetFrame(lighting);
         instanced.SetFrame(lighting);
@@ -118,9 +116,11 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
         Raylib.BeginMode3D(rlCam);
 
-        DrawTerrains(cam, cone, far, fogColor, rs.fog);
         Cull(cam, cone, far, collectShown);
         DrawBatches(opaque, rs.fog);
+        // Terrain after the meshes in front of it: fewer pixels shaded twice.
+        DrawTerrains(cam, cone, far, fogColor, rs.fog);
+        if (rs.sky) sky.Draw(cam, rs, width, height, fogColor);
         if (transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();

@@ -73,6 +73,12 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+            float fogK = 0.0;
+            if (fogOn == 1)
+            {
+                fogK = clamp((length(viewPos - fragPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+                if (fogK >= 1.0) { finalColor = vec4(fogColor, 1.0); return; }
+            }
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 c = base.rgb;
             if (lit == 1)
@@ -100,13 +106,16 @@ internal static class Shaders
                 c *= light;
             }
             c += emission;
-            if (fogOn == 1)
-            {
-                float f = clamp((length(viewPos - fragPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-                c = mix(c, fogColor, f);
-            }
+            c = mix(c, fogColor, fogK);
             finalColor = vec4(c, base.a);
         }
+        """;
+
+    /// <summary>A full-screen quad given in clip space, just in front of the far plane so the depth test skips covered pixels.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0); }
         """;
 
     /// <summary>Full-screen sky: the view direction per pixel from the camera basis.</summary>

@@ -12,7 +12,7 @@ internal sealed class SkyPass : IDisposable
 
     public SkyPass()
     {
-        shader = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        shader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         resolution = Raylib.GetShaderLocation(shader, "resolution");
         camRight = Raylib.GetShaderLocation(shader, "camRight");
         camUp = Raylib.GetShaderLocation(shader, "camUp");
@@ -23,7 +23,10 @@ internal sealed class SkyPass : IDisposable
         skyColor = Raylib.GetShaderLocation(shader, "skyColor");
     }
 
-    /// <summary>The sky is computed in world axes; only the pixel-to-direction basis comes from the camera.</summary>
+    /// <summary>
+    /// Drawn inside the 3D pass after the opaque meshes, so only uncovered pixels pay for it. The sky
+    /// is computed in world axes; only the pixel-to-direction basis comes from the camera.
+    /// </summary>
     public void Draw(Engine.Camera cam, RenderSettings rs, int width, int height, Engine.Color fog)
     {
         var t = cam.Transform;
@@ -38,7 +41,13 @@ internal sealed class SkyPass : IDisposable
         Raylib.SetShaderValue(shader, fogColor, f, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, skyColor, f * 0.45f + new Vector3(0.004f, 0.006f, 0.016f), ShaderUniformDataType.Vec3);
         Raylib.BeginShaderMode(shader);
-        Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.White);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
     }
 
