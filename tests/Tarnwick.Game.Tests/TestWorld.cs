@@ -21,6 +21,14 @@ public sealed class TestWorld : IDisposable
     public SceneObject Create(string name, SceneObject? parent = null) =>
         new(Runtime, name, parent?.Transform);
 
+    /// <summary>An inactive object, so designer fields can be set before its components wake.</summary>
+    public SceneObject CreateInactive(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(Runtime, name, parent?.Transform);
+        o.SetActive(false);
+        return o;
+    }
+
     public void Step(double dt = 1.0 / 60.0) => Runtime.Tick(dt);
 
     public void Run(int frames, double dt = 1.0 / 60.0) => Runtime.Run(frames, dt);
