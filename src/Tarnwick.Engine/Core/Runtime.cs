@@ -27,9 +27,6 @@ public sealed class Runtime : IDisposable
     private readonly List<(EngineObject obj, double due)> delayedDestroys = new();
     private bool inFrame;
 
-    /// <summary>Bumped by every transform pose change in this runtime; lets physics skip re-syncing when nothing moved.</summary>
-    internal uint poseEpoch;
-
     public Runtime(IClock? clock = null, int? seed = null)
     {
         this.clock = clock ?? new RealClock();
