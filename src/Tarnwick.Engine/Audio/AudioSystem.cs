@@ -32,7 +32,7 @@ public sealed class AudioSystem : RuntimeSystem
         {
             ArgumentNullException.ThrowIfNull(value);
             if (ReferenceEquals(value, output)) return;
-            Safe(() => output.StopAll());
+            SafeStopAll();
             output = value;
             foreach (var s in sources)
                 if (s.IsPlaying) StartSourceVoice(s, s.PlaybackTime);
@@ -86,13 +86,14 @@ public sealed class AudioSystem : RuntimeSystem
 
     internal void StartSourceVoice(AudioSource s, float offset)
     {
-        var v = VoiceOf(s, s.VoiceId, s.PlayingClip!, 1f, s.loop, offset);
-        Safe(() => output.StartVoice(v));
+        SafeStart(VoiceOf(s, s.VoiceId, s.PlayingClip!, 1f, s.loop, offset));
     }
 
     internal void StopVoice(int id)
     {
-        if (id != 0) Safe(() => output.StopVoice(id));
+        if (id == 0) return;
+        try { output.StopVoice(id); }
+        catch (Exception ex) { Fail(ex); }
     }
 
     internal void StartOneShot(AudioSource s, AudioClip clip, float volumeScale)
@@ -108,8 +109,7 @@ public sealed class AudioSystem : RuntimeSystem
             end = Runtime.Time.now + clip.Length / pitch,
         };
         oneShots.Add(shot);
-        var v = VoiceOf(s, shot.id, clip, shot.volumeScale, false, 0f);
-        Safe(() => output.StartVoice(v));
+        SafeStart(VoiceOf(s, shot.id, clip, shot.volumeScale, false, 0f));
     }
 
     internal void StopOneShots(AudioSource s)
@@ -130,14 +130,14 @@ public sealed class AudioSystem : RuntimeSystem
         var listener = Listener?.Transform ?? Camera.Main?.Transform;
         var lp = listener?.Position ?? Vector3.Zero;
         var lr = listener?.Rotation ?? Quaternion.Identity;
-        Safe(() => output.SetListener(lp, lr));
+        try { output.SetListener(lp, lr); }
+        catch (Exception ex) { Fail(ex); }
 
         for (var i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
             if (!s.Advance()) continue;
-            var v = VoiceOf(s, s.VoiceId, s.PlayingClip!, 1f, s.loop, 0f);
-            Safe(() => output.UpdateVoice(v));
+            SafeUpdate(VoiceOf(s, s.VoiceId, s.PlayingClip!, 1f, s.loop, 0f));
         }
         var now = Runtime.Time.now;
         for (var i = oneShots.Count - 1; i >= 0; i--)
@@ -149,8 +149,7 @@ public sealed class AudioSystem : RuntimeSystem
                 oneShots.RemoveAt(i);
                 continue;
             }
-            var v = VoiceOf(o.source, o.id, o.clip, o.volumeScale, false, 0f);
-            Safe(() => output.UpdateVoice(v));
+            SafeUpdate(VoiceOf(o.source, o.id, o.clip, o.volumeScale, false, 0f));
         }
     }
 
@@ -160,20 +159,31 @@ public sealed class AudioSystem : RuntimeSystem
         listeners.RemoveAll(l => l.IsBeingDestroyed);
     }
 
-    /// <summary>A failing device must not stop the game: one warning, then silence.</summary>
-    private void Safe(Action call)
+    private void SafeStart(in AudioVoice v)
     {
-        try
-        {
-            call();
-        }
-        catch (Exception ex)
-        {
-            if (output is SilentAudioOutput) return;
-            Runtime.Log.Write(LogLevel.Warning, $"Sound output failed and is switched off: {ex.Message}");
-            output = new SilentAudioOutput();
-        }
+        try { output.StartVoice(v); }
+        catch (Exception ex) { Fail(ex); }
     }
 
-    public override void Dispose() => Safe(() => output.StopAll());
+    private void SafeUpdate(in AudioVoice v)
+    {
+        try { output.UpdateVoice(v); }
+        catch (Exception ex) { Fail(ex); }
+    }
+
+    private void SafeStopAll()
+    {
+        try { output.StopAll(); }
+        catch (Exception ex) { Fail(ex); }
+    }
+
+    /// <summary>A failing device must not stop the game: one warning, then silence.</summary>
+    private void Fail(Exception ex)
+    {
+        if (output is SilentAudioOutput) return;
+        Runtime.Log.Write(LogLevel.Warning, $"Sound output failed and is switched off: {ex.Message}");
+        output = new SilentAudioOutput();
+    }
+
+    public override void Dispose() => SafeStopAll();
 }

@@ -153,8 +153,9 @@ public sealed class UISystem : RuntimeSystem
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.Object.Components)
-                if (c is T h && c.IsActiveAndEnabled) return h;
+            var comps = t.Object.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T h && comps[i].IsActiveAndEnabled) return h;
             if (t.Object.GetComponent<Canvas>() != null) break;
         }
         return null;
