@@ -61,6 +61,13 @@ public sealed class UISystem : RuntimeSystem
         return sorted;
     }
 
+    /// <summary>Every graphic to draw this frame, back to front, for the renderer.</summary>
+    public void GetGraphicsInDrawOrder(List<Graphic> results)
+    {
+        var order = CanvasesInDrawOrder();
+        for (var i = 0; i < order.Count; i++) order[i].GetGraphics(results);
+    }
+
     // ---- Feeding ----
 
     public void PointerMove(Vector2 position) => queue.Enqueue((PointerEventKind.Move, position, PointerButton.Primary));
