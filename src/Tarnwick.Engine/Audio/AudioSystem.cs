@@ -15,6 +15,7 @@ public sealed class AudioSystem : RuntimeSystem
     private readonly List<OneShot> oneShots = new();
     private int nextVoiceId;
     private float masterVolume = 1f;
+    private bool paused;
 
     private sealed class OneShot
     {
@@ -34,6 +35,11 @@ public sealed class AudioSystem : RuntimeSystem
             if (ReferenceEquals(value, output)) return;
             SafeStopAll();
             output = value;
+            if (paused)
+            {
+                try { output.SetPaused(true); }
+                catch (Exception ex) { Fail(ex); }
+            }
             foreach (var s in sources)
                 if (s.IsPlaying) StartSourceVoice(s, s.PlaybackTime);
         }
@@ -47,6 +53,9 @@ public sealed class AudioSystem : RuntimeSystem
     }
 
     public bool Muted { get; set; }
+
+    /// <summary>True while the game clock stands still; the output holds its voices meanwhile.</summary>
+    public bool Paused => paused;
 
     public IReadOnlyList<AudioSource> Sources => sources;
 
@@ -132,6 +141,13 @@ public sealed class AudioSystem : RuntimeSystem
         var lr = listener?.Rotation ?? Quaternion.Identity;
         try { output.SetListener(lp, lr); }
         catch (Exception ex) { Fail(ex); }
+        var stopped = Runtime.Time.TimeScale <= 0f;
+        if (stopped != paused)
+        {
+            paused = stopped;
+            try { output.SetPaused(paused); }
+            catch (Exception ex) { Fail(ex); }
+        }
 
         for (var i = 0; i < sources.Count; i++)
         {

@@ -138,4 +138,24 @@ public sealed class AudioSourceTests
         rt.RunFor(0.2, 0.02);
         Assert.Single(output.Voices);
     }
+
+    [Fact]
+    public void AStoppedGameClockHoldsTheClipAndPausesTheOutput()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var output = (SilentAudioOutput)rt.GetSystem<AudioSystem>().Output;
+        var src = new SceneObject(rt, "voice", null).AddComponent<AudioSource>();
+        src.clip = Clip(1f);
+        src.Play();
+        rt.RunFor(0.5, 0.02);
+        rt.Time.TimeScale = 0f;
+        rt.Run(300, 0.02);
+        Assert.True(output.Paused);
+        Assert.True(src.IsPlaying);
+        Assert.Equal(0.5f, src.PlaybackTime, 2);
+        rt.Time.TimeScale = 1f;
+        rt.RunFor(0.6, 0.02);
+        Assert.False(output.Paused);
+        Assert.False(src.IsPlaying);
+    }
 }
