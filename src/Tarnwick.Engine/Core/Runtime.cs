@@ -28,6 +28,9 @@ public sealed class Runtime : IDisposable
     private bool inFrame;
     private bool destroying;   // a destruction is being carried out: further ones join its queue
 
+    /// <summary>Bumped by every transform pose change in this runtime; lets physics skip re-syncing when nothing moved.</summary>
+    internal uint poseEpoch;
+
     public Runtime(IClock? clock = null, int? seed = null)
     {
         this.clock = clock ?? new RealClock();
