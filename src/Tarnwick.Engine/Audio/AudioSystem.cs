@@ -136,7 +136,7 @@ public sealed class AudioSystem : RuntimeSystem
 
     protected internal override void PreDraw(float dt)
     {
-        var listener = Listener?.Transform ?? Camera.Main?.Transform;
+        var listener = Listener?.Transform ?? FallbackCamera()?.Transform;
         var lp = listener?.Position ?? Vector3.Zero;
         var lr = listener?.Rotation ?? Quaternion.Identity;
         try { output.SetListener(lp, lr); }
@@ -169,8 +169,24 @@ public sealed class AudioSystem : RuntimeSystem
         }
     }
 
+    private Camera? fallbackCamera;
+    private int fallbackFrame = -1000;
+
+    /// <summary>Without a listener the main camera hears; looked up again only now and then, as the lookup walks the scene.</summary>
+    private Camera? FallbackCamera()
+    {
+        var frame = Runtime.Time.FrameCount;
+        if (fallbackCamera is { IsActiveAndEnabled: true } && frame - fallbackFrame < 30) return fallbackCamera;
+        if (frame - fallbackFrame < 30 && fallbackCamera == null) return null;
+        fallbackFrame = frame;
+        fallbackCamera = Camera.Main;
+        return fallbackCamera;
+    }
+
     protected internal override void SceneUnloading(Scene scene)
     {
+        fallbackCamera = null;
+        fallbackFrame = -1000;
         sources.RemoveAll(s => s.IsBeingDestroyed);
         listeners.RemoveAll(l => l.IsBeingDestroyed);
     }
