@@ -207,6 +207,14 @@ public sealed class AnimatorTests
         var end = paw.Transform.Position;
         Assert.Equal(2f, end.Y, 3);   // pointing straight up from the shoulder at height 1
         Assert.Equal(0f, end.Z, 3);
+
+        // A copy of the rig plays on its own from the start, posing its own bones.
+        var copy = rt.Instantiate(root, new Vector3(10, 0, 0), Quaternion.Identity);
+        rt.Tick(0.25);
+        var copyPaw = copy.Transform.Find("Shoulder/Paw")!.Position;
+        Assert.Equal(10f, copyPaw.X, 3);
+        Assert.Equal(1f + MathF.Sin(MathF.PI / 8), copyPaw.Y, 2);
+        Assert.Equal(2f, paw.Transform.Position.Y, 3);
     }
 
     [Fact]
