@@ -12,19 +12,10 @@ public sealed class AudioSystem : RuntimeSystem
     private IAudioOutput output = new SilentAudioOutput();
     private readonly List<AudioSource> sources = new();
     private readonly List<AudioListener> listeners = new();
-    private readonly List<OneShot> oneShots = new();
+    private readonly List<AudioOneShot> oneShots = new();
     private int nextVoiceId;
     private float masterVolume = 1f;
     private bool paused;
-
-    private sealed class OneShot
-    {
-        public int id;
-        public AudioSource source = null!;
-        public AudioClip clip = null!;
-        public float volumeScale;
-        public double end;
-    }
 
     public IAudioOutput Output
     {
@@ -109,7 +100,7 @@ public sealed class AudioSystem : RuntimeSystem
     {
         var pitch = float.IsFinite(s.pitch) && s.pitch > 0 ? s.pitch : 0f;
         if (pitch <= 0f) return;
-        var shot = new OneShot
+        var shot = new AudioOneShot
         {
             id = NextVoiceId(),
             source = s,
