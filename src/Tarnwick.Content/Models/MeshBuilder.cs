@@ -332,6 +332,12 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>Replaces the colours of vertices added since <paramref name="fromVertex"/> by a function of position and colour.</summary>
+    public void Recolor(int fromVertex, Func<Vector3, Color, Color> recolor)
+    {
+        for (var i = fromVertex; i < colors.Count; i++) colors[i] = recolor(positions[i], colors[i]);
+    }
+
     /// <summary>Recomputes smooth normals from the triangles (after <see cref="Displace"/>).</summary>
     public void RecalculateNormals()
     {
