@@ -333,13 +333,16 @@ public sealed class Animator : Component
 
     private AnimatorTransition? FindTransition(AnimatorState st, double prevTime, double now)
     {
-        foreach (var t in bound!.AnyStateTransitions)
+        var any = bound!.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.Destination == st && !t.canTransitionToSelf) continue;
             if (Holds(t, st, prevTime, now)) return t;
         }
-        foreach (var t in st.Transitions)
-            if (Holds(t, st, prevTime, now)) return t;
+        var own = st.Transitions;
+        for (var i = 0; i < own.Count; i++)
+            if (Holds(own[i], st, prevTime, now)) return own[i];
         return null;
     }
 
@@ -464,8 +467,9 @@ public sealed class Animator : Component
     private bool SendKey(string key, AnimatorState st)
     {
         receivers.Clear();
-        foreach (var c in Object.Components)
-            if (c is IAnimationKeyReceiver r && !c.IsBeingDestroyed) receivers.Add(r);
+        var comps = Object.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IAnimationKeyReceiver r && !comps[i].IsBeingDestroyed) receivers.Add(r);
         for (var i = 0; i < receivers.Count; i++)
         {
             try { receivers[i].OnAnimationKey(key); }

@@ -26,6 +26,10 @@ public sealed class Runtime : IDisposable
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject obj, double due)> delayedDestroys = new();
     private bool inFrame;
+    private bool destroying;   // a destruction is being carried out: further ones join its queue
+
+    /// <summary>Bumped by every transform pose change in this runtime; lets physics skip re-syncing when nothing moved.</summary>
+    internal uint poseEpoch;
 
     public Runtime(IClock? clock = null, int? seed = null)
     {
@@ -412,11 +416,27 @@ public sealed class Runtime : IDisposable
         }
         obj.destroyRequested = true;
         destroyQueue.Add(obj);
-        if (!inFrame) ProcessDestroys();
+        if (!inFrame && !destroying) ProcessDestroys();
     }
 
     /// <summary>Carries out the destructions asked for so far.</summary>
     internal void ProcessDestroys()
+    {
+        // An OnDestroy that destroys more (outside a frame) must not restart the queue from the
+        // top while an object is half destroyed: the running loop picks the new entries up.
+        if (destroying) return;
+        destroying = true;
+        try
+        {
+            ProcessDestroysCore();
+        }
+        finally
+        {
+            destroying = false;
+        }
+    }
+
+    private void ProcessDestroysCore()
     {
         if (delayedDestroys.Count > 0)
         {
@@ -506,7 +526,15 @@ public sealed class Runtime : IDisposable
         current = this;
         var old = ActiveScene;
         for (var i = 0; i < systems.Count; i++) systems[i].SceneUnloading(old);
-        foreach (var root in old.RootObjects.ToArray()) DestroyObjectNow(root);
+        destroying = true;
+        try
+        {
+            foreach (var root in old.RootObjects.ToArray()) DestroyObjectNow(root);
+        }
+        finally
+        {
+            destroying = false;
+        }
         ProcessDestroys();
         RenderSettings.Reset();
         var scene = new Scene(name);

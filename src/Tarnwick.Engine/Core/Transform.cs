@@ -277,6 +277,7 @@ public sealed class Transform : EngineObject
         worldDirty = true;
         HasChanged = true;
         PoseVersion++;
+        Object.Runtime.poseEpoch++;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 }

@@ -346,9 +346,9 @@ public sealed class NavMesh
             var isWalkable = WalkableCell(x, z);
             if (isWalkable != wantWalkable) return;
             if (area != 0 && region[(z + 1) * stride + x + 1] != area) return;
-            var inset = wantWalkable ? cell * 0.01f : 0f;
             float x0 = originX + x * cell, z0 = originZ + z * cell;
-            var q = new Vector2(Math.Clamp(p.X, x0 + inset, x0 + cell - inset), Math.Clamp(p.Y, z0 + inset, z0 + cell - inset));
+            var inset = wantWalkable ? cell * 0.01f : 0f;
+            var q = new Vector2(Inside(p.X, x0, inset), Inside(p.Y, z0, inset));
             var d = Vector2.DistanceSquared(p, q);
             if (d < best)
             {
@@ -356,5 +356,7 @@ public sealed class NavMesh
                 bestPoint = q;
             }
         }
+
+        float Inside(float v, float lo, float inset) => v >= lo && v < lo + cell ? v : Math.Clamp(v, lo + inset, lo + cell - inset);
     }
 }

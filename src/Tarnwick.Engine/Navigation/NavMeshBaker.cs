@@ -44,12 +44,14 @@ internal static class NavMeshBaker
     }
 
     /// <summary>
-    /// Blocks walkable cells closer than <paramref name="radiusCells"/> (centre to centre) to a
-    /// blocked one, measured with a two-pass chamfer distance (within a few percent of true distance).
+    /// Blocks walkable cells whose centre lies closer than <paramref name="radiusCells"/> to the
+    /// edge of a blocked area, measured with a two-pass chamfer distance (within a few percent of true distance).
     /// </summary>
     private static void ErodeByRadius(byte[] walkable, int stride, int width, int depth, float radiusCells)
     {
         const float d1 = 1f, d2 = 1.41421356f;
+        // Distances run between cell centres; a blocked area's edge lies half a cell before its centres.
+        var limit = radiusCells + 0.5f - 1e-4f;
         var dist = new float[walkable.Length];
         for (var i = 0; i < dist.Length; i++) dist[i] = walkable[i] != 0 ? float.MaxValue : 0f;
         for (var z = 1; z <= depth; z++)
@@ -80,7 +82,7 @@ internal static class NavMeshBaker
                 d = MathF.Min(d, dist[i + stride + 1] + d2);
                 d = MathF.Min(d, dist[i + stride - 1] + d2);
                 dist[i] = d;
-                if (d < radiusCells - 1e-4f) walkable[i] = 0;
+                if (d < limit) walkable[i] = 0;
             }
         }
     }

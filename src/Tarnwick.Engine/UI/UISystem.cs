@@ -61,6 +61,13 @@ public sealed class UISystem : RuntimeSystem
         return sorted;
     }
 
+    /// <summary>Every graphic to draw this frame, back to front, for the renderer.</summary>
+    public void GetGraphicsInDrawOrder(List<Graphic> results)
+    {
+        var order = CanvasesInDrawOrder();
+        for (var i = 0; i < order.Count; i++) order[i].GetGraphics(results);
+    }
+
     // ---- Feeding ----
 
     public void PointerMove(Vector2 position) => queue.Enqueue((PointerEventKind.Move, position, PointerButton.Primary));
@@ -153,8 +160,9 @@ public sealed class UISystem : RuntimeSystem
     {
         for (var t = start?.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.Object.Components)
-                if (c is T h && c.IsActiveAndEnabled) return h;
+            var comps = t.Object.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T h && comps[i].IsActiveAndEnabled) return h;
             if (t.Object.GetComponent<Canvas>() != null) break;
         }
         return null;
