@@ -1,0 +1,21 @@
+namespace Tarnwick.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Quit after this many frames (0: run until the window closes).</summary>
+    public int Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public int? Seed { get; set; }
+    public string? PrefsDir { get; set; }
+    public string? Scene { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool FullScreen { get; set; }
+    public bool Mute { get; set; }
+    /// <summary>Null: the stored setting (60 by default); 0: no limit.</summary>
+    public int? FpsLimit { get; set; }
+    public bool BenchRender { get; set; }
+    public string? ExportSoundsDir { get; set; }
+    public bool Help { get; set; }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Tarnwick.Desktop.Rendering;
+using Tarnwick.Engine;
+using Transform = Tarnwick.Engine.Transform;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Walks the player of the forest test scene along a fixed loop with no frame limit and times
+/// each whole frame (step, draw, swap); then times the same window drawing nothing.
+/// </summary>
+internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, DebugOverlay overlay)
+{
+    public const int WarmupFrames = 120;
+    public const int MeasuredFrames = 900;
+    public const int EmptyFrames = 400;
+
+    public int Run(TextWriter output)
+    {
+        overlay.Visible = false;
+        var player = runtime.Find("Player");
+        if (player == null)
+        {
+            Console.Error.WriteLine("Tarnwick: the forest test scene has no Player to walk.");
+            return 1;
+        }
+        var terrain = runtime.FindObjectOfType<TerrainRenderer>();
+        var times = new double[MeasuredFrames];
+        var watch = new Stopwatch();
+        long allocStart = 0;
+        for (var f = 0; f < WarmupFrames + MeasuredFrames; f++)
+        {
+            if (f == WarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            Walk(player.Transform, terrain?.heightField, f);
+            runtime.Step();
+            Raylib.BeginDrawing();
+            renderer.Prepare(runtime);
+            renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.EndDrawing();
+            if (f >= WarmupFrames) times[f - WarmupFrames] = watch.Elapsed.TotalMilliseconds;
+            if (Raylib.WindowShouldClose()) return 1;
+        }
+        var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)MeasuredFrames;
+
+        var empty = Stopwatch.StartNew();
+        for (var f = 0; f < EmptyFrames; f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }
+        var emptyFps = EmptyFrames / empty.Elapsed.TotalSeconds;
+
+        var total = times.Sum();
+        var fps = MeasuredFrames / (total / 1000.0);
+        Array.Sort(times);
+        var p50 = times[MeasuredFrames / 2];
+        var p99 = times[(int)(MeasuredFrames * 0.99)];
+        var c = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(c, $"frames={MeasuredFrames} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} draw_calls={renderer.DrawCalls} meshes={renderer.InstancesDrawn}"));
+        output.WriteLine(string.Create(c, $"garbage_bytes_per_frame={garbage:0}"));
+        output.WriteLine(string.Create(c, $"render: fps={fps:0.0} p50_ms={p50:0.00} p99_ms={p99:0.00} empty_fps={emptyFps:0.0} ratio={fps / emptyFps:0.000}"));
+        return 0;
+    }
+
+    /// <summary>A loop of 60 m radius around the clearing, one lap per 600 frames, looking ahead.</summary>
+    private static void Walk(Transform player, HeightField? field, int frame)
+    {
+        var a = frame * MathF.Tau / 600f;
+        var p = new Vector3(MathF.Sin(a) * 40f, 0f, MathF.Cos(a) * 40f - 10f);
+        var y = field?.HeightAt(p.X, p.Z) ?? 0f;
+        player.Position = new Vector3(p.X, y + 1.7f, p.Z);
+        var ahead = new Vector3(MathF.Cos(a), -0.08f, -MathF.Sin(a));
+        player.Rotation = QuaternionMath.LookRotation(ahead);
+    }
+}

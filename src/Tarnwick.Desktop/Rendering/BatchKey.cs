@@ -1,0 +1,6 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>Meshes drawn together: same mesh, same material.</summary>
+internal readonly record struct BatchKey(Mesh Mesh, Material Material);

@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>The lights and fog of one view, in Raylib space, ready for the shader.</summary>
+internal sealed class FrameLighting
+{
+    public Vector3 ViewPos, Ambient, MoonDir, MoonColor, FogColor;
+    public float FogStart, FogEnd;
+    public int SpotCount;
+    public readonly Vector3[] SpotPos = new Vector3[Shaders.MaxSpots];
+    public readonly Vector3[] SpotDir = new Vector3[Shaders.MaxSpots];
+    public readonly Vector3[] SpotColor = new Vector3[Shaders.MaxSpots];
+    public readonly float[] SpotRange = new float[Shaders.MaxSpots];
+    public readonly float[] SpotCosOuter = new float[Shaders.MaxSpots];
+    public readonly float[] SpotCosInner = new float[Shaders.MaxSpots];
+    public int PointCount;
+    public readonly Vector3[] PointPos = new Vector3[Shaders.MaxPoints];
+    public readonly Vector3[] PointColor = new Vector3[Shaders.MaxPoints];
+    public readonly float[] PointRange = new float[Shaders.MaxPoints];
+}

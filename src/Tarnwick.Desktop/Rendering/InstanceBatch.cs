@@ -1,0 +1,21 @@
+using System.Numerics;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>The transforms (already in Raylib layout) of one mesh and material seen this view.</summary>
+internal sealed class InstanceBatch(Mesh mesh, Material material)
+{
+    public readonly Mesh Mesh = mesh;
+    public readonly Material Material = material;
+    public Matrix4x4[] Transforms = new Matrix4x4[16];
+    public int Count;
+    public float NearestDistance;
+
+    public void Add(in Matrix4x4 m, float distance)
+    {
+        if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+        Transforms[Count++] = m;
+        if (distance < NearestDistance) NearestDistance = distance;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>One compiled variant of the lighting shader (plain or instanced), its uniform slots and the Raylib material that uses it.</summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public readonly Shader Shader;
+    public Raylib_cs.Material Material;
+    private readonly int viewPos, ambient, moonDir, moonColor, emission, lit, fogOn, fogColor, fogStart, fogEnd, flipV;
+    private readonly int spotCount, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner;
+    private readonly int pointCount, pointPos, pointColor, pointRange;
+    private Vector3 lastEmission = new(-1);
+    private int lastLit = -1, lastFog = -1, lastFlip = -1;
+
+    public LitShader(bool instanced)
+    {
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(instanced), Shaders.LitFragment);
+        if (instanced)
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = Shader;
+        viewPos = Loc("viewPos"); ambient = Loc("ambient"); moonDir = Loc("moonDir"); moonColor = Loc("moonColor");
+        emission = Loc("emission"); lit = Loc("lit"); fogOn = Loc("fogOn"); fogColor = Loc("fogColor");
+        fogStart = Loc("fogStart"); fogEnd = Loc("fogEnd"); flipV = Loc("flipV");
+        spotCount = Loc("spotCount"); spotPos = Loc("spotPos"); spotDir = Loc("spotDir"); spotColor = Loc("spotColor");
+        spotRange = Loc("spotRange"); spotCosOuter = Loc("spotCosOuter"); spotCosInner = Loc("spotCosInner");
+        pointCount = Loc("pointCount"); pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
+    }
+
+    public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
+    private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void SetFrame(FrameLighting f)
+    {
+        Raylib.SetShaderValue(Shader, viewPos, f.ViewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, ambient, f.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, moonDir, f.MoonDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, moonColor, f.MoonColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogColor, f.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, fogStart, f.FogStart, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, fogEnd, f.FogEnd, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, spotCount, f.SpotCount, ShaderUniformDataType.Int);
+        if (f.SpotCount > 0)
+        {
+            Raylib.SetShaderValueV(Shader, spotPos, f.SpotPos, ShaderUniformDataType.Vec3, f.SpotCount);
+            Raylib.SetShaderValueV(Shader, spotDir, f.SpotDir, ShaderUniformDataType.Vec3, f.SpotCount);
+            Raylib.SetShaderValueV(Shader, spotColor, f.SpotColor, ShaderUniformDataType.Vec3, f.SpotCount);
+            Raylib.SetShaderValueV(Shader, spotRange, f.SpotRange, ShaderUniformDataType.Float, f.SpotCount);
+            Raylib.SetShaderValueV(Shader, spotCosOuter, f.SpotCosOuter, ShaderUniformDataType.Float, f.SpotCount);
+            Raylib.SetShaderValueV(Shader, spotCosInner, f.SpotCosInner, ShaderUniformDataType.Float, f.SpotCount);
+        }
+        Raylib.SetShaderValue(Shader, pointCount, f.PointCount, ShaderUniformDataType.Int);
+        if (f.PointCount > 0)
+        {
+            Raylib.SetShaderValueV(Shader, pointPos, f.PointPos, ShaderUniformDataType.Vec3, f.PointCount);
+            Raylib.SetShaderValueV(Shader, pointColor, f.PointColor, ShaderUniformDataType.Vec3, f.PointCount);
+            Raylib.SetShaderValueV(Shader, pointRange, f.PointRange, ShaderUniformDataType.Float, f.PointCount);
+        }
+        lastLit = lastFog = lastFlip = -1;
+        lastEmission = new Vector3(-1);
+    }
+
+    /// <summary>Per-material switches; only changed values are sent.</summary>
+    public void SetMaterial(Vector3 emissionColor, bool isLit, bool fogged, bool flip, Raylib_cs.Color color, Texture2D texture)
+    {
+        if (emissionColor != lastEmission) { Raylib.SetShaderValue(Shader, emission, emissionColor, ShaderUniformDataType.Vec3); lastEmission = emissionColor; }
+        var l = isLit ? 1 : 0;
+        if (l != lastLit) { Raylib.SetShaderValue(Shader, lit, l, ShaderUniformDataType.Int); lastLit = l; }
+        var fo = fogged ? 1 : 0;
+        if (fo != lastFog) { Raylib.SetShaderValue(Shader, fogOn, fo, ShaderUniformDataType.Int); lastFog = fo; }
+        var fl = flip ? 1 : 0;
+        if (fl != lastFlip) { Raylib.SetShaderValue(Shader, flipV, fl, ShaderUniformDataType.Int); lastFlip = fl; }
+        Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,315 @@
+using System.Numerics;
+using Raylib_cs;
+using Tarnwick.Engine;
+using EngineCamera = Tarnwick.Engine.Camera;
+using EngineColor = Tarnwick.Engine.Color;
+using EngineMaterial = Tarnwick.Engine.Material;
+using RlColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>
+/// Draws what the runtime holds after its step: sky, terrain chunks, meshes (repeated ones
+/// instanced, with culling and two levels of detail), lit by the night ambient, the moon, the
+/// spot lights and the nearest point lights, fogged. Cameras with a target texture render into
+/// it while something shows it. It reads the scene graph and changes nothing in it.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Batches smaller than this are drawn one by one (an instanced call has a fixed cost).</summary>
+    private const int InstancingThreshold = 4;
+
+    private readonly LitShader plain;
+    private readonly LitShader instanced;
+    private readonly SkyPass sky;
+    private readonly MeshUploader meshes = new();
+    private readonly TextureUploader textures = new();
+    private readonly Dictionary<TerrainRenderer, TerrainChunks> terrains = new();
+    private readonly TrailCameraTargets targets;
+    private readonly FrameLighting lighting = new();
+    private readonly Dictionary<BatchKey, InstanceBatch> batches = new();
+    private readonly List<InstanceBatch> opaque = new();
+    private readonly List<InstanceBatch> transparent = new();
+    private readonly HashSet<int> shownByMeshes = new();
+    private readonly HashSet<int> shownNext = new();
+    private readonly Texture2D white;
+
+    public SceneRenderer(FontSet fonts)
+    {
+        plain = new LitShader(false);
+        instanced = new LitShader(true);
+        sky = new SkyPass();
+        targets = new TrailCameraTargets(fonts);
+        var img = Raylib.GenImageColor(1, 1, new RlColor(255, 255, 255, 255));
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    public SceneContents Contents { get; } = new();
+
+    public bool ShadersValid => plain.Valid && instanced.Valid;
+
+    public int DrawCalls { get; private set; }
+    public int InstancesDrawn { get; private set; }
+
+    /// <summary>Collects the scene and renders the trail cameras; call before BeginDrawing's screen pass draws anything else.</summary>
+    public void Prepare(Runtime runtime)
+    {
+        Contents.Collect(runtime);
+        foreach (var t in Contents.Terrains)
+        {
+            if (!terrains.TryGetValue(t, out var chunks)) terrains[t] = chunks = new TerrainChunks();
+            chunks.Sync(t);
+        }
+        var frame = runtime.Time.FrameCount;
+        foreach (var cam in Contents.Cameras)
+        {
+            var rt = cam.targetTexture;
+            if (rt == null) continue;
+            var shown = rt.LastShownFrame >= frame - 1 || shownByMeshes.Contains(rt.Id);
+            if (!shown) continue;
+            var target = targets.Get(rt);
+            Raylib.BeginTextureMode(target.Raw);
+            DrawView(runtime, cam, rt.Width, rt.Height, collectShown: false);
+            Raylib.EndTextureMode();
+            targets.Finish(cam, target, runtime.Time.RealTimeSinceStart);
+        }
+    }
+
+    /// <summary>Draws the main camera's view to the current target (the screen).</summary>
+    public void DrawMain(Runtime runtime, int width, int height)
+    {
+        DrawCalls = 0;
+        InstancesDrawn = 0;
+        var cam = Contents.MainCamera();
+        if (cam == null)
+        {
+            Raylib.ClearBackground(ToRl(runtime.RenderSettings.fogColor));
+            return;
+        }
+        shownNext.Clear();
+        DrawView(runtime, cam, width, height, collectShown: true);
+        shownByMeshes.Clear();
+        foreach (var id in shownNext) shownByMeshes.Add(id);
+    }
+
+    private void DrawView(Runtime runtime, EngineCamera cam, int width, int height, bool collectShown)
+    {
+        var rs = runtime.RenderSettings;
+        var fogColor = rs.fog ? rs.fogColor : cam.backgroundColor;
+        Raylib.ClearBackground(ToRl(fogColor));
+        var t = cam.Transform;
+        var eye = t.Position;
+        var fwd = t.Forward;
+        var up = t.Up;
+        var aspect = width / (float)Math.Max(1, height);
+        var far = cam.farClipPlane;
+        if (rs.fog) far = MathF.Min(far, rs.fogEndDistance + 1f);
+
+        FillLighting(rs, eye);
+        plain.SetFrame(lighting);
+        instanced.SetFrame(lighting);
+
+        var cone = ViewCone.Create(eye, fwd, up, cam.fieldOfView, aspect);
+        var rlCam = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + fwd), RaylibSpace.Direction(up), cam.fieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
+        Raylib.BeginMode3D(rlCam);
+
+        Cull(cam, cone, far, collectShown);
+        DrawBatches(opaque, rs.fog);
+        // Terrain after the meshes in front of it: fewer pixels shaded twice.
+        DrawTerrains(cam, cone, far, fogColor, rs.fog);
+        if (rs.sky) sky.Draw(cam, rs, width, height, fogColor);
+        if (transparent.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            DrawBatches(transparent, rs.fog);
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
+        }
+        Raylib.EndMode3D();
+    }
+
+    private void FillLighting(RenderSettings rs, Vector3 eye)
+    {
+        var f = lighting;
+        f.ViewPos = RaylibSpace.Point(eye);
+        f.Ambient = Rgb(rs.ambientLight);
+        f.MoonDir = RaylibSpace.Direction(Vector3.Normalize(rs.moonDirection));
+        f.MoonColor = Rgb(rs.moonColor);
+        f.FogColor = Rgb(rs.fogColor);
+        f.FogStart = rs.fog ? rs.fogStartDistance : 1e6f;
+        f.FogEnd = rs.fog ? rs.fogEndDistance : 2e6f;
+        f.SpotCount = 0;
+        f.PointCount = 0;
+        Span<float> pointDist = stackalloc float[Shaders.MaxPoints];
+        foreach (var l in Contents.Lights)
+        {
+            if (l.intensity <= 0f) continue;
+            var lt = l.Transform;
+            var colour = Rgb(l.color) * l.intensity;
+            if (l.type == LightType.Spot && f.SpotCount < Shaders.MaxSpots)
+            {
+                var i = f.SpotCount++;
+                f.SpotPos[i] = RaylibSpace.Point(lt.Position);
+                f.SpotDir[i] = RaylibSpace.Direction(lt.Forward);
+                f.SpotColor[i] = colour;
+                f.SpotRange[i] = MathF.Max(0.1f, l.range);
+                var half = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+                f.SpotCosOuter[i] = MathF.Cos(half);
+                f.SpotCosInner[i] = MathF.Cos(half * 0.6f);
+            }
+            else if (l.type == LightType.Point)
+            {
+                // Keep the nearest ones: replace the farthest kept light when this one is nearer.
+                var d = Vector3.Distance(lt.Position, eye) - l.range;
+                int slot;
+                if (f.PointCount < Shaders.MaxPoints) slot = f.PointCount++;
+                else
+                {
+                    slot = 0;
+                    for (var k = 1; k < Shaders.MaxPoints; k++) if (pointDist[k] > pointDist[slot]) slot = k;
+                    if (pointDist[slot] <= d) continue;
+                }
+                pointDist[slot] = d;
+                f.PointPos[slot] = RaylibSpace.Point(lt.Position);
+                f.PointColor[slot] = colour;
+                f.PointRange[slot] = MathF.Max(0.1f, l.range);
+            }
+            else if (l.type == LightType.Directional)
+            {
+                f.MoonDir = RaylibSpace.Direction(lt.Forward);
+                f.MoonColor = colour;
+            }
+        }
+    }
+
+    private void DrawTerrains(EngineCamera cam, in ViewCone cone, float far, EngineColor fogColor, bool fog)
+    {
+        foreach (var t in Contents.Terrains)
+        {
+            if ((cam.cullingMask & (1 << t.Layer)) == 0) continue;
+            var chunks = terrains[t];
+            var dist = MathF.Min(far, cam.CullDistanceForLayer(t.Layer));
+            var m = t.material;
+            plain.SetMaterial(Rgb(m.emission), m.mode == MaterialMode.Lit, fog && !m.noFog, false, ToRl(m.color), TextureFor(m, out _));
+            var list = chunks.Chunks;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!cone.SphereVisible(c.Centre, c.Radius, dist)) continue;
+                Raylib.DrawMesh(c.Mesh, plain.Material, Matrix4x4.Identity);
+                DrawCalls++;
+            }
+        }
+    }
+
+    private void Cull(EngineCamera cam, in ViewCone cone, float far, bool collectShown)
+    {
+        foreach (var b in opaque) b.Count = 0;
+        foreach (var b in transparent) b.Count = 0;
+        opaque.Clear();
+        transparent.Clear();
+        foreach (var r in Contents.Renderers)
+        {
+            var layer = r.Layer;
+            if ((cam.cullingMask & (1 << layer)) == 0) continue;
+            var mesh = r.mesh!;
+            var tr = r.Transform;
+            var world = tr.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(world);
+            var radius = bounds.extents.Length();
+            var maxDist = MathF.Min(far, cam.CullDistanceForLayer(layer));
+            if (!cone.SphereVisible(bounds.center, radius, maxDist)) continue;
+            var dist = Vector3.Distance(bounds.center, cone.Eye);
+            if (r.lowDetailMesh != null && r.lodDistance > 0f && dist > r.lodDistance) mesh = r.lowDetailMesh;
+            var model = RaylibSpace.Model(world);
+            var mats = r.materials;
+            for (var mi = 0; mi < mats.Length; mi++)
+            {
+                var mat = mats[mi];
+                if (mat == null) continue;
+                var key = new BatchKey(mesh, mat);
+                if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new InstanceBatch(mesh, mat);
+                if (batch.Count == 0)
+                {
+                    batch.NearestDistance = float.MaxValue;
+                    (mat.mode == MaterialMode.Transparent ? transparent : opaque).Add(batch);
+                }
+                batch.Add(model, dist);
+                if (collectShown && mat.renderTexture != null) shownNext.Add(mat.renderTexture.Id);
+            }
+        }
+        // Nearest first: cheaper on a software rasteriser thanks to the depth test.
+        opaque.Sort(static (a, b) => a.NearestDistance.CompareTo(b.NearestDistance));
+        transparent.Sort(static (a, b) => b.NearestDistance.CompareTo(a.NearestDistance));
+    }
+
+    private void DrawBatches(List<InstanceBatch> list, bool fog)
+    {
+        foreach (var b in list)
+        {
+            if (!meshes.TryGet(b.Mesh, out var gpu)) continue;
+            var m = b.Material;
+            var tex = TextureFor(m, out var flip);
+            var isLit = m.mode == MaterialMode.Lit;
+            var fogged = fog && !m.noFog;
+            var emission = Rgb(m.emission);
+            var colour = ToRl(m.color);
+            if (b.Count >= InstancingThreshold)
+            {
+                instanced.SetMaterial(emission, isLit, fogged, flip, colour, tex);
+                Raylib.DrawMeshInstanced(gpu, instanced.Material, b.Transforms, b.Count);
+                DrawCalls++;
+            }
+            else
+            {
+                plain.SetMaterial(emission, isLit, fogged, flip, colour, tex);
+                for (var i = 0; i < b.Count; i++)
+                {
+                    Raylib.DrawMesh(gpu, plain.Material, b.Transforms[i]);
+                    DrawCalls++;
+                }
+            }
+            InstancesDrawn += b.Count;
+        }
+    }
+
+    private Texture2D TextureFor(EngineMaterial m, out bool flip)
+    {
+        flip = false;
+        if (m.renderTexture != null)
+        {
+            var t = targets.Find(m.renderTexture);
+            if (t != null) { flip = true; return t.Final.Texture; }
+            return white;
+        }
+        return m.texture != null ? textures.Get(m.texture) : white;
+    }
+
+    /// <summary>The finished image of a render texture, for the UI (null before its first render).</summary>
+    public RenderTexture2D? TargetImage(Engine.RenderTexture rt) => targets.Find(rt)?.Final;
+
+    private static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    public static RlColor ToRl(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        textures.Dispose();
+        foreach (var t in terrains.Values) t.Dispose();
+        targets.Dispose();
+        sky.Dispose();
+        plain.Dispose();
+        instanced.Dispose();
+        Raylib.UnloadTexture(white);
+    }
+}

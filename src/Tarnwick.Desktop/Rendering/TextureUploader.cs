@@ -1,0 +1,39 @@
+using Raylib_cs;
+using EngineTexture = Tarnwick.Engine.Texture2D;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>Engine pixel buffers as Raylib textures, re-sent when their version changes.</summary>
+internal sealed class TextureUploader : IDisposable
+{
+    private readonly Dictionary<int, (RlTexture tex, int version)> textures = new();
+
+    public unsafe RlTexture Get(EngineTexture t)
+    {
+        if (textures.TryGetValue(t.Id, out var e))
+        {
+            if (e.version != t.Version)
+            {
+                fixed (byte* p = t.Pixels) Raylib.UpdateTexture(e.tex, p);
+                textures[t.Id] = (e.tex, t.Version);
+            }
+            return e.tex;
+        }
+        RlTexture tex;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        textures[t.Id] = (tex, t.Version);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in textures.Values) Raylib.UnloadTexture(e.tex);
+        textures.Clear();
+    }
+}

@@ -1,0 +1,605 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// Plays a controller on its object. Parameters are set by name; in the animator stage of each
+/// frame the animator advances its state, fires the clip keys it passed (to the
+/// <see cref="IAnimationKeyReceiver"/> components of its object), takes at most one transition
+/// (telling the notifiers of the state it leaves and of the state it enters), and poses the bone
+/// objects under it. The state changes at once; a transition's duration cross-fades the pose only.
+/// Disabling keeps the state and the parameter values.
+/// </summary>
+public sealed class Animator : Component
+{
+    public AnimatorController? controller;
+    /// <summary>Multiplies the speed of every state.</summary>
+    public float speed = 1f;
+    /// <summary>Plays on real time, so it runs while the game is paused.</summary>
+    public bool unscaledTime;
+
+    private AnimatorController? bound;
+    private int boundVersion;
+    private float[] floats = [];
+    private int[] ints = [];
+    private bool[] flags = [];   // bools and triggers
+    private AnimatorState? current;
+    private double time;          // normalised, grows past 1
+    private double eventTime;     // last normalised time whose events were fired
+    private bool entered;
+    private AnimatorState? previous;
+    private double previousTime;
+    private float fadeElapsed, fadeDuration;
+    private readonly Dictionary<AnimatorState, StateNotifier[]> notifiers = new();
+    private readonly Dictionary<string, Transform> bones = new(StringComparer.Ordinal);
+    private readonly Dictionary<Transform, BonePoseSample> pose = new();
+    private readonly Dictionary<Transform, BoneRestPose> rest = new();
+    private readonly List<Transform> goneBones = new();
+    private readonly Dictionary<(Transform, Action<Transform, float>), (float sum, float weight)> floatPose = new();
+    private readonly List<IAnimationKeyReceiver> receivers = new();
+
+    private const int MaxPassesPerFrame = 64;
+
+    // ---- Parameters ----
+
+    public void SetTrigger(string name)
+    {
+        var i = Index(name, AnimatorParameterType.Trigger);
+        if (i >= 0) flags[i] = true;
+    }
+
+    public void ResetTrigger(string name)
+    {
+        var i = Index(name, AnimatorParameterType.Trigger);
+        if (i >= 0) flags[i] = false;
+    }
+
+    /// <summary>True while a trigger is set and no transition has used it yet.</summary>
+    public bool IsTriggerSet(string name)
+    {
+        var i = Index(name, AnimatorParameterType.Trigger);
+        return i >= 0 && flags[i];
+    }
+
+    public void SetBool(string name, bool value)
+    {
+        var i = Index(name, AnimatorParameterType.Bool);
+        if (i >= 0) flags[i] = value;
+    }
+
+    public bool GetBool(string name)
+    {
+        var i = Index(name, AnimatorParameterType.Bool);
+        return i >= 0 && flags[i];
+    }
+
+    public void SetFloat(string name, float value)
+    {
+        var i = Index(name, AnimatorParameterType.Float);
+        if (i >= 0) floats[i] = value;
+    }
+
+    public float GetFloat(string name)
+    {
+        var i = Index(name, AnimatorParameterType.Float);
+        return i >= 0 ? floats[i] : 0f;
+    }
+
+    public void SetInteger(string name, int value)
+    {
+        var i = Index(name, AnimatorParameterType.Int);
+        if (i >= 0) ints[i] = value;
+    }
+
+    public int GetInteger(string name)
+    {
+        var i = Index(name, AnimatorParameterType.Int);
+        return i >= 0 ? ints[i] : 0;
+    }
+
+    public bool HasParameter(string name) => Bind() && bound!.IndexOfParameter(name) >= 0;
+
+    /// <summary>Index of a parameter of the wanted type; a warning line otherwise.</summary>
+    private int Index(string name, AnimatorParameterType type)
+    {
+        if (!Bind())
+        {
+            Runtime.Log.Write(LogLevel.Warning, $"Animator on '{ObjectName}' has no controller; parameter '{name}' was not set.");
+            return -1;
+        }
+        var i = bound!.IndexOfParameter(name ?? "");
+        if (i < 0)
+        {
+            Runtime.Log.Write(LogLevel.Warning, $"Parameter '{name}' does not exist in the animator of '{ObjectName}'.");
+            return -1;
+        }
+        if (bound.Parameters[i].Type != type)
+        {
+            Runtime.Log.Write(LogLevel.Warning, $"Parameter '{name}' of the animator of '{ObjectName}' is not a {type.ToString().ToLowerInvariant()}.");
+            return -1;
+        }
+        return i;
+    }
+
+    private string ObjectName => Object.Name;
+
+    /// <summary>A float without a warning: 0 when absent (blend trees, time parameters).</summary>
+    internal float GetFloatQuiet(string name)
+    {
+        if (bound == null) return 0f;
+        var i = bound.IndexOfParameter(name);
+        if (i < 0) return 0f;
+        return bound.Parameters[i].Type switch
+        {
+            AnimatorParameterType.Float => floats[i],
+            AnimatorParameterType.Int => ints[i],
+            _ => flags[i] ? 1f : 0f,
+        };
+    }
+
+    private bool Flag(int i) => flags[i];
+
+    // ---- State ----
+
+    public AnimatorStateInfo GetCurrentStateInfo()
+    {
+        Bind();
+        if (current == null) return new AnimatorStateInfo(bound?.DefaultState, 0f, 0f, 0f, false);
+        return Info(current, time);
+    }
+
+    public bool IsInTransition => previous != null;
+
+    /// <summary>The current state's name ("" before the first step or without a controller).</summary>
+    public string CurrentStateName => current?.Name ?? "";
+
+    /// <summary>Jumps to a state at once, telling the notifiers as a transition would.</summary>
+    public void Play(string stateName, float normalizedTime = 0f)
+    {
+        if (!Bind()) return;
+        var s = bound!.FindState(stateName);
+        if (s == null)
+        {
+            Runtime.Log.Write(LogLevel.Warning, $"State '{stateName}' does not exist in the animator of '{ObjectName}'.");
+            return;
+        }
+        if (current != null && entered) ExitCurrent();
+        previous = null;
+        Enter(s, normalizedTime);
+    }
+
+    /// <summary>Back to the default state and the parameters' starting values; no notifications.</summary>
+    public void Rebind()
+    {
+        bound = null;
+        Bind();
+    }
+
+    /// <summary>This animator's copy of the first notifier of type T on any state.</summary>
+    public T? GetNotifier<T>() where T : StateNotifier
+    {
+        if (!Bind()) return null;
+        foreach (var s in bound!.States)
+            foreach (var n in NotifiersOf(s))
+                if (n is T t) return t;
+        return null;
+    }
+
+    /// <summary>This animator's copies of every notifier of type T, state by state.</summary>
+    public T[] GetNotifiers<T>() where T : StateNotifier
+    {
+        var list = new List<T>();
+        if (!Bind()) return [];
+        foreach (var s in bound!.States)
+            foreach (var n in NotifiersOf(s))
+                if (n is T t) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>This animator's copies of the notifiers of one state.</summary>
+    public IReadOnlyList<StateNotifier> GetNotifiers(string stateName)
+    {
+        if (!Bind()) return [];
+        var s = bound!.FindState(stateName);
+        return s == null ? [] : NotifiersOf(s);
+    }
+
+    private StateNotifier[] NotifiersOf(AnimatorState s)
+    {
+        if (s.Notifiers.Count == 0) return [];
+        if (!notifiers.TryGetValue(s, out var arr))
+        {
+            arr = new StateNotifier[s.Notifiers.Count];
+            for (var i = 0; i < arr.Length; i++) arr[i] = s.Notifiers[i].CreateInstance();
+            notifiers[s] = arr;
+        }
+        return arr;
+    }
+
+    private bool Bind()
+    {
+        if (controller == null)
+        {
+            bound = null;
+            return false;
+        }
+        if (bound == controller && boundVersion == controller.Version) return true;
+        bound = controller;
+        boundVersion = controller.Version;
+        var ps = controller.Parameters;
+        floats = new float[ps.Count];
+        ints = new int[ps.Count];
+        flags = new bool[ps.Count];
+        for (var i = 0; i < ps.Count; i++)
+        {
+            floats[i] = ps[i].defaultFloat;
+            ints[i] = ps[i].defaultInt;
+            flags[i] = ps[i].Type == AnimatorParameterType.Bool && ps[i].defaultBool;
+        }
+        notifiers.Clear();
+        current = null;
+        previous = null;
+        entered = false;
+        time = eventTime = 0;
+        return true;
+    }
+
+    // ---- Lifecycle ----
+
+    protected internal override void OnEnable() => Runtime.GetSystem<AnimatorSystem>().Register(this);
+
+    protected internal override void OnDisable() => Runtime.FindSystem<AnimatorSystem>()?.Unregister(this);
+
+    protected internal override void OnDestroy() => Runtime.FindSystem<AnimatorSystem>()?.Unregister(this);
+
+    // ---- The step ----
+
+    internal void Step(float dt)
+    {
+        if (!Bind()) return;
+        if (!entered)
+        {
+            var d = bound!.DefaultState;
+            if (d == null) return;
+            Enter(d, 0f);
+            if (!IsActiveAndEnabled || current == null) return;
+        }
+
+        var st = current!;
+        var len = LengthOf(st);
+        var prevTime = time;
+        if (!string.IsNullOrEmpty(st.timeParameter))
+            time = Math.Clamp(GetFloatQuiet(st.timeParameter), 0f, 1f);
+        else
+            time += dt * EffectiveSpeed(st) / len;
+
+        FireEvents(st, time);
+        if (!IsActiveAndEnabled || current != st || bound != controller) return;
+
+        if (previous != null)
+        {
+            fadeElapsed += dt;
+            previousTime += dt * EffectiveSpeed(previous) / LengthOf(previous);
+            if (fadeElapsed >= fadeDuration) previous = null;
+        }
+
+        var t = FindTransition(st, prevTime, time);
+        if (t != null)
+        {
+            Take(t);
+            if (!IsActiveAndEnabled || bound != controller) return;
+        }
+        ApplyPose();
+    }
+
+    private float EffectiveSpeed(AnimatorState s)
+    {
+        var k = speed * s.speed;
+        if (!string.IsNullOrEmpty(s.speedParameter)) k *= GetFloatQuiet(s.speedParameter);
+        return k;
+    }
+
+    private float LengthOf(AnimatorState s)
+    {
+        var l = s.motion?.GetLength(this) ?? 1f;
+        return l > 1e-6f ? l : 1e-6f;
+    }
+
+    private AnimatorStateInfo Info(AnimatorState s, double t) =>
+        new(s, (float)t, s.motion?.GetLength(this) ?? 1f, EffectiveSpeed(s), s.motion?.IsLooping ?? false);
+
+    private void Enter(AnimatorState s, float normalizedTime)
+    {
+        current = s;
+        entered = true;
+        time = normalizedTime;
+        // Keys at the very start of the state fire on its first step.
+        eventTime = normalizedTime - 1e-6;
+        foreach (var n in NotifiersOf(s))
+        {
+            try { n.OnStateEnter(this, Info(s, time)); }
+            catch (Exception ex) { Runtime.Log.Write(LogLevel.Error, $"{n.GetType().Name}.OnStateEnter on '{ObjectName}': {ex}"); }
+            if (current != s) return;
+        }
+    }
+
+    private void ExitCurrent()
+    {
+        var s = current!;
+        foreach (var n in NotifiersOf(s))
+        {
+            try { n.OnStateExit(this, Info(s, time)); }
+            catch (Exception ex) { Runtime.Log.Write(LogLevel.Error, $"{n.GetType().Name}.OnStateExit on '{ObjectName}': {ex}"); }
+        }
+    }
+
+    private AnimatorTransition? FindTransition(AnimatorState st, double prevTime, double now)
+    {
+        var any = bound!.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
+        {
+            var t = any[i];
+            if (t.Destination == st && !t.canTransitionToSelf) continue;
+            if (Holds(t, st, prevTime, now)) return t;
+        }
+        var own = st.Transitions;
+        for (var i = 0; i < own.Count; i++)
+            if (Holds(own[i], st, prevTime, now)) return own[i];
+        return null;
+    }
+
+    private bool Holds(AnimatorTransition t, AnimatorState st, double prevTime, double now)
+    {
+        if (t.hasExitTime)
+        {
+            var looping = st.motion?.IsLooping ?? false;
+            if (looping && t.exitTime < 1f)
+            {
+                if (!Crossed(t.exitTime, prevTime, now, looping: true)) return false;
+            }
+            else if (now < t.exitTime - 1e-6) return false;
+        }
+        foreach (var c in t.Conditions)
+            if (!Test(c)) return false;
+        return true;
+    }
+
+    private bool Test(AnimatorCondition c)
+    {
+        var i = bound!.IndexOfParameter(c.Parameter);
+        if (i < 0) return false;
+        var p = bound.Parameters[i];
+        switch (p.Type)
+        {
+            case AnimatorParameterType.Trigger:
+            case AnimatorParameterType.Bool:
+                return c.Mode switch
+                {
+                    AnimatorConditionMode.If => Flag(i),
+                    AnimatorConditionMode.IfNot => !Flag(i),
+                    _ => false,
+                };
+            case AnimatorParameterType.Float:
+                return c.Mode switch
+                {
+                    AnimatorConditionMode.Greater => floats[i] > c.Threshold,
+                    AnimatorConditionMode.Less => floats[i] < c.Threshold,
+                    _ => false,
+                };
+            default:
+                var v = ints[i];
+                var th = (int)MathF.Round(c.Threshold);
+                return c.Mode switch
+                {
+                    AnimatorConditionMode.Greater => v > c.Threshold,
+                    AnimatorConditionMode.Less => v < c.Threshold,
+                    AnimatorConditionMode.Equals => v == th,
+                    AnimatorConditionMode.NotEqual => v != th,
+                    _ => false,
+                };
+        }
+    }
+
+    private void Take(AnimatorTransition t)
+    {
+        foreach (var c in t.Conditions)
+        {
+            var i = bound!.IndexOfParameter(c.Parameter);
+            if (i >= 0 && bound.Parameters[i].Type == AnimatorParameterType.Trigger) flags[i] = false;
+        }
+        var from = current!;
+        var fromTime = time;
+        ExitCurrent();
+        if (current != from || bound != controller) return;
+        if (t.duration > 0f)
+        {
+            previous = from;
+            previousTime = fromTime;
+            fadeElapsed = 0f;
+            fadeDuration = t.duration;
+        }
+        else previous = null;
+        Enter(t.Destination, t.offset);
+    }
+
+    /// <summary>True when normalised time <paramref name="at"/> (of some pass, if looping) lies in (from, to].</summary>
+    private static bool Crossed(float at, double from, double to, bool looping)
+    {
+        if (!looping) return from < at && at <= to;
+        var k = Math.Floor(from - at) + 1;
+        if (k < 0) k = 0;
+        return k + at <= to;
+    }
+
+    private void FireEvents(AnimatorState st, double now)
+    {
+        var from = eventTime;
+        eventTime = now;
+        if (now <= from) return;
+        var clip = st.motion switch
+        {
+            AnimationClip c => c,
+            BlendTree b => b.Dominant(this),
+            _ => null,
+        };
+        if (clip == null || clip.Events.Count == 0) return;
+        var evs = clip.Events;
+        if (!clip.loop)
+        {
+            var end = Math.Min(now, 1.0);
+            for (var i = 0; i < evs.Count; i++)
+            {
+                var e = evs[i].NormalizedTime;
+                if (from < e && e <= end && !SendKey(evs[i].Key, st)) return;
+            }
+            return;
+        }
+        var first = Math.Max(0, (long)Math.Floor(from));
+        var last = (long)Math.Floor(now);
+        if (last - first > MaxPassesPerFrame) first = last - MaxPassesPerFrame;
+        for (var pass = first; pass <= last; pass++)
+            for (var i = 0; i < evs.Count; i++)
+            {
+                var at = pass + (double)evs[i].NormalizedTime;
+                if (from < at && at <= now && !SendKey(evs[i].Key, st)) return;
+            }
+    }
+
+    /// <summary>Hands a key to the receivers; false when the animator stopped or changed state meanwhile.</summary>
+    private bool SendKey(string key, AnimatorState st)
+    {
+        receivers.Clear();
+        var comps = Object.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IAnimationKeyReceiver r && !comps[i].IsBeingDestroyed) receivers.Add(r);
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            try { receivers[i].OnAnimationKey(key); }
+            catch (Exception ex) { Runtime.Log.Write(LogLevel.Error, $"{receivers[i].GetType().Name}.OnAnimationKey(\"{key}\") on '{ObjectName}': {ex}"); }
+        }
+        receivers.Clear();
+        return IsActiveAndEnabled && current == st && bound == controller;
+    }
+
+    // ---- Posing ----
+
+    private void ApplyPose()
+    {
+        pose.Clear();
+        floatPose.Clear();
+        if (previous != null && fadeDuration > 0f)
+        {
+            var w = Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f);
+            Accumulate(previous.motion, previousTime, 1f - w);
+            Accumulate(current!.motion, time, w);
+        }
+        else Accumulate(current!.motion, time, 1f);
+
+        foreach (var (bone, s) in pose)
+        {
+            if (!rest.TryGetValue(bone, out var r))
+            {
+                r = new BoneRestPose(bone);
+                rest[bone] = r;
+            }
+            r.positionDriven |= s.positionWeight > 0f;
+            r.rotationDriven |= s.rotationWeight > 0f;
+            r.scaleDriven |= s.scaleWeight > 0f;
+        }
+        foreach (var (bone, r) in rest)
+        {
+            if (bone.IsDestroyed || !bone.IsChildOf(Transform))
+            {
+                goneBones.Add(bone);
+                continue;
+            }
+            pose.TryGetValue(bone, out var s);
+            if (r.positionDriven)
+            {
+                var w = s.positionWeight;
+                var p = w >= 1f ? s.position / w : s.position + r.position * (1f - w);
+                if (bone.LocalPosition != p) bone.LocalPosition = p;
+            }
+            if (r.rotationDriven)
+            {
+                var w = s.rotationWeight;
+                var q = w >= 1f ? s.rotation : w <= 0f ? r.rotation : Quaternion.Slerp(s.rotation, r.rotation, 1f - w);
+                if (bone.LocalRotation != q) bone.LocalRotation = q;
+            }
+            if (r.scaleDriven)
+            {
+                var w = s.scaleWeight;
+                var k = w >= 1f ? s.scale / w : s.scale + r.scale * (1f - w);
+                if (bone.LocalScale != k) bone.LocalScale = k;
+            }
+        }
+        if (goneBones.Count > 0)
+        {
+            foreach (var b in goneBones) rest.Remove(b);
+            goneBones.Clear();
+        }
+        foreach (var ((bone, apply), (sum, weight)) in floatPose)
+        {
+            if (weight <= 0f) continue;
+            try { apply(bone, sum / weight); }
+            catch (Exception ex) { Runtime.Log.Write(LogLevel.Error, $"Animated property on '{bone.Name}': {ex}"); }
+        }
+    }
+
+    private void Accumulate(Motion? motion, double t, float weight)
+    {
+        if (weight <= 0f || motion == null) return;
+        if (motion is BlendTree tree)
+        {
+            var (a, b, wb) = tree.Weights(GetFloatQuiet(tree.Parameter));
+            if (a < 0) return;
+            Accumulate(tree.Children[a].clip, t, weight * (1f - wb));
+            if (b != a) Accumulate(tree.Children[b].clip, t, weight * wb);
+            return;
+        }
+        var clip = (AnimationClip)motion;
+        var local = clip.loop ? (float)(t - Math.Floor(t)) : (float)Math.Clamp(t, 0.0, 1.0);
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var tr = tracks[i];
+            var bone = Bone(tr.Path);
+            if (bone == null) continue;
+            if (tr.Kind == ClipTrackKind.Float)
+            {
+                var key = (bone, tr.Apply!);
+                floatPose.TryGetValue(key, out var acc);
+                floatPose[key] = (acc.sum + tr.SampleFloat(local) * weight, acc.weight + weight);
+                continue;
+            }
+            pose.TryGetValue(bone, out var s);
+            switch (tr.Kind)
+            {
+                case ClipTrackKind.Position:
+                    s.position += tr.SampleVector(local) * weight;
+                    s.positionWeight += weight;
+                    break;
+                case ClipTrackKind.Scale:
+                    s.scale += tr.SampleVector(local) * weight;
+                    s.scaleWeight += weight;
+                    break;
+                default:
+                    var q = tr.SampleRotation(local);
+                    s.rotation = s.rotationWeight <= 0f ? q : Quaternion.Slerp(s.rotation, q, weight / (s.rotationWeight + weight));
+                    s.rotationWeight += weight;
+                    break;
+            }
+            pose[bone] = s;
+        }
+    }
+
+    private Transform? Bone(string path)
+    {
+        if (path.Length == 0) return Transform;
+        if (bones.TryGetValue(path, out var t) && !t.IsDestroyed && t.IsChildOf(Transform)) return t;
+        var found = Transform.Find(path);
+        if (found == null) bones.Remove(path);
+        else bones[path] = found;
+        return found;
+    }
+}

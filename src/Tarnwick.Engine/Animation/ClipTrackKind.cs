@@ -1,0 +1,9 @@
+namespace Tarnwick.Engine;
+
+internal enum ClipTrackKind
+{
+    Position,
+    Rotation,
+    Scale,
+    Float,
+}

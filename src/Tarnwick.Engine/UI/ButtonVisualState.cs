@@ -1,0 +1,9 @@
+namespace Tarnwick.Engine;
+
+public enum ButtonVisualState
+{
+    Normal,
+    Hovered,
+    Pressed,
+    Disabled,
+}

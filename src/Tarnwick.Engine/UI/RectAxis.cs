@@ -1,0 +1,7 @@
+namespace Tarnwick.Engine;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}
