@@ -45,8 +45,10 @@ public sealed class NavMesh
         NavMeshBaker.Bake(terrain, obstacles, settings);
 
     /// <summary>
-    /// Bakes the loaded scenes: the height field of the first active <see cref="NavMeshSurface"/>,
-    /// minus every active <see cref="NavMeshObstacle"/>. Null (with a warning) when there is no surface.
+    /// Bakes the loaded scenes: the height field of the first active <see cref="NavMeshSurface"/>
+    /// (else of the terrain collider), minus every active <see cref="NavMeshObstacle"/> and the
+    /// static colliders on <see cref="NavBakeSettings.obstacleLayers"/> (see
+    /// <see cref="NavSceneGatherer"/> for which count). Null (with a warning) when there is no ground.
     /// </summary>
     public static NavMesh? BakeFromScene(Runtime runtime, NavBakeSettings settings) => NavSceneGatherer.Bake(runtime, settings);
 
