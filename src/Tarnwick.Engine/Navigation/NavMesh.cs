@@ -124,8 +124,16 @@ public sealed class NavMesh
         else
         {
             var s = search ??= new NavPathSearch(walkable, jumps, stride) { HeuristicWeight = heuristicWeight };
-            if (s.Run(startCell, goalCell)) Pull(start, goal, s.Result, path);
-            else path.Add(Ground(goal)); // cannot happen within one area; keep the path usable
+            if (s.Run(startCell, goalCell))
+            {
+                Pull(start, goal, s.Result, path);
+            }
+            else
+            {
+                // Not expected within one area; stay put rather than cut through anything.
+                path.Add(Ground(start));
+                complete = false;
+            }
         }
         path.Status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
