@@ -40,7 +40,8 @@ internal static class NavMeshBaker
 
         var region = new int[walkable.Length];
         var regions = LabelRegions(walkable, region, stride, width, depth, out var walkableCount);
-        return new NavMesh(terrain, settings, width, depth, ox, oz, walkable, region, regions, walkableCount);
+        var jumps = NavJumpTable.Build(walkable, stride, width, depth);
+        return new NavMesh(terrain, settings, width, depth, ox, oz, walkable, region, jumps, regions, walkableCount);
     }
 
     /// <summary>

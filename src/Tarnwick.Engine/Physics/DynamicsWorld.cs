@@ -17,7 +17,7 @@ namespace Tarnwick.Engine;
 internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 {
     private const int TileCells = 16;
-    private const float ContactMargin = 0.02f;
+    private const float ContactMargin = 0.005f;
     private const float DefaultFriction = 0.6f;
 
     private readonly PhysicsWorld owner;
@@ -30,6 +30,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> scratch = new();
     private readonly Vector3[] probes = new Vector3[8];
+    private float stepDt = 0.02f;
 
     private sealed class ShapeRecord
     {
@@ -358,18 +359,22 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             {
                 var acc = rb.pendingAcceleration;
                 rb.pendingAcceleration = Vector3.Zero;
-                if (acc != Vector3.Zero || rb.drag > 0f || rb.angularDrag > 0f)
+                // Writing a velocity keeps the body awake, so drag is left out near rest.
+                var v = ConvexTests.V(b.Velocity);
+                if (acc != Vector3.Zero || (rb.drag > 0f && v.LengthSquared() > 1e-4f))
                 {
-                    var v = ConvexTests.V(b.Velocity) + acc * dt;
-                    v *= MathF.Max(0f, 1f - rb.drag * dt);
+                    v = (v + acc * dt) * MathF.Max(0f, 1f - rb.drag * dt);
                     b.Velocity = ConvexTests.J(v);
-                    if (rb.angularDrag > 0f) b.AngularVelocity = b.AngularVelocity * MathF.Max(0f, 1f - rb.angularDrag * dt);
                     if (acc != Vector3.Zero) b.SetActivationState(true);
                 }
+                var w = ConvexTests.V(b.AngularVelocity);
+                if (rb.angularDrag > 0f && w.LengthSquared() > 1e-4f)
+                    b.AngularVelocity = ConvexTests.J(w * MathF.Max(0f, 1f - rb.angularDrag * dt));
             }
             br.previous = ConvexTests.V(b.Position);
         }
 
+        stepDt = dt;
         world.Step(dt, false);
 
         var moved = false;
@@ -533,7 +538,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             var h = hf.HeightAt(p.X, p.Z);
             var n = hf.NormalAt(p.X, p.Z);
             var dist = (p.Y - h) * n.Y;
-            if (dist - r > ContactMargin) continue;
+            // Speculative: a probe that will reach the ground within this step gets its contact now.
+            var approach = MathF.Max(0f, -Vector3.Dot(ConvexTests.V(body.Velocity), n)) * stepDt;
+            if (dist - r > ContactMargin + approach) continue;
             var onBody = p - n * r;
             var onGround = p - n * dist;
             var jn = ConvexTests.J(n);
