@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tarnwick.Engine.Tests.Physics;
+namespace Tarnwick.Engine.Tests;
 
 public sealed class RayTests
 {
