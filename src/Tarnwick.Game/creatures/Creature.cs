@@ -19,7 +19,8 @@ public class Creature : Component
     public Animator? anim;
     public Transform? target;
     public NavMeshAgent? agent;
-    public StateMachine stateMachine = new();
+    // Each copy of a creature needs a machine of its own.
+    [NotCopied] public StateMachine stateMachine = new();
     public float rayCastHeight = 100f;
     public Vector3 walkingPos;
     public float walkSpeed = 3.5f;

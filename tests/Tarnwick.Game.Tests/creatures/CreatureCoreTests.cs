@@ -173,4 +173,19 @@ public sealed class CreatureCoreTests : IDisposable
         using var other = new TestWorld();
         Assert.Empty(Creature.allCreatures);
     }
+
+    [Fact]
+    public void CopiedCreatureHasItsOwnMachineAndJoinsTheList()
+    {
+        var a = Spawn("a");
+        a.Switch("frozen");
+        var copy = world.Runtime.Instantiate(a.Object).GetComponent<RecordingCreature>()!;
+        world.Step();
+        Assert.NotSame(a.stateMachine, copy.stateMachine);
+        Assert.Equal("frozen", a.State);
+        Assert.Equal("null", copy.State);
+        Assert.NotNull(copy.stateMachine.GetStateById("frozen"));
+        Assert.Equal([a, copy], Creature.allCreatures);
+        Assert.Same(copy.GetComponent<Heals>(), copy.heals);
+    }
 }
