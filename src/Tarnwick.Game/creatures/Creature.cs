@@ -71,7 +71,11 @@ public class Creature : Component
             driver.run.realSpd = runSpeed;
         }
         allCreatures.Add(this);
-        if (!navHelp.Exists()) navHelp = Runtime.Find("NavigationHelp")?.Transform;
+        if (!navHelp.Exists())
+        {
+            navHelp = Runtime.Find("NavigationHelp")?.Transform;
+            if (navHelp == null) Log.Warning(Name + " cant find NavigationHelp");
+        }
         walkPoints = navHelp?.Find("TravelPoints");
         boxes = navHelp?.Find("Boxes");
         heals = GetComponent<Heals>();

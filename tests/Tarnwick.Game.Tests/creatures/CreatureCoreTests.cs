@@ -188,4 +188,21 @@ public sealed class CreatureCoreTests : IDisposable
         Assert.Equal([a, copy], Creature.allCreatures);
         Assert.Same(copy.GetComponent<Heals>(), copy.heals);
     }
+
+    [Fact]
+    public void MapWithoutNavigationHelpIsReportedAndPatrolsDoNothing()
+    {
+        using var bare = new TestWorld();
+        var o = bare.CreateInactive("lost");
+        o.AddComponent<Heals>().hp = 100f;
+        o.AddComponent<NavMeshAgent>();
+        var c = o.AddComponent<RecordingCreature>();
+        o.SetActive(true);
+        bare.Step();
+        Assert.True(bare.LogSink.Contains(LogLevel.Warning, "lost cant find NavigationHelp"));
+        c.Switch("walkPatrolling");
+        c.Switch("runAwayFromTarget");
+        Assert.Equal(Vector3.Zero, c.runAwayPoint);
+        Assert.DoesNotContain(bare.LogSink.Lines, l => l.Level == LogLevel.Error);
+    }
 }
