@@ -45,7 +45,7 @@ public class CreatureVisible : Component
         return hit.Collider.Exists() && ReferenceEquals(hit.Collider.Object, target.Object);
     }
 
-    /// <summary>Range (boundary included) and cone around the eye's forward axis; <paramref name="dir"/> takes no part.</summary>
+    /// <summary>Range (boundary included) and cone around the eye's forward axis; <paramref name="dir"/> is not used.</summary>
     public static bool IsAvailablePoint(Transform? from, Vector3 dir, Vector3 point, float angle, float distance)
     {
         if (!from.Exists()) return false;
