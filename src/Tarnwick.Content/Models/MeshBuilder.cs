@@ -232,7 +232,11 @@ public sealed class MeshBuilder
         AddEllipsoid(center, new Vector3(radius), segments, rings);
 
     /// <summary>A capsule from <paramref name="a"/> to <paramref name="b"/> (the centres of its end spheres).</summary>
-    public void AddCapsule(Vector3 a, Vector3 b, float radius, int segments, int capRings = 2)
+    public void AddCapsule(Vector3 a, Vector3 b, float radius, int segments, int capRings = 2) =>
+        AddCapsule(a, b, radius, radius, segments, capRings);
+
+    /// <summary>A tapered capsule: a sphere of <paramref name="radiusA"/> at a, of <paramref name="radiusB"/> at b, joined smoothly.</summary>
+    public void AddCapsule(Vector3 a, Vector3 b, float radiusA, float radiusB, int segments, int capRings = 2)
     {
         if (capRings < 1) throw new ArgumentOutOfRangeException(nameof(capRings), "A capsule needs at least one ring per cap.");
         var d = b - a;
@@ -245,12 +249,12 @@ public sealed class MeshBuilder
         for (var k = 0; k <= capRings; k++)
         {
             var ang = -MathF.PI / 2 + MathF.PI / 2 * k / capRings;
-            r[i] = MathF.Cos(ang) * radius; y[i] = MathF.Sin(ang) * radius; i++;
+            r[i] = MathF.Cos(ang) * radiusA; y[i] = MathF.Sin(ang) * radiusA; i++;
         }
         for (var k = 0; k <= capRings; k++)
         {
             var ang = MathF.PI / 2 * k / capRings;
-            r[i] = MathF.Cos(ang) * radius; y[i] = len + MathF.Sin(ang) * radius; i++;
+            r[i] = MathF.Cos(ang) * radiusB; y[i] = len + MathF.Sin(ang) * radiusB; i++;
         }
         r[0] = 0; r[n - 1] = 0;
         Push(TRS(a, QuaternionMath.FromToRotation(Vector3.UnitY, up)));
@@ -321,6 +325,12 @@ public sealed class MeshBuilder
         for (var i = fromVertex; i < positions.Count; i++) positions[i] = move(positions[i]);
     }
 
+    /// <summary>Pushes vertices added since <paramref name="fromVertex"/> out along their normals by a function of position.</summary>
+    public void Inflate(int fromVertex, Func<Vector3, float> amount)
+    {
+        for (var i = fromVertex; i < positions.Count; i++) positions[i] += normals[i] * amount(positions[i]);
+    }
+
     /// <summary>Multiplies the colours of vertices added since <paramref name="fromVertex"/> by a function of their position.</summary>
     public void Tint(int fromVertex, Func<Vector3, float> shade)
     {
@@ -330,6 +340,12 @@ public sealed class MeshBuilder
             var k = shade(positions[i]);
             colors[i] = new Color(c.r * k, c.g * k, c.b * k, c.a);
         }
+    }
+
+    /// <summary>Replaces the colours of vertices added since <paramref name="fromVertex"/> by a function of position and colour.</summary>
+    public void Recolor(int fromVertex, Func<Vector3, Color, Color> recolor)
+    {
+        for (var i = fromVertex; i < colors.Count; i++) colors[i] = recolor(positions[i], colors[i]);
     }
 
     /// <summary>Recomputes smooth normals from the triangles (after <see cref="Displace"/>).</summary>

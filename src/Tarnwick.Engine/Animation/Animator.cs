@@ -32,7 +32,9 @@ public sealed class Animator : Component
     private float fadeElapsed, fadeDuration;
     private readonly Dictionary<AnimatorState, StateNotifier[]> notifiers = new();
     private readonly Dictionary<string, Transform> bones = new(StringComparer.Ordinal);
-    private readonly Dictionary<Transform, PoseSample> pose = new();
+    private readonly Dictionary<Transform, BonePoseSample> pose = new();
+    private readonly Dictionary<Transform, BoneRestPose> rest = new();
+    private readonly List<Transform> goneBones = new();
     private readonly Dictionary<(Transform, Action<Transform, float>), (float sum, float weight)> floatPose = new();
     private readonly List<IAnimationKeyReceiver> receivers = new();
 
@@ -333,13 +335,16 @@ public sealed class Animator : Component
 
     private AnimatorTransition? FindTransition(AnimatorState st, double prevTime, double now)
     {
-        foreach (var t in bound!.AnyStateTransitions)
+        var any = bound!.AnyStateTransitions;
+        for (var i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.Destination == st && !t.canTransitionToSelf) continue;
             if (Holds(t, st, prevTime, now)) return t;
         }
-        foreach (var t in st.Transitions)
-            if (Holds(t, st, prevTime, now)) return t;
+        var own = st.Transitions;
+        for (var i = 0; i < own.Count; i++)
+            if (Holds(own[i], st, prevTime, now)) return own[i];
         return null;
     }
 
@@ -464,8 +469,9 @@ public sealed class Animator : Component
     private bool SendKey(string key, AnimatorState st)
     {
         receivers.Clear();
-        foreach (var c in Object.Components)
-            if (c is IAnimationKeyReceiver r && !c.IsBeingDestroyed) receivers.Add(r);
+        var comps = Object.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is IAnimationKeyReceiver r && !comps[i].IsBeingDestroyed) receivers.Add(r);
         for (var i = 0; i < receivers.Count; i++)
         {
             try { receivers[i].OnAnimationKey(key); }
@@ -476,16 +482,6 @@ public sealed class Animator : Component
     }
 
     // ---- Posing ----
-
-    private struct PoseSample
-    {
-        public Vector3 position;
-        public float positionWeight;
-        public Quaternion rotation;
-        public float rotationWeight;
-        public Vector3 scale;
-        public float scaleWeight;
-    }
 
     private void ApplyPose()
     {
@@ -501,17 +497,46 @@ public sealed class Animator : Component
 
         foreach (var (bone, s) in pose)
         {
-            if (s.positionWeight > 0f)
+            if (!rest.TryGetValue(bone, out var r))
             {
-                var p = s.position / s.positionWeight;
+                r = new BoneRestPose(bone);
+                rest[bone] = r;
+            }
+            r.positionDriven |= s.positionWeight > 0f;
+            r.rotationDriven |= s.rotationWeight > 0f;
+            r.scaleDriven |= s.scaleWeight > 0f;
+        }
+        foreach (var (bone, r) in rest)
+        {
+            if (bone.IsDestroyed || !bone.IsChildOf(Transform))
+            {
+                goneBones.Add(bone);
+                continue;
+            }
+            pose.TryGetValue(bone, out var s);
+            if (r.positionDriven)
+            {
+                var w = s.positionWeight;
+                var p = w >= 1f ? s.position / w : s.position + r.position * (1f - w);
                 if (bone.LocalPosition != p) bone.LocalPosition = p;
             }
-            if (s.rotationWeight > 0f && bone.LocalRotation != s.rotation) bone.LocalRotation = s.rotation;
-            if (s.scaleWeight > 0f)
+            if (r.rotationDriven)
             {
-                var k = s.scale / s.scaleWeight;
+                var w = s.rotationWeight;
+                var q = w >= 1f ? s.rotation : w <= 0f ? r.rotation : Quaternion.Slerp(s.rotation, r.rotation, 1f - w);
+                if (bone.LocalRotation != q) bone.LocalRotation = q;
+            }
+            if (r.scaleDriven)
+            {
+                var w = s.scaleWeight;
+                var k = w >= 1f ? s.scale / w : s.scale + r.scale * (1f - w);
                 if (bone.LocalScale != k) bone.LocalScale = k;
             }
+        }
+        if (goneBones.Count > 0)
+        {
+            foreach (var b in goneBones) rest.Remove(b);
+            goneBones.Clear();
         }
         foreach (var ((bone, apply), (sum, weight)) in floatPose)
         {

@@ -21,7 +21,10 @@ public sealed class BlendTree : Motion
 
     public IReadOnlyList<(AnimationClip clip, float threshold)> Children => children;
 
-    public override bool IsLooping => children.Count == 0 || children.Any(c => c.clip.loop);
+    private bool looping = true;
+
+    /// <summary>Loops when any child loops (a tree of one-shots plays once).</summary>
+    public override bool IsLooping => looping;
 
     public BlendTree AddChild(AnimationClip clip, float threshold)
     {
@@ -29,6 +32,7 @@ public sealed class BlendTree : Motion
         var i = 0;
         while (i < children.Count && children[i].threshold <= threshold) i++;
         children.Insert(i, (clip, threshold));
+        looping = children.Exists(c => c.clip.loop);
         return this;
     }
 

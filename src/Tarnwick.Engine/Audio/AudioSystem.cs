@@ -12,18 +12,10 @@ public sealed class AudioSystem : RuntimeSystem
     private IAudioOutput output = new SilentAudioOutput();
     private readonly List<AudioSource> sources = new();
     private readonly List<AudioListener> listeners = new();
-    private readonly List<OneShot> oneShots = new();
+    private readonly List<AudioOneShot> oneShots = new();
     private int nextVoiceId;
     private float masterVolume = 1f;
-
-    private sealed class OneShot
-    {
-        public int id;
-        public AudioSource source = null!;
-        public AudioClip clip = null!;
-        public float volumeScale;
-        public double end;
-    }
+    private bool paused;
 
     public IAudioOutput Output
     {
@@ -32,8 +24,13 @@ public sealed class AudioSystem : RuntimeSystem
         {
             ArgumentNullException.ThrowIfNull(value);
             if (ReferenceEquals(value, output)) return;
-            Safe(() => output.StopAll());
+            SafeStopAll();
             output = value;
+            if (paused)
+            {
+                try { output.SetPaused(true); }
+                catch (Exception ex) { Fail(ex); }
+            }
             foreach (var s in sources)
                 if (s.IsPlaying) StartSourceVoice(s, s.PlaybackTime);
         }
@@ -47,6 +44,9 @@ public sealed class AudioSystem : RuntimeSystem
     }
 
     public bool Muted { get; set; }
+
+    /// <summary>True while the game clock stands still; the output holds its voices meanwhile.</summary>
+    public bool Paused => paused;
 
     public IReadOnlyList<AudioSource> Sources => sources;
 
@@ -86,20 +86,21 @@ public sealed class AudioSystem : RuntimeSystem
 
     internal void StartSourceVoice(AudioSource s, float offset)
     {
-        var v = VoiceOf(s, s.VoiceId, s.PlayingClip!, 1f, s.loop, offset);
-        Safe(() => output.StartVoice(v));
+        SafeStart(VoiceOf(s, s.VoiceId, s.PlayingClip!, 1f, s.loop, offset));
     }
 
     internal void StopVoice(int id)
     {
-        if (id != 0) Safe(() => output.StopVoice(id));
+        if (id == 0) return;
+        try { output.StopVoice(id); }
+        catch (Exception ex) { Fail(ex); }
     }
 
     internal void StartOneShot(AudioSource s, AudioClip clip, float volumeScale)
     {
         var pitch = float.IsFinite(s.pitch) && s.pitch > 0 ? s.pitch : 0f;
         if (pitch <= 0f) return;
-        var shot = new OneShot
+        var shot = new AudioOneShot
         {
             id = NextVoiceId(),
             source = s,
@@ -108,8 +109,7 @@ public sealed class AudioSystem : RuntimeSystem
             end = Runtime.Time.now + clip.Length / pitch,
         };
         oneShots.Add(shot);
-        var v = VoiceOf(s, shot.id, clip, shot.volumeScale, false, 0f);
-        Safe(() => output.StartVoice(v));
+        SafeStart(VoiceOf(s, shot.id, clip, shot.volumeScale, false, 0f));
     }
 
     internal void StopOneShots(AudioSource s)
@@ -127,17 +127,24 @@ public sealed class AudioSystem : RuntimeSystem
 
     protected internal override void PreDraw(float dt)
     {
-        var listener = Listener?.Transform ?? Camera.Main?.Transform;
+        var listener = Listener?.Transform ?? FallbackCamera()?.Transform;
         var lp = listener?.Position ?? Vector3.Zero;
         var lr = listener?.Rotation ?? Quaternion.Identity;
-        Safe(() => output.SetListener(lp, lr));
+        try { output.SetListener(lp, lr); }
+        catch (Exception ex) { Fail(ex); }
+        var stopped = Runtime.Time.TimeScale <= 0f;
+        if (stopped != paused)
+        {
+            paused = stopped;
+            try { output.SetPaused(paused); }
+            catch (Exception ex) { Fail(ex); }
+        }
 
         for (var i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
             if (!s.Advance()) continue;
-            var v = VoiceOf(s, s.VoiceId, s.PlayingClip!, 1f, s.loop, 0f);
-            Safe(() => output.UpdateVoice(v));
+            SafeUpdate(VoiceOf(s, s.VoiceId, s.PlayingClip!, 1f, s.loop, 0f));
         }
         var now = Runtime.Time.now;
         for (var i = oneShots.Count - 1; i >= 0; i--)
@@ -149,31 +156,57 @@ public sealed class AudioSystem : RuntimeSystem
                 oneShots.RemoveAt(i);
                 continue;
             }
-            var v = VoiceOf(o.source, o.id, o.clip, o.volumeScale, false, 0f);
-            Safe(() => output.UpdateVoice(v));
+            SafeUpdate(VoiceOf(o.source, o.id, o.clip, o.volumeScale, false, 0f));
         }
+    }
+
+    private Camera? fallbackCamera;
+    private int fallbackFrame = -1000;
+
+    /// <summary>Without a listener the main camera hears; looked up again only now and then, as the lookup walks the scene.</summary>
+    private Camera? FallbackCamera()
+    {
+        var frame = Runtime.Time.FrameCount;
+        if (fallbackCamera is { IsActiveAndEnabled: true } && frame - fallbackFrame < 30) return fallbackCamera;
+        if (frame - fallbackFrame < 30 && fallbackCamera == null) return null;
+        fallbackFrame = frame;
+        fallbackCamera = Camera.Main;
+        return fallbackCamera;
     }
 
     protected internal override void SceneUnloading(Scene scene)
     {
+        fallbackCamera = null;
+        fallbackFrame = -1000;
         sources.RemoveAll(s => s.IsBeingDestroyed);
         listeners.RemoveAll(l => l.IsBeingDestroyed);
     }
 
-    /// <summary>A failing device must not stop the game: one warning, then silence.</summary>
-    private void Safe(Action call)
+    private void SafeStart(in AudioVoice v)
     {
-        try
-        {
-            call();
-        }
-        catch (Exception ex)
-        {
-            if (output is SilentAudioOutput) return;
-            Runtime.Log.Write(LogLevel.Warning, $"Sound output failed and is switched off: {ex.Message}");
-            output = new SilentAudioOutput();
-        }
+        try { output.StartVoice(v); }
+        catch (Exception ex) { Fail(ex); }
     }
 
-    public override void Dispose() => Safe(() => output.StopAll());
+    private void SafeUpdate(in AudioVoice v)
+    {
+        try { output.UpdateVoice(v); }
+        catch (Exception ex) { Fail(ex); }
+    }
+
+    private void SafeStopAll()
+    {
+        try { output.StopAll(); }
+        catch (Exception ex) { Fail(ex); }
+    }
+
+    /// <summary>A failing device must not stop the game: one warning, then silence.</summary>
+    private void Fail(Exception ex)
+    {
+        if (output is SilentAudioOutput) return;
+        Runtime.Log.Write(LogLevel.Warning, $"Sound output failed and is switched off: {ex.Message}");
+        output = new SilentAudioOutput();
+    }
+
+    public override void Dispose() => SafeStopAll();
 }

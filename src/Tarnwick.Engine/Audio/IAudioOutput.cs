@@ -21,4 +21,7 @@ public interface IAudioOutput
 
     /// <summary>Stops everything (scene teardown, switching outputs).</summary>
     void StopAll();
+
+    /// <summary>The game clock stood still (time scale 0) or runs again: hold or resume every voice.</summary>
+    void SetPaused(bool paused) { }
 }

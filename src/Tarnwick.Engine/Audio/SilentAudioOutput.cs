@@ -29,4 +29,8 @@ public sealed class SilentAudioOutput : IAudioOutput
     public void StopVoice(int voiceId) => voices.Remove(voiceId);
 
     public void StopAll() => voices.Clear();
+
+    public bool Paused { get; private set; }
+
+    public void SetPaused(bool paused) => Paused = paused;
 }

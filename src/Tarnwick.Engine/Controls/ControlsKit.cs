@@ -37,6 +37,9 @@ public sealed class ControlsKit : RuntimeSystem
         Reload.Release();
     }
 
+    /// <summary>A new scene starts untouched; a finger still down must lift first.</summary>
+    protected internal override void SceneUnloading(Scene scene) => ReleaseAll();
+
     protected internal override void PreDraw(float dt)
     {
         LookPad.EndFrame();

@@ -9,7 +9,8 @@ namespace Tarnwick.Engine;
 /// Copies a template hierarchy. Public fields (and fields marked <see cref="SerializedAttribute"/>)
 /// of each component are copied; references into the copied hierarchy point to the copies,
 /// references elsewhere are kept. Lists and arrays are copied element by element, plain classes
-/// marked [Serializable] are copied by value, everything else (meshes, clips, delegates) is shared.
+/// marked [Serializable] and structs of our own are copied by value, everything else (meshes,
+/// clips, delegates) is shared.
 /// Non-public fields start from the component's own initial values.
 /// </summary>
 public sealed class CopyMap
@@ -111,7 +112,15 @@ public sealed class CopyMap
             }
         }
         var type = v.GetType();
-        if (type.IsValueType) return v;
+        if (type.IsValueType)
+        {
+            // A designer's struct may hold references (a target transform): copy it field by field.
+            if (type.IsPrimitive || type.IsEnum || type.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return v;
+            var boxed = RuntimeHelpers.GetUninitializedObject(type);
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                f.SetValue(boxed, CopyValue(f.GetValue(v), depth + 1));
+            return boxed;
+        }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var src = (IList)v;

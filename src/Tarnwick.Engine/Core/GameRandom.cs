@@ -20,11 +20,21 @@ public sealed class GameRandom
     public int Range(int min, int max) => max <= min ? min : rng.Next(min, max);
 
     /// <summary>[min, max], both ends reachable.</summary>
-    public float Range(float min, float max)
+    public float Range(float min, float max) => Scale(min, max, rng.Next(0, Steps + 1));
+
+    // 2^24 + 1 equally spaced values so that both ends occur.
+    internal const int Steps = 1 << 24;
+
+    /// <summary>The value for step <paramref name="k"/> of [0, <see cref="Steps"/>]: exactly the bounds at the ends, never beyond them.</summary>
+    internal static float Scale(float min, float max, int k)
     {
-        // 2^24 + 1 equally spaced values so that both ends occur.
-        var t = rng.Next(0, (1 << 24) + 1) / (float)(1 << 24);
-        return min + (max - min) * t;
+        if (k <= 0) return min;
+        if (k >= Steps) return max;
+        // Rounding of min + (max - min) * t can step an ulp past a bound.
+        var v = min + (max - min) * (k / (float)Steps);
+        var lo = MathF.Min(min, max);
+        var hi = MathF.Max(min, max);
+        return v < lo ? lo : v > hi ? hi : v;
     }
 
     /// <summary>[0, 1], both ends reachable.</summary>

@@ -21,7 +21,7 @@ public static class VectorMath
         return MathF.Acos(dot) * Mathx.Rad2Deg;
     }
 
-    /// <summary>Signed angle about an axis: positive is clockwise seen from the axis' tip looking down... i.e. by the left-hand rule of these axes.</summary>
+    /// <summary>Signed angle in degrees about an axis, with the sign of a rotation about it: north to east about up is +90.</summary>
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
     {
         var a = Angle(from, to);

@@ -18,7 +18,7 @@ internal static class NavMeshBaker
         var cs = settings.cellSize;
         var width = Math.Max(1, (int)MathF.Floor(terrain.Width / cs + 1e-4f));
         var depth = Math.Max(1, (int)MathF.Floor(terrain.Depth / cs + 1e-4f));
-        if ((long)(width + 2) * (depth + 2) > 64_000_000)
+        if ((long)(width + 2) * (depth + 2) > 9_000_000)
             throw new ArgumentException($"A {terrain.Width} m × {terrain.Depth} m map at {cs} m cells needs too many cells; use larger cells.", nameof(source));
         var stride = width + 2;
         var walkable = new byte[stride * (depth + 2)];  // a ring of blocked cells around the grid
@@ -40,16 +40,19 @@ internal static class NavMeshBaker
 
         var region = new int[walkable.Length];
         var regions = LabelRegions(walkable, region, stride, width, depth, out var walkableCount);
-        return new NavMesh(terrain, settings, width, depth, ox, oz, walkable, region, regions, walkableCount);
+        var jumps = NavJumpTable.Build(walkable, stride, width, depth);
+        return new NavMesh(terrain, settings, width, depth, ox, oz, walkable, region, jumps, regions, walkableCount);
     }
 
     /// <summary>
-    /// Blocks walkable cells closer than <paramref name="radiusCells"/> (centre to centre) to a
-    /// blocked one, measured with a two-pass chamfer distance (within a few percent of true distance).
+    /// Blocks walkable cells whose centre lies closer than <paramref name="radiusCells"/> to the
+    /// edge of a blocked area, measured with a two-pass chamfer distance (within a few percent of true distance).
     /// </summary>
     private static void ErodeByRadius(byte[] walkable, int stride, int width, int depth, float radiusCells)
     {
         const float d1 = 1f, d2 = 1.41421356f;
+        // Distances run between cell centres; a blocked area's edge lies half a cell before its centres.
+        var limit = radiusCells + 0.5f - 1e-4f;
         var dist = new float[walkable.Length];
         for (var i = 0; i < dist.Length; i++) dist[i] = walkable[i] != 0 ? float.MaxValue : 0f;
         for (var z = 1; z <= depth; z++)
@@ -80,7 +83,7 @@ internal static class NavMeshBaker
                 d = MathF.Min(d, dist[i + stride + 1] + d2);
                 d = MathF.Min(d, dist[i + stride - 1] + d2);
                 dist[i] = d;
-                if (d < radiusCells - 1e-4f) walkable[i] = 0;
+                if (d < limit) walkable[i] = 0;
             }
         }
     }

@@ -1,16 +1,97 @@
+using System.Numerics;
+
 namespace Tarnwick.Engine;
 
 /// <summary>
 /// Base of every collider. Its layer is its object's layer. Triggers report enter and exit to
 /// the components of both objects in the physics step; queries skip triggers unless asked.
+/// The shape's public fields and the object's pose are read by queries as they stand (moved
+/// transforms are picked up before each query); trigger pairs and bodies see changes at the
+/// next physics step.
 /// </summary>
 public abstract class Collider : Component
 {
     [Serialized] private bool isTrigger;
 
+    // World-space shape, refreshed by the physics world from the transform and the fields.
+    internal ColliderKind kind;
+    internal Vector3 worldCenter;
+    internal Quaternion worldRotation = Quaternion.Identity;
+    internal Vector3 halfExtents;   // box
+    internal float worldRadius;     // sphere, capsule
+    internal Vector3 segA, segB;    // capsule axis end points
+    internal Bounds worldBounds;
+    internal uint syncedPose;       // transform PoseVersion the world data was built from
+    internal bool shapeValid;
+
+    // Bookkeeping of the physics world.
+    internal PhysicsWorld? world;
+    internal int id;                // registration order, stable for sorting events
+    internal int registeredIndex = -1;
+    internal int queryStamp;
+    internal int gridX0, gridZ0, gridX1, gridZ1;
+    internal bool inGrid, inLargeList;
+    internal bool engineDirty;
+    internal bool poseDirty;
+    internal object? engineShape;   // the physics engine's shape for this collider, if any
+    internal Rigidbody? body;
+
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            world?.IsTriggerChanged(this);
+        }
     }
+
+    /// <summary>World-space axis-aligned bounds of the collider as it stands now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            EnsureSynced();
+            return worldBounds;
+        }
+    }
+
+    internal void EnsureSynced()
+    {
+        if (world != null) world.SyncOne(this);
+        else if (!shapeValid || syncedPose != Transform.PoseVersion || FieldsChanged())
+        {
+            RefreshWorldShape();
+            syncedPose = Transform.PoseVersion;
+        }
+    }
+
+    /// <summary>The rigid body on the same object, if there is one.</summary>
+    public Rigidbody? AttachedRigidbody => body != null && body.Exists() ? body : GetComponent<Rigidbody>();
+
+    /// <summary>The point on (or in) the collider nearest to <paramref name="position"/>.</summary>
+    public Vector3 ClosestPoint(Vector3 position)
+    {
+        EnsureSynced();
+        return Geometry.ClosestPoint(this, position);
+    }
+
+    protected internal override void OnEnable()
+    {
+        Runtime.GetSystem<PhysicsWorld>().Register(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        world?.Unregister(this);
+    }
+
+    /// <summary>Recomputes the world-space shape from the transform and the fields.</summary>
+    internal abstract void RefreshWorldShape();
+
+    /// <summary>True when the shape's fields differ from those the world shape was built from.</summary>
+    internal abstract bool FieldsChanged();
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

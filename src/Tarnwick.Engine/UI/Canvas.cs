@@ -66,10 +66,12 @@ public sealed class Canvas : Component
         static void Collect(SceneObject o, List<Graphic> results)
         {
             if (!o.ActiveSelf || o.IsDestroyed) return;
-            foreach (var c in o.Components)
-                if (c is Graphic g && g.IsActiveAndEnabled) results.Add(g);
-            foreach (var child in o.Transform.Children)
-                if (child.Object.GetComponent<Canvas>() == null) Collect(child.Object, results);
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic g && g.IsActiveAndEnabled) results.Add(g);
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+                if (children[i].Object.GetComponent<Canvas>() == null) Collect(children[i].Object, results);
         }
     }
 

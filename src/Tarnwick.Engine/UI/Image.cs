@@ -8,4 +8,7 @@ public sealed class Image : Graphic
     /// <summary>0..1 of the width drawn when <see cref="type"/> is Filled.</summary>
     public float fillAmount = 1f;
     public bool preserveAspect;
+
+    /// <summary>The sprite to draw: a button's sprite for its visual state, else <see cref="sprite"/>.</summary>
+    public Sprite? DrawSprite => DrivingButton?.CurrentSprite ?? sprite;
 }

@@ -6,7 +6,7 @@ namespace Tarnwick.Game;
 /// Callbacks by key on an animator's object: animation events and state notifiers fire keys
 /// without knowing which component listens.
 /// </summary>
-public class SimpleDelegation : Component
+public class SimpleDelegation : Component, IAnimationKeyReceiver
 {
     public delegate void SimpleFunc();
 
@@ -24,4 +24,7 @@ public class SimpleDelegation : Component
         if (delegates.TryGetValue(name, out var f)) f();
         else Log.Debug("Cant find delegate with Key " + name);
     }
+
+    /// <summary>Clip events of the animator on this object arrive here.</summary>
+    public void OnAnimationKey(string key) => CallDelegate(key);
 }

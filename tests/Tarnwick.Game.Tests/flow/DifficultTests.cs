@@ -1,12 +1,21 @@
+using Tarnwick.Engine;
+
 namespace Tarnwick.Game.Tests;
 
 [Collection(RuntimeCollection.Name)]
 public sealed class DifficultTests : IDisposable
 {
+    private readonly TempFolder folder = new();
     private readonly TestWorld world = new();
     private readonly Difficult diff = Difficult.Instance;
 
-    public void Dispose() => world.Dispose();
+    public DifficultTests() => world.Runtime.Preferences = new FilePreferences(folder.Path);
+
+    public void Dispose()
+    {
+        world.Dispose();
+        folder.Dispose();
+    }
 
     [Fact]
     public void FreshInstallReadsNormalAndNoWin()
@@ -26,6 +35,18 @@ public sealed class DifficultTests : IDisposable
         diff.selectedLevelNum = stored;
         Assert.Equal(stored, world.Runtime.Preferences.GetInt("SelectedLevel"));
         Assert.Equal(read, diff.selectedLevelNum);
+    }
+
+    [Fact]
+    public void ProgressIsKeptInTheStoreAcrossRuns()
+    {
+        diff.playerMaxLevelNum = 3;
+        diff.selectedLevelNum = 2;
+        world.Runtime.Preferences.Flush();
+        using var next = new TestWorld();
+        next.Runtime.Preferences = new FilePreferences(folder.Path);
+        Assert.Equal(3, diff.playerMaxLevelNum);
+        Assert.Equal("HARD", diff.GetSelectedLevel()!.name);
     }
 
     [Fact]

@@ -1,0 +1,9 @@
+namespace Tarnwick.Engine;
+
+internal enum ColliderKind
+{
+    Box,
+    Sphere,
+    Capsule,
+    Terrain,
+}

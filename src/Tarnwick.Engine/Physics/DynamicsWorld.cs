@@ -1,0 +1,554 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// The rigid bodies, on the Jitter2 engine. Non-trigger colliders without a body become static
+/// engine bodies; a <see cref="Rigidbody"/> gathers its object's colliders as shapes. Terrains
+/// enter the broad phase as tiles whose contacts are made here by hand (the engine has no height
+/// field), and fast bodies are checked against the static world with a ray each step because
+/// such tiles get no continuous collision. Stepped single-threaded, so runs repeat exactly.
+/// </summary>
+internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
+{
+    private const int TileCells = 16;
+    private const float ContactMargin = 0.005f;
+    private const float DefaultFriction = 0.6f;
+
+    private readonly PhysicsWorld owner;
+    private readonly World world;
+    private readonly RigidBody terrainBody;
+    private readonly ulong probeIds;
+    private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TerrainCollider, List<TerrainTile>> terrainTiles = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> dirty = new();
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> scratch = new();
+    private readonly Vector3[] probes = new Vector3[8];
+    private float stepDt = 0.02f;
+
+    private sealed class ShapeRecord
+    {
+        public RigidBody body = null!;
+        public RigidBodyShape shape = null!;
+        public Rigidbody? owner;
+        public ColliderKind kind;
+        public Vector3 half;
+        public float radius, halfLength;
+        public Vector3 localCenter;
+        public Quaternion localRotation = Quaternion.Identity;
+        public HeightField? field;
+        public int fieldVersion;
+    }
+
+    private sealed class BodyRecord
+    {
+        public RigidBody body = null!;
+        public bool massDirty = true;
+        public float appliedMass;
+        public Vector3 previous;
+    }
+
+    public DynamicsWorld(PhysicsWorld owner)
+    {
+        this.owner = owner;
+        world = new World { BroadPhaseFilter = this, AllowDeactivation = true, SubstepCount = 2 };
+        terrainBody = world.CreateRigidBody();
+        terrainBody.MotionType = MotionType.Static;
+        terrainBody.Friction = DefaultFriction;
+        probeIds = World.RequestId(64).Item1;
+        foreach (var c in owner.Colliders) MarkDirty(c);
+    }
+
+    public void Dispose() => world.Dispose();
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.engineDirty) return;
+        c.engineDirty = true;
+        dirty.Add(c);
+    }
+
+    private void ProcessDirty()
+    {
+        for (var i = 0; i < dirty.Count; i++)
+        {
+            var c = dirty[i];
+            c.engineDirty = false;
+            Rebuild(c);
+        }
+        dirty.Clear();
+    }
+
+    private void Rebuild(Collider c)
+    {
+        var live = c.world == owner && c.shapeValid && !c.IsDestroyed;
+        if (c is TerrainCollider t)
+        {
+            var rec0 = c.engineShape as ShapeRecord;
+            if (live && rec0 != null && ReferenceEquals(rec0.field, t.heightField) && rec0.fieldVersion == t.heightField!.Version) return;
+            RemoveShape(c);
+            if (live) AddTerrain(t);
+            return;
+        }
+        var want = live && !c.IsTrigger;
+        var rb = want ? FindBody(c) : null;
+        c.body = rb;
+        var rec = c.engineShape as ShapeRecord;
+        if (rec != null)
+        {
+            if (!want || rec.owner != rb || ShapeChanged(rec, c, rb))
+            {
+                RemoveShape(c);
+                rec = null;
+            }
+            else if (rb == null)
+            {
+                rec.body.Position = ConvexTests.J(c.worldCenter);
+                rec.body.Orientation = ConvexTests.J(c.worldRotation);
+            }
+        }
+        if (want && rec == null) CreateShape(c, rb);
+    }
+
+    private Rigidbody? FindBody(Collider c)
+    {
+        var rb = c.Object.GetComponent<Rigidbody>();
+        return rb != null && rb.engineBody != null && rb.world == owner ? rb : null;
+    }
+
+    private static float HalfLength(Collider c) => (c.segB - c.segA).Length() * 0.5f;
+
+    private static void LocalPose(Collider c, Rigidbody rb, out Vector3 center, out Quaternion rotation)
+    {
+        var t = rb.Transform;
+        var inv = Quaternion.Conjugate(t.Rotation);
+        center = Vector3.Transform(c.worldCenter - t.Position, inv);
+        rotation = Quaternion.Normalize(inv * c.worldRotation);
+    }
+
+    private static bool ShapeChanged(ShapeRecord r, Collider c, Rigidbody? rb)
+    {
+        if (r.kind != c.kind) return true;
+        const float eps = 1e-4f;
+        switch (c.kind)
+        {
+            case ColliderKind.Box: if (Vector3.DistanceSquared(r.half, c.halfExtents) > eps * eps) return true; break;
+            case ColliderKind.Sphere: if (MathF.Abs(r.radius - c.worldRadius) > eps) return true; break;
+            default:
+                if (MathF.Abs(r.radius - c.worldRadius) > eps || MathF.Abs(r.halfLength - HalfLength(c)) > eps) return true;
+                break;
+        }
+        if (rb == null) return false;
+        LocalPose(c, rb, out var lc, out var lr);
+        return Vector3.DistanceSquared(lc, r.localCenter) > eps * eps || MathF.Abs(Quaternion.Dot(lr, r.localRotation)) < 1f - 1e-6f;
+    }
+
+    private void CreateShape(Collider c, Rigidbody? rb)
+    {
+        RigidBodyShape baseShape = c.kind switch
+        {
+            ColliderKind.Box => new BoxShape(ConvexTests.J(Vector3.Max(c.halfExtents * 2f, new Vector3(1e-3f)))),
+            ColliderKind.Sphere => new SphereShape(c.worldRadius),
+            _ => HalfLength(c) > 1e-5f ? new CapsuleShape(c.worldRadius, HalfLength(c) * 2f) : new SphereShape(c.worldRadius),
+        };
+        var rec = new ShapeRecord
+        {
+            owner = rb,
+            kind = c.kind,
+            half = c.halfExtents,
+            radius = c.worldRadius,
+            halfLength = c.kind == ColliderKind.Capsule ? HalfLength(c) : 0f,
+        };
+        if (rb == null)
+        {
+            var body = world.CreateRigidBody();
+            body.AddShape(baseShape, MassInertiaUpdateMode.Preserve);
+            body.MotionType = MotionType.Static;
+            body.Friction = DefaultFriction;
+            body.Position = ConvexTests.J(c.worldCenter);
+            body.Orientation = ConvexTests.J(c.worldRotation);
+            body.Tag = c;
+            rec.body = body;
+            rec.shape = baseShape;
+        }
+        else
+        {
+            var br = (BodyRecord)rb.engineBody!;
+            LocalPose(c, rb, out rec.localCenter, out rec.localRotation);
+            RigidBodyShape shape = baseShape;
+            if (rec.localCenter.LengthSquared() > 1e-10f || MathF.Abs(rec.localRotation.W) < 1f - 1e-6f)
+            {
+                var m = JMatrix.CreateFromQuaternion(ConvexTests.J(rec.localRotation));
+                var tr = ConvexTests.J(rec.localCenter);
+                shape = new TransformedShape(baseShape, tr, m);
+            }
+            br.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            br.massDirty = true;
+            rec.body = br.body;
+            rec.shape = shape;
+        }
+        shapeOwners[rec.shape] = c;
+        c.engineShape = rec;
+    }
+
+    internal void RemoveShape(Collider c)
+    {
+        if (c.engineShape is not ShapeRecord rec) return;
+        c.engineShape = null;
+        if (rec.field != null)
+        {
+            if (terrainTiles.Remove((TerrainCollider)c, out var tiles))
+                foreach (var tile in tiles) world.DynamicTree.RemoveProxy(tile);
+            return;
+        }
+        shapeOwners.Remove(rec.shape);
+        if (rec.owner == null) world.Remove(rec.body);
+        else if (rec.owner.engineBody is BodyRecord br && ReferenceEquals(br.body, rec.body))
+        {
+            rec.body.RemoveShape(rec.shape, MassInertiaUpdateMode.Preserve);
+            br.massDirty = true;
+        }
+    }
+
+    private void AddTerrain(TerrainCollider t)
+    {
+        var hf = t.heightField!;
+        var tiles = new List<TerrainTile>();
+        var cols = hf.Columns - 1;
+        var rows = hf.Rows - 1;
+        for (var j0 = 0; j0 < rows; j0 += TileCells)
+            for (var i0 = 0; i0 < cols; i0 += TileCells)
+            {
+                var i1 = Math.Min(cols, i0 + TileCells);
+                var j1 = Math.Min(rows, j0 + TileCells);
+                float lo = float.MaxValue, hi = float.MinValue;
+                for (var j = j0; j <= j1; j++)
+                    for (var i = i0; i <= i1; i++)
+                    {
+                        var h = hf[i, j];
+                        if (h < lo) lo = h;
+                        if (h > hi) hi = h;
+                    }
+                var o = hf.Origin;
+                var c = hf.CellSize;
+                var box = new JBoundingBox(
+                    new JVector(o.X + i0 * c, o.Y + lo - 0.5f, o.Z + j0 * c),
+                    new JVector(o.X + i1 * c, o.Y + hi + 0.1f, o.Z + j1 * c));
+                var tile = new TerrainTile(t, i0, j0, i1, j1, box);
+                world.DynamicTree.AddProxy(tile, false);
+                tiles.Add(tile);
+            }
+        terrainTiles[t] = tiles;
+        t.engineShape = new ShapeRecord { field = hf, fieldVersion = hf.Version, kind = ColliderKind.Terrain };
+    }
+
+    // ---- Bodies ----
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.engineBody != null) return;
+        var body = world.CreateRigidBody();
+        body.Damping = (0f, 0f);
+        body.Friction = DefaultFriction;
+        body.Tag = rb;
+        var t = rb.Transform;
+        body.Position = ConvexTests.J(t.Position);
+        body.Orientation = ConvexTests.J(t.Rotation);
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (!rb.isKinematic)
+        {
+            body.Velocity = ConvexTests.J(rb.velocity);
+            body.AngularVelocity = ConvexTests.J(rb.angularVelocity);
+        }
+        rb.engineBody = new BodyRecord { body = body };
+        rb.writtenPose = t.PoseVersion;
+        bodies.Add(rb);
+        MarkObjectColliders(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.engineBody is not BodyRecord br) return;
+        scratch.Clear();
+        foreach (var comp in rb.Object.Components)
+            if (comp is Collider c && c.engineShape is ShapeRecord r && r.owner == rb)
+            {
+                RemoveShape(c);
+                scratch.Add(c);
+            }
+        world.Remove(br.body);
+        rb.engineBody = null;
+        bodies.Remove(rb);
+        foreach (var c in scratch) MarkDirty(c);
+        scratch.Clear();
+    }
+
+    private void MarkObjectColliders(Rigidbody rb)
+    {
+        foreach (var comp in rb.Object.Components)
+            if (comp is Collider c && c.world == owner) MarkDirty(c);
+    }
+
+    private static RigidBody? BodyOf(Rigidbody rb) => (rb.engineBody as BodyRecord)?.body;
+
+    internal Vector3 GetVelocity(Rigidbody rb) => BodyOf(rb) is { } b ? ConvexTests.V(b.Velocity) : rb.velocity;
+
+    internal void SetVelocity(Rigidbody rb, Vector3 v)
+    {
+        if (BodyOf(rb) is not { } b || b.MotionType != MotionType.Dynamic) return;
+        b.Velocity = ConvexTests.J(v);
+        b.SetActivationState(true);
+    }
+
+    internal Vector3 GetAngularVelocity(Rigidbody rb) => BodyOf(rb) is { } b ? ConvexTests.V(b.AngularVelocity) : rb.angularVelocity;
+
+    internal void SetAngularVelocity(Rigidbody rb, Vector3 v)
+    {
+        if (BodyOf(rb) is not { } b || b.MotionType != MotionType.Dynamic) return;
+        b.AngularVelocity = ConvexTests.J(v);
+        b.SetActivationState(true);
+    }
+
+    internal bool IsSleeping(Rigidbody rb) => BodyOf(rb) is { } b && !b.IsActive;
+
+    internal void WakeUp(Rigidbody rb) => BodyOf(rb)?.SetActivationState(true);
+
+    /// <summary>One step; true when some transform was moved.</summary>
+    internal bool Step(float dt)
+    {
+        ProcessDirty();
+        if (bodies.Count == 0) return false;
+        world.Gravity = ConvexTests.J(owner.Gravity);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var br = (BodyRecord)rb.engineBody!;
+            var b = br.body;
+            var motion = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            if (b.MotionType != motion)
+            {
+                var v = b.Velocity;
+                b.MotionType = motion;
+                if (motion == MotionType.Kinematic) b.Velocity = JVector.Zero;
+                else b.Velocity = v;
+                br.massDirty = true;
+            }
+            if (b.AffectedByGravity != rb.useGravity) b.AffectedByGravity = rb.useGravity;
+            var mass = MathF.Max(rb.mass, 1e-4f);
+            if (br.massDirty || br.appliedMass != mass)
+            {
+                b.SetMassInertia(mass);
+                br.appliedMass = mass;
+                br.massDirty = false;
+            }
+            var t = rb.Transform;
+            if (t.PoseVersion != rb.writtenPose)
+            {
+                // Moved by hand (or a kinematic body following its transform).
+                b.Position = ConvexTests.J(t.Position);
+                b.Orientation = ConvexTests.J(t.Rotation);
+                rb.writtenPose = t.PoseVersion;
+            }
+            if (motion == MotionType.Dynamic)
+            {
+                var acc = rb.pendingAcceleration;
+                rb.pendingAcceleration = Vector3.Zero;
+                // Writing a velocity keeps the body awake, so drag is left out near rest.
+                var v = ConvexTests.V(b.Velocity);
+                if (acc != Vector3.Zero || (rb.drag > 0f && v.LengthSquared() > 1e-4f))
+                {
+                    v = (v + acc * dt) * MathF.Max(0f, 1f - rb.drag * dt);
+                    b.Velocity = ConvexTests.J(v);
+                    if (acc != Vector3.Zero) b.SetActivationState(true);
+                }
+                var w = ConvexTests.V(b.AngularVelocity);
+                if (rb.angularDrag > 0f && w.LengthSquared() > 1e-4f)
+                    b.AngularVelocity = ConvexTests.J(w * MathF.Max(0f, 1f - rb.angularDrag * dt));
+            }
+            br.previous = ConvexTests.V(b.Position);
+        }
+
+        stepDt = dt;
+        world.Step(dt, false);
+
+        var moved = false;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var br = (BodyRecord)rb.engineBody!;
+            var b = br.body;
+            if (b.MotionType != MotionType.Dynamic || !b.IsActive) continue;
+            KeepOutOfStaticWorld(rb, br);
+            rb.Transform.SetPositionAndRotation(ConvexTests.V(b.Position), Quaternion.Normalize(ConvexTests.Q(b.Orientation)));
+            rb.writtenPose = rb.Transform.PoseVersion;
+            moved = true;
+        }
+        return moved;
+    }
+
+    /// <summary>
+    /// Catches what the contact solver misses for fast bodies: a centre that crossed a surface
+    /// during the step is put back on the surface's near side with its inward velocity removed.
+    /// </summary>
+    private void KeepOutOfStaticWorld(Rigidbody rb, BodyRecord br)
+    {
+        var b = br.body;
+        var p0 = br.previous;
+        var p1 = ConvexTests.V(b.Position);
+        var delta = p1 - p0;
+        var dist = delta.Length();
+        var layer = rb.Object.Layer;
+        if (dist > 1e-4f && owner.Raycast(p0, delta, out var hit, dist, owner.CollisionMask(layer), QueryTriggers.Ignore, rb.Object)
+            && hit.Collider != null && hit.Collider.AttachedRigidbody == null)
+        {
+            var n = hit.Normal;
+            var ext = Extent(rb, n);
+            if (hit.Distance < dist)
+            {
+                PlaceAt(b, hit.Point + n * ext, n);
+                return;
+            }
+        }
+        // A body whose centre sank below a terrain is lifted back onto it.
+        var terrains = owner.Terrains;
+        for (var i = 0; i < terrains.Count; i++)
+        {
+            var t = terrains[i];
+            var hf = t.heightField;
+            if (hf == null || !t.shapeValid || !owner.LayersCollide(t.Object.Layer, layer) || !TerrainQueries.IsBelow(hf, p1)) continue;
+            var n = hf.NormalAt(p1.X, p1.Z);
+            PlaceAt(b, new Vector3(p1.X, hf.HeightAt(p1.X, p1.Z), p1.Z) + n * Extent(rb, n), n);
+        }
+    }
+
+    private static void PlaceAt(RigidBody b, Vector3 position, Vector3 n)
+    {
+        var v = ConvexTests.V(b.Velocity);
+        var vn = Vector3.Dot(v, n);
+        if (vn < 0f) v -= vn * n;
+        b.Position = ConvexTests.J(position);
+        b.Velocity = ConvexTests.J(v);
+    }
+
+    /// <summary>How far the body's shapes reach from its origin against direction <paramref name="n"/>.</summary>
+    private float Extent(Rigidbody rb, Vector3 n)
+    {
+        var ext = 0.01f;
+        foreach (var comp in rb.Object.Components)
+        {
+            if (comp is not Collider c || c.engineShape is not ShapeRecord r || r.owner != rb) continue;
+            var rot = rb.Transform.Rotation * r.localRotation;
+            var off = Vector3.Dot(Vector3.Transform(r.localCenter, rb.Transform.Rotation), -n);
+            float e;
+            switch (r.kind)
+            {
+                case ColliderKind.Sphere: e = r.radius; break;
+                case ColliderKind.Capsule: e = r.radius + r.halfLength * MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitY, rot), n)); break;
+                default:
+                    e = r.half.X * MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitX, rot), n))
+                        + r.half.Y * MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitY, rot), n))
+                        + r.half.Z * MathF.Abs(Vector3.Dot(Vector3.Transform(Vector3.UnitZ, rot), n));
+                    break;
+            }
+            ext = MathF.Max(ext, e + off);
+        }
+        return ext + 0.005f;
+    }
+
+    // ---- Broad phase ----
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is TerrainTile ta) return TerrainContacts(ta, proxyB);
+        if (proxyB is TerrainTile tb) return TerrainContacts(tb, proxyA);
+        if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb)
+        {
+            if (ReferenceEquals(sa.RigidBody, sb.RigidBody)) return false;
+            if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
+            if (shapeOwners.TryGetValue(sa, out var ca) && shapeOwners.TryGetValue(sb, out var cb))
+                return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Contacts of a body's shape with the height field under it: the shape is reduced to probe
+    /// points (sphere centre, capsule cap centres, box corners) each tested against the triangle
+    /// plane beneath it. The engine then never tests the pair itself.
+    /// </summary>
+    private bool TerrainContacts(TerrainTile tile, IDynamicTreeProxy other)
+    {
+        if (other is not RigidBodyShape s) return false;
+        var body = s.RigidBody;
+        if (body == null || body.MotionType != MotionType.Dynamic) return false;
+        if (!shapeOwners.TryGetValue(s, out var col) || col.engineShape is not ShapeRecord rec) return false;
+        var terrain = tile.Owner;
+        var hf = terrain.heightField;
+        if (hf == null || !owner.LayersCollide(terrain.Object.Layer, col.Object.Layer)) return false;
+
+        var pos = ConvexTests.V(body.Position);
+        var rot = ConvexTests.Q(body.Orientation);
+        var center = pos + Vector3.Transform(rec.localCenter, rot);
+        var shapeRot = rot * rec.localRotation;
+        int count;
+        float r;
+        switch (rec.kind)
+        {
+            case ColliderKind.Sphere:
+                probes[0] = center;
+                count = 1;
+                r = rec.radius;
+                break;
+            case ColliderKind.Capsule:
+            {
+                var axis = Vector3.Transform(Vector3.UnitY, shapeRot) * rec.halfLength;
+                probes[0] = center - axis;
+                probes[1] = center + axis;
+                count = 2;
+                r = rec.radius;
+                break;
+            }
+            default:
+            {
+                count = 0;
+                for (var k = 0; k < 8; k++)
+                {
+                    var corner = new Vector3((k & 1) == 0 ? -rec.half.X : rec.half.X, (k & 2) == 0 ? -rec.half.Y : rec.half.Y,
+                        (k & 4) == 0 ? -rec.half.Z : rec.half.Z);
+                    probes[count++] = center + Vector3.Transform(corner, shapeRot);
+                }
+                r = 0f;
+                break;
+            }
+        }
+        var o = hf.Origin;
+        var cs = hf.CellSize;
+        for (var k = 0; k < count; k++)
+        {
+            var p = probes[k];
+            var ci = (int)MathF.Floor((p.X - o.X) / cs);
+            var cj = (int)MathF.Floor((p.Z - o.Z) / cs);
+            if (ci < 0 || cj < 0 || ci > hf.Columns - 2 || cj > hf.Rows - 2) continue;
+            if (ci < tile.I0 || ci >= tile.I1 || cj < tile.J0 || cj >= tile.J1) continue;
+            var h = hf.HeightAt(p.X, p.Z);
+            var n = hf.NormalAt(p.X, p.Z);
+            var dist = (p.Y - h) * n.Y;
+            // Speculative: a probe that will reach the ground within this step gets its contact now.
+            var approach = MathF.Max(0f, -Vector3.Dot(ConvexTests.V(body.Velocity), n)) * stepDt;
+            if (dist - r > ContactMargin + approach) continue;
+            var onBody = p - n * r;
+            var onGround = p - n * dist;
+            var jn = ConvexTests.J(n);
+            var j1 = ConvexTests.J(onGround);
+            var j2 = ConvexTests.J(onBody);
+            world.RegisterContact(probeIds + (ulong)k, s.ShapeId, terrainBody, body, in j1, in j2, in jn, ContactData.SolveMode.None);
+        }
+        return false;
+    }
+}

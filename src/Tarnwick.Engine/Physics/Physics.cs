@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// Static front of the current runtime's <see cref="PhysicsWorld"/>. Queries skip triggers unless
+/// asked, take a layer mask and optionally an object whose hierarchy they ignore, and allocate
+/// nothing except the overloads that return arrays.
+/// </summary>
+public static class Physics
+{
+    public const int AllLayers = -1;
+    public const int DefaultRaycastLayers = ~(1 << LayerMask.IgnoreRaycast);
+
+    private static PhysicsWorld? World => Runtime.Current?.GetSystem<PhysicsWorld>();
+
+    public static Vector3 Gravity
+    {
+        get => World?.Gravity ?? new Vector3(0f, -9.81f, 0f);
+        set { if (World is { } w) w.Gravity = value; }
+    }
+
+    /// <summary>Whether queries report triggers when they are asked with <see cref="QueryTriggers.UseGlobal"/>.</summary>
+    public static bool QueriesHitTriggers
+    {
+        get => World?.QueriesHitTriggers ?? false;
+        set { if (World is { } w) w.QueriesHitTriggers = value; }
+    }
+
+    /// <summary>Makes colliders on the two layers pass through each other (and raise no trigger events).</summary>
+    public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) =>
+        World?.IgnoreLayerCollision(layerA, layerB, ignore);
+
+    public static bool GetIgnoreLayerCollision(int layerA, int layerB) => World?.GetIgnoreLayerCollision(layerA, layerB) ?? false;
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        hit = default;
+        return World?.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggers, ignore) ?? false;
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
+        World?.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggers, ignore) ?? false;
+
+    /// <summary>Every hit along the ray into <paramref name="results"/>, nearest first; returns the count written.</summary>
+    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
+        World?.RaycastAll(origin, direction, results, maxDistance, layerMask, queryTriggers, ignore) ?? 0;
+
+    /// <summary>Every collider a moving sphere touches, nearest first, into <paramref name="results"/>; returns the count written.</summary>
+    public static int SphereCastNonAlloc(Vector3 origin, float radius, Vector3 direction, Span<RaycastHit> results,
+        float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
+        QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
+        World?.SphereCastAll(origin, radius, direction, maxDistance, results, layerMask, queryTriggers, ignore) ?? 0;
+
+    /// <summary>Every collider a moving sphere touches, nearest first (allocates the array).</summary>
+    public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal)
+    {
+        var w = World;
+        if (w == null) return [];
+        var buffer = new RaycastHit[Math.Max(64, w.ColliderCount)];
+        var n = w.SphereCastAll(origin, radius, direction, maxDistance, buffer, layerMask, queryTriggers);
+        return buffer.AsSpan(0, n).ToArray();
+    }
+
+    /// <summary>Colliders touching the sphere into <paramref name="results"/>; returns the count written.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Span<Collider> results, int layerMask = AllLayers,
+        QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
+        World?.OverlapSphere(center, radius, results, layerMask, queryTriggers, ignore) ?? 0;
+
+    /// <summary>Colliders touching the sphere (allocates the array).</summary>
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers,
+        QueryTriggers queryTriggers = QueryTriggers.UseGlobal)
+    {
+        var w = World;
+        if (w == null) return [];
+        var buffer = new Collider[Math.Max(1, w.ColliderCount)];
+        var n = w.OverlapSphere(center, radius, buffer, layerMask, queryTriggers);
+        return buffer.AsSpan(0, n).ToArray();
+    }
+
+    /// <summary>Whether the world point lies in the box volume (faces included; rotated and scaled boxes).</summary>
+    public static bool PointInBox(Vector3 point, BoxCollider box) => box.ContainsPoint(point);
+}

@@ -1,0 +1,96 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game.Tests;
+
+[Collection(RuntimeCollection.Name)]
+public sealed class PlaySoundTests : IDisposable
+{
+    private readonly TestWorld world = new(seed: 7);
+    private readonly PlaySound player;
+    private readonly AudioSource main;
+    private readonly AudioSource own;
+    private static readonly AudioClip A = Clip("A"), B = Clip("B"), C = Clip("C"), Hurt = Clip("hurt");
+
+    public PlaySoundTests()
+    {
+        var o = world.Create("voice");
+        main = o.AddComponent<AudioSource>();
+        own = world.Create("other").AddComponent<AudioSource>();
+        player = o.AddComponent<PlaySound>();
+        player.source = main;
+        player.sounds =
+        [
+            new PlaySound.ClipInfo { name = "hurt", clip = Hurt },
+            new PlaySound.ClipInfo { name = "hurt", clip = A },
+        ];
+        player.randSounds =
+        [
+            new PlaySound.RandClipInfo { name = "roll", rollByZero = true, clips = [A, B, C] },
+            new PlaySound.RandClipInfo { name = "free", clips = [A, B] },
+            new PlaySound.RandClipInfo { name = "own", clips = [C], source = own },
+        ];
+    }
+
+    public void Dispose() => world.Dispose();
+
+    private static AudioClip Clip(string name) => new(name, new float[44100], 44100);
+
+    [Fact]
+    public void PlayUsesTheFirstEntryOfTheNameAndEmptyNameStopsTheDefaultSourceOnly()
+    {
+        player.Play("hurt");
+        Assert.Same(Hurt, main.clip);
+        Assert.True(main.IsPlaying);
+
+        player.PlayRand("own");
+        player.PlayRand("free");
+        player.Play("");
+        Assert.False(main.IsPlaying);
+        Assert.True(own.IsPlaying);
+        Assert.Same(C, own.clip);
+    }
+
+    [Fact]
+    public void UnknownNamesAndMissingSourcesPlayNothing()
+    {
+        player.Play("nothing");
+        player.PlayRand("nothing");
+        Assert.False(main.IsPlaying);
+        player.source = null;
+        player.Play("hurt");
+        player.PlayRand("free");
+        Assert.Null(main.clip);
+    }
+
+    [Fact]
+    public void RollByZeroNeverRepeatsAndNeverStartsWithTheFirstSlot()
+    {
+        var group = player.randSounds[0];
+        AudioClip? last = null;
+        for (var i = 0; i < 200; i++)
+        {
+            player.PlayRand("roll");
+            var played = main.clip!;
+            if (i == 0) Assert.NotSame(A, played);
+            Assert.NotSame(last, played);
+            Assert.Same(played, group.clips[0]);
+            last = played;
+        }
+        Assert.Equal(3, group.clips.Distinct().Count());
+    }
+
+    [Fact]
+    public void FreeGroupKeepsItsOrderAndCanRepeat()
+    {
+        var repeated = false;
+        AudioClip? last = null;
+        for (var i = 0; i < 100; i++)
+        {
+            player.PlayRand("free");
+            repeated |= ReferenceEquals(last, main.clip);
+            last = main.clip;
+        }
+        Assert.True(repeated);
+        Assert.Equal([A, B], player.randSounds[1].clips);
+    }
+}
