@@ -10,7 +10,7 @@ internal sealed unsafe class LitShader : IDisposable
     public Raylib_cs.Material Material;
     private readonly int viewPos, ambient, moonDir, moonColor, emission, lit, fogOn, fogColor, fogStart, fogEnd, flipV;
     private readonly int spotCount, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner;
-    private readonly int pointCount, pointPos, pointColor, pointRange;
+    private readonly int pointCount, pointPos, pointColor, pointRange, nightVision, nvTime;
     private Vector3 lastEmission = new(-1);
     private int lastLit = -1, lastFog = -1, lastFlip = -1;
 
@@ -27,6 +27,7 @@ internal sealed unsafe class LitShader : IDisposable
         spotCount = Loc("spotCount"); spotPos = Loc("spotPos"); spotDir = Loc("spotDir"); spotColor = Loc("spotColor");
         spotRange = Loc("spotRange"); spotCosOuter = Loc("spotCosOuter"); spotCosInner = Loc("spotCosInner");
         pointCount = Loc("pointCount"); pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
+        nightVision = Loc("nightVision"); nvTime = Loc("nvTime");
     }
 
     public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -52,6 +53,8 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValueV(Shader, spotCosOuter, f.SpotCosOuter, ShaderUniformDataType.Float, f.SpotCount);
             Raylib.SetShaderValueV(Shader, spotCosInner, f.SpotCosInner, ShaderUniformDataType.Float, f.SpotCount);
         }
+        Raylib.SetShaderValue(Shader, nightVision, f.NightVision, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, nvTime, f.NightVisionTime, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, pointCount, f.PointCount, ShaderUniformDataType.Int);
         if (f.PointCount > 0)
         {
