@@ -35,7 +35,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DrawList targetList = new();
     private readonly HashSet<int> shownByMeshes = new();
     private readonly HashSet<int> shownNext = new();
-    private readonly Texture2D white;
+    private readonly Texture2D black;
     private Scene? lastScene;
 
     public SceneRenderer(FontSet fonts)
@@ -44,8 +44,8 @@ internal sealed class SceneRenderer : IDisposable
         instanced = new LitShader(true);
         sky = new SkyPass();
         targets = new TrailCameraTargets(fonts);
-        var img = Raylib.GenImageColor(1, 1, new RlColor(255, 255, 255, 255));
-        white = Raylib.LoadTextureFromImage(img);
+        var img = Raylib.GenImageColor(1, 1, new RlColor(0, 0, 0, 255));
+        black = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
     }
 
@@ -260,16 +260,17 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private Texture2D TextureFor(EngineMaterial m, out bool flip)
+    /// <summary>The material's texture, or null for plain colour (a render texture not yet rendered shows black).</summary>
+    private Texture2D? TextureFor(EngineMaterial m, out bool flip)
     {
         flip = false;
         if (m.renderTexture != null)
         {
             var t = targets.Find(m.renderTexture);
             if (t != null) { flip = true; return t.Target.Texture; }
-            return white;
+            return black;
         }
-        return m.texture != null ? textures.Get(m.texture) : white;
+        return m.texture != null ? textures.Get(m.texture) : null;
     }
 
     /// <summary>A widget showed this render texture now: its camera renders in the next frame too.</summary>
@@ -304,6 +305,6 @@ internal sealed class SceneRenderer : IDisposable
         sky.Dispose();
         plain.Dispose();
         instanced.Dispose();
-        Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(black);
     }
 }

@@ -55,6 +55,7 @@ internal static class Shaders
         uniform vec3 moonColor;
         uniform vec3 emission;
         uniform int lit;
+        uniform int textured;
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform float fogStart;
@@ -90,7 +91,8 @@ internal static class Shaders
                 fogK = clamp((length(viewPos - fragPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
                 if (fogK >= 1.0) { finalColor = vec4(look(fogColor), 1.0); return; }
             }
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
+            if (textured == 1) base *= texture(texture0, fragTexCoord);
             vec3 c = base.rgb;
             if (lit == 1)
             {
