@@ -30,10 +30,13 @@ public static class ForestTestScene
         var field = map.Terrain;
 
         var player = new SceneObject(rt, "Player", null) { Tag = "Player", Layer = LayerMask.Player };
-        player.Transform.SetPositionAndRotation(map.PlayerStart, QuaternionMath.Euler(0f, map.PlayerStartYaw, 0f));
+        // Facing away from the camp, into the forest: the campfire stays out of the picture.
+        var away = (map.PlayerStart - map.CampCenter) with { Y = 0f };
+        var facing = away.LengthSquared() > 1f ? QuaternionMath.LookRotation(away) : QuaternionMath.Euler(0f, map.PlayerStartYaw, 0f);
+        player.Transform.SetPositionAndRotation(map.PlayerStart, facing);
         var head = new SceneObject(rt, "Head", player.Transform);
         head.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
-        head.Transform.LocalRotation = QuaternionMath.Euler(6f, 0f, 0f);
+        head.Transform.LocalRotation = QuaternionMath.Euler(10f, 0f, 0f);
         var walker = player.AddComponent<FirstPersonController>();
         walker.head = head.Transform;
         player.AddComponent<ForestTestGround>().field = field;
