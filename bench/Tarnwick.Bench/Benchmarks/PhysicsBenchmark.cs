@@ -124,6 +124,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         rt.Run(falling > 0 ? 5 : 1500, dt);
         Thread.Sleep(300);
         var samples = new double[frames];
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < frames; f++)
         {

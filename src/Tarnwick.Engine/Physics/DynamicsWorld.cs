@@ -53,6 +53,18 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         public bool massDirty = true;
         public float appliedMass;
         public Vector3 previous;
+        public bool driven;
+    }
+
+    /// <summary>Angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
+    private static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
+    {
+        var d = to * Quaternion.Conjugate(from);
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        var s = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        if (s < 1e-7f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(s, d.W);
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle / dt);
     }
 
     public DynamicsWorld(PhysicsWorld owner)
@@ -353,10 +365,29 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             var t = rb.Transform;
             if (t.PoseVersion != rb.writtenPose)
             {
-                // Moved by hand (or a kinematic body following its transform).
-                b.Position = ConvexTests.J(t.Position);
-                b.Orientation = ConvexTests.J(t.Rotation);
                 rb.writtenPose = t.PoseVersion;
+                var target = t.Position;
+                var targetRot = t.Rotation;
+                var delta = target - ConvexTests.V(b.Position);
+                if (motion == MotionType.Kinematic && delta.LengthSquared() < 4f)
+                {
+                    // A kinematic body is driven to its transform's pose over the step, so it pushes what it meets.
+                    b.Velocity = ConvexTests.J(delta / dt);
+                    b.AngularVelocity = ConvexTests.J(AngularVelocity(ConvexTests.Q(b.Orientation), targetRot, dt));
+                    br.driven = true;
+                }
+                else
+                {
+                    // Moved by hand: placed there.
+                    b.Position = ConvexTests.J(target);
+                    b.Orientation = ConvexTests.J(targetRot);
+                }
+            }
+            else if (br.driven)
+            {
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                br.driven = false;
             }
             if (motion == MotionType.Dynamic)
             {
@@ -551,7 +582,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             var jn = ConvexTests.J(n);
             var j1 = ConvexTests.J(onGround);
             var j2 = ConvexTests.J(onBody);
-            world.RegisterContact(probeIds + (ulong)k, s.ShapeId, terrainBody, body, in j1, in j2, in jn, ContactData.SolveMode.None);
+            // One arbiter per shape and terrain: the engine keeps the best four of its probe contacts.
+            world.RegisterContact(probeIds, s.ShapeId, terrainBody, body, in j1, in j2, in jn, ContactData.SolveMode.None);
         }
         return false;
     }

@@ -139,14 +139,14 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
 
     /// <summary>
     /// Physics steps also pick up shape fields (size, radius, centre) edited without a pose change:
-    /// a slice of the colliders per step, all of them within eight steps.
+    /// a slice of the colliders per step (touching each collider costs a cache miss), all of them within a second or so.
     /// </summary>
     private void SyncAllForced()
     {
         SyncAll();
         var n = colliders.Count;
         if (n == 0) return;
-        var slice = Math.Min(n, Math.Max(64, (n + 7) / 8));
+        var slice = Math.Min(n, 64);
         for (var k = 0; k < slice; k++)
         {
             if (fieldCursor >= n) fieldCursor = 0;

@@ -114,6 +114,25 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void KinematicBodyFollowingItsTransformPushesDynamicOnes()
+    {
+        using var rt = NewRuntime();
+        Terrain(rt, 60f, (x, z) => 0f);
+        var ball = Sphere(rt, "ball", new Vector3(2, 0.3f, 0), 0.3f);
+        Body(ball);
+        var plough = Box(rt, "plough", new Vector3(-2, 0.5f, 0), new Vector3(0.5f, 1, 2));
+        Body(plough).isKinematic = true;
+        rt.Run(25, 0.02);
+        for (var i = 0; i < 100; i++)
+        {
+            plough.Transform.Position += new Vector3(0.04f, 0, 0); // 2 m/s
+            rt.Run(1, 0.02);
+        }
+        Assert.Equal(2f, plough.Transform.Position.X, 3);       // the kinematic body went exactly where it was put
+        Assert.True(ball.Transform.Position.X > 2.5f, $"ball not pushed: {ball.Transform.Position}");
+    }
+
+    [Fact]
     public void BodiesBumpIntoTrunksAndBoxesButNotIgnoredLayers()
     {
         using var rt = NewRuntime();
