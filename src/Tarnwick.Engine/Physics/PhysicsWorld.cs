@@ -456,6 +456,10 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         return candidates.ToArray();
     }
 
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers,
+        QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
+        OverlapSphereCore(center, radius, layerMask, queryTriggers, ignore) > 0;
+
     private int OverlapSphereCore(Vector3 center, float radius, int layerMask, QueryTriggers queryTriggers, SceneObject? ignore)
     {
         SyncAll();
@@ -497,6 +501,18 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         SphereCastCore(origin, radius, direction, maxDistance, layerMask, queryTriggers, ignore);
         hitBuffer.Sort(HitOrder);
         return hitBuffer.ToArray();
+    }
+
+    /// <summary>The nearest collider a moving sphere touches.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.AllLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        SphereCastCore(origin, radius, direction, maxDistance, layerMask, queryTriggers, ignore);
+        hit = default;
+        if (hitBuffer.Count == 0) return false;
+        hitBuffer.Sort(HitOrder);
+        hit = hitBuffer[0];
+        return true;
     }
 
     private void SphereCastCore(Vector3 origin, float radius, Vector3 direction, float maxDistance,

@@ -69,6 +69,11 @@ public sealed class Rigidbody : Component
 
     public void WakeUp() => world?.Dynamics.WakeUp(this);
 
+    /// <summary>Moves the body to a world position; a kinematic body travels there over the next step, pushing what it meets.</summary>
+    public void MovePosition(Vector3 position) => Transform.Position = position;
+
+    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
+
     protected internal override void OnEnable()
     {
         world = Runtime.GetSystem<PhysicsWorld>();
