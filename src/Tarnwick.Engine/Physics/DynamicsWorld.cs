@@ -282,6 +282,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             body.Velocity = ConvexTests.J(rb.velocity);
             body.AngularVelocity = ConvexTests.J(rb.angularVelocity);
         }
+        rb.velocityPending = false;
         rb.engineBody = new BodyRecord { body = body };
         rb.writtenPose = t.PoseVersion;
         bodies.Add(rb);
@@ -312,13 +313,20 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     private static RigidBody? BodyOf(Rigidbody rb) => (rb.engineBody as BodyRecord)?.body;
 
-    internal Vector3 GetVelocity(Rigidbody rb) => BodyOf(rb) is { } b ? ConvexTests.V(b.Velocity) : rb.velocity;
+    internal Vector3 GetVelocity(Rigidbody rb) =>
+        !rb.velocityPending && BodyOf(rb) is { } b ? ConvexTests.V(b.Velocity) : rb.velocity;
 
     internal void SetVelocity(Rigidbody rb, Vector3 v)
     {
-        if (BodyOf(rb) is not { } b || b.MotionType != MotionType.Dynamic) return;
-        b.Velocity = ConvexTests.J(v);
-        b.SetActivationState(true);
+        if (BodyOf(rb) is { } b && b.MotionType == MotionType.Dynamic && !rb.isKinematic)
+        {
+            b.Velocity = ConvexTests.J(v);
+            b.SetActivationState(true);
+            return;
+        }
+        // Not simulated yet (or just switched from kinematic): kept for when it is.
+        rb.velocity = v;
+        rb.velocityPending = !rb.isKinematic;
     }
 
     internal Vector3 GetAngularVelocity(Rigidbody rb) => BodyOf(rb) is { } b ? ConvexTests.V(b.AngularVelocity) : rb.angularVelocity;
@@ -388,6 +396,12 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
                 br.driven = false;
+            }
+            if (motion == MotionType.Dynamic && rb.velocityPending)
+            {
+                b.Velocity = ConvexTests.J(rb.velocity);
+                b.SetActivationState(true);
+                rb.velocityPending = false;
             }
             if (motion == MotionType.Dynamic)
             {

@@ -21,6 +21,7 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? world;
     internal object? engineBody;
     internal Vector3 velocity, angularVelocity;
+    internal bool velocityPending;
     internal Vector3 pendingAcceleration;   // from Force and Acceleration, applied over the next step
     internal uint writtenPose;
 
@@ -56,7 +57,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (isKinematic) return;
+        if (isKinematic || !Enabled) return;
         var m = mass > 0f ? mass : 1f;
         switch (mode)
         {
