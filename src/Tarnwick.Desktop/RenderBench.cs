@@ -73,8 +73,8 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, Debug
         var a = frame * MathF.Tau / 600f;
         var p = new Vector3(MathF.Sin(a) * 40f, 0f, MathF.Cos(a) * 40f - 10f);
         var y = field?.HeightAt(p.X, p.Z) ?? 0f;
-        player.Position = new Vector3(p.X, y + 1.7f, p.Z);
-        var ahead = new Vector3(MathF.Cos(a), -0.08f, -MathF.Sin(a));
+        player.Position = new Vector3(p.X, y, p.Z);
+        var ahead = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a));
         player.Rotation = QuaternionMath.LookRotation(ahead);
     }
 }

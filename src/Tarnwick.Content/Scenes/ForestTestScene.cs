@@ -38,15 +38,21 @@ public static class ForestTestScene
         PlaceRocks(rt, field, rng);
 
         var player = new SceneObject(rt, "Player", null) { Tag = "Player", Layer = LayerMask.Player };
-        player.Transform.Position = new Vector3(0f, field.HeightAt(0f, -8f) + 1.7f, -8f);
-        player.Transform.Rotation = QuaternionMath.Euler(6f, 0f, 0f);
-        var camera = player.AddComponent<Camera>();
+        player.Transform.Position = new Vector3(0f, field.HeightAt(0f, -8f), -8f);
+        var head = new SceneObject(rt, "Head", player.Transform);
+        head.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
+        head.Transform.LocalRotation = QuaternionMath.Euler(6f, 0f, 0f);
+        var walker = player.AddComponent<FirstPersonController>();
+        walker.head = head.Transform;
+        player.AddComponent<ForestTestGround>().field = field;
+        var camera = head.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.farClipPlane = 500f;
         var cull = new float[32];
         cull[LayerMask.CastShadows] = 90f;
         camera.LayerCullDistances = cull;
-        var flashlight = new SceneObject(rt, "Flashlight", player.Transform);
+        head.AddComponent<AudioListener>();
+        var flashlight = new SceneObject(rt, "Flashlight", head.Transform);
         flashlight.Transform.LocalPosition = new Vector3(0.2f, -0.25f, 0.1f);
         var spot = flashlight.AddComponent<Light>();
         spot.type = LightType.Spot;
@@ -57,7 +63,7 @@ public static class ForestTestScene
 
         AddFlare(rt, field, new Vector3(-5f, 0f, 7f));
         AddFlare(rt, field, new Vector3(6f, 0f, 14f));
-        AddTrailCamera(rt, field, player.Transform);
+        AddTrailCamera(rt, field, head.Transform);
     }
 
     private static HeightField BuildHeightField(GameRandom rng)

@@ -34,6 +34,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly HashSet<int> shownByMeshes = new();
     private readonly HashSet<int> shownNext = new();
     private readonly Texture2D white;
+    private Scene? lastScene;
 
     public SceneRenderer(FontSet fonts)
     {
@@ -56,6 +57,20 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Collects the scene and renders the trail cameras; call before BeginDrawing's screen pass draws anything else.</summary>
     public void Prepare(Runtime runtime)
     {
+        // What was shown last frame (on meshes or widgets) decides which cameras render now.
+        shownByMeshes.Clear();
+        foreach (var id in shownNext) shownByMeshes.Add(id);
+        shownNext.Clear();
+        if (!ReferenceEquals(runtime.ActiveScene, lastScene))
+        {
+            // A new scene: forget the batches and terrain of the old one.
+            lastScene = runtime.ActiveScene;
+            batches.Clear();
+            opaque.Clear();
+            transparent.Clear();
+            foreach (var t in terrains.Values) t.Dispose();
+            terrains.Clear();
+        }
         Contents.Collect(runtime);
         foreach (var t in Contents.Terrains)
         {
@@ -88,10 +103,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(ToRl(runtime.RenderSettings.fogColor));
             return;
         }
-        shownNext.Clear();
         DrawView(runtime, cam, width, height, collectShown: true);
-        shownByMeshes.Clear();
-        foreach (var id in shownNext) shownByMeshes.Add(id);
     }
 
     private void DrawView(Runtime runtime, EngineCamera cam, int width, int height, bool collectShown)
@@ -289,6 +301,11 @@ internal sealed class SceneRenderer : IDisposable
         }
         return m.texture != null ? textures.Get(m.texture) : white;
     }
+
+    /// <summary>A widget showed this render texture now: its camera renders in the next frame too.</summary>
+    public void MarkShown(Engine.RenderTexture rt) => shownNext.Add(rt.Id);
+
+    public TextureUploader Textures => textures;
 
     /// <summary>The finished image of a render texture, for the UI (null before its first render).</summary>
     public RenderTexture2D? TargetImage(Engine.RenderTexture rt) => targets.Find(rt)?.Final;

@@ -32,6 +32,7 @@ public abstract class Collider : Component
     internal int gridX0, gridZ0, gridX1, gridZ1;
     internal bool inGrid, inLargeList;
     internal bool engineDirty;
+    internal bool poseDirty;
     internal object? engineShape;   // the physics engine's shape for this collider, if any
     internal Rigidbody? body;
 

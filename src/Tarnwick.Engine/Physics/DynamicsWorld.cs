@@ -470,6 +470,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb)
         {
             if (ReferenceEquals(sa.RigidBody, sb.RigidBody)) return false;
+            if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
             if (shapeOwners.TryGetValue(sa, out var ca) && shapeOwners.TryGetValue(sb, out var cb))
                 return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
         }
