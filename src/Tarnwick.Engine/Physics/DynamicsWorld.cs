@@ -49,6 +49,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private sealed class BodyRecord
     {
         public RigidBody body = null!;
+        public readonly List<Collider> colliders = new();
         public bool massDirty = true;
         public float appliedMass;
         public Vector3 previous;
@@ -118,7 +119,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     private Rigidbody? FindBody(Collider c)
     {
-        var rb = c.Object.GetComponent<Rigidbody>();
+        // The nearest body at or above the collider: a body moves the colliders of its children too.
+        var rb = c.Object.GetComponentInParent<Rigidbody>();
         return rb != null && rb.engineBody != null && rb.world == owner ? rb : null;
     }
 
@@ -189,6 +191,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
                 shape = new TransformedShape(baseShape, tr, m);
             }
             br.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            br.colliders.Add(c);
             br.massDirty = true;
             rec.body = br.body;
             rec.shape = shape;
@@ -212,6 +215,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         else if (rec.owner.engineBody is BodyRecord br && ReferenceEquals(br.body, rec.body))
         {
             rec.body.RemoveShape(rec.shape, MassInertiaUpdateMode.Preserve);
+            br.colliders.Remove(c);
             br.massDirty = true;
         }
     }
@@ -276,12 +280,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     {
         if (rb.engineBody is not BodyRecord br) return;
         scratch.Clear();
-        foreach (var comp in rb.Object.Components)
-            if (comp is Collider c && c.engineShape is ShapeRecord r && r.owner == rb)
-            {
-                RemoveShape(c);
-                scratch.Add(c);
-            }
+        scratch.AddRange(br.colliders);
+        foreach (var c in scratch) RemoveShape(c);
         world.Remove(br.body);
         rb.engineBody = null;
         bodies.Remove(rb);
@@ -291,8 +291,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     private void MarkObjectColliders(Rigidbody rb)
     {
-        foreach (var comp in rb.Object.Components)
-            if (comp is Collider c && c.world == owner) MarkDirty(c);
+        scratch.Clear();
+        rb.Object.GetComponentsInChildren(scratch);
+        foreach (var c in scratch)
+            if (c.world == owner) MarkDirty(c);
+        scratch.Clear();
     }
 
     private static RigidBody? BodyOf(Rigidbody rb) => (rb.engineBody as BodyRecord)?.body;
@@ -440,9 +443,10 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private float Extent(Rigidbody rb, Vector3 n)
     {
         var ext = 0.01f;
-        foreach (var comp in rb.Object.Components)
+        var br = (BodyRecord)rb.engineBody!;
+        for (var i = 0; i < br.colliders.Count; i++)
         {
-            if (comp is not Collider c || c.engineShape is not ShapeRecord r || r.owner != rb) continue;
+            if (br.colliders[i].engineShape is not ShapeRecord r) continue;
             var rot = rb.Transform.Rotation * r.localRotation;
             var off = Vector3.Dot(Vector3.Transform(r.localCenter, rb.Transform.Rotation), -n);
             float e;

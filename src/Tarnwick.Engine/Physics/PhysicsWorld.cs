@@ -442,6 +442,22 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
     public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = Physics.AllLayers,
         QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
     {
+        var n = OverlapSphereCore(center, radius, layerMask, queryTriggers, ignore);
+        var count = Math.Min(n, results.Length);
+        for (var i = 0; i < count; i++) results[i] = candidates[i];
+        return count;
+    }
+
+    /// <summary>Colliders touching the sphere, in the order they were first enabled (allocates the array).</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers,
+        QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        OverlapSphereCore(center, radius, layerMask, queryTriggers, ignore);
+        return candidates.ToArray();
+    }
+
+    private int OverlapSphereCore(Vector3 center, float radius, int layerMask, QueryTriggers queryTriggers, SceneObject? ignore)
+    {
         SyncAll();
         var triggers = HitsTriggers(queryTriggers);
         candidates.Clear();
@@ -460,9 +476,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         }
         candidates.RemoveRange(n, candidates.Count - n);
         candidates.Sort(IdOrder);
-        var count = Math.Min(n, results.Length);
-        for (var i = 0; i < count; i++) results[i] = candidates[i];
-        return count;
+        return n;
     }
 
     /// <summary>
@@ -471,6 +485,22 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
     /// </summary>
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, Span<RaycastHit> results,
         int layerMask = Physics.AllLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        SphereCastCore(origin, radius, direction, maxDistance, layerMask, queryTriggers, ignore);
+        return CopySorted(results);
+    }
+
+    /// <summary>Every collider a moving sphere touches, nearest first (allocates the array).</summary>
+    public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance,
+        int layerMask = Physics.AllLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        SphereCastCore(origin, radius, direction, maxDistance, layerMask, queryTriggers, ignore);
+        hitBuffer.Sort(HitOrder);
+        return hitBuffer.ToArray();
+    }
+
+    private void SphereCastCore(Vector3 origin, float radius, Vector3 direction, float maxDistance,
+        int layerMask, QueryTriggers queryTriggers, SceneObject? ignore)
     {
         SyncAll();
         var triggers = HitsTriggers(queryTriggers);
@@ -490,7 +520,6 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
             if (!Accept(c, layerMask, triggers, ignore)) continue;
             if (SphereSweepOne(c, origin, radius, d, dist, out var hit)) hitBuffer.Add(hit);
         }
-        return CopySorted(results);
     }
 
     private static bool SphereSweepOne(Collider c, Vector3 o, float r, Vector3 d, float dist, out RaycastHit hit)

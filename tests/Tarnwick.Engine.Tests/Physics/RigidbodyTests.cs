@@ -26,6 +26,18 @@ public sealed class RigidbodyTests
         Assert.InRange(p.Y - ground, 0.2f, 0.5f); // on the surface, not in it and not floating
         Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(3, 2)) < 1f, $"slid to {p}");
         Assert.True(rb.IsSleeping || rb.Velocity.Length() < 0.05f);
+
+        // A body moves the colliders of its children: a head box hanging below its root lands too.
+        var head = new SceneObject(rt, "head");
+        head.Transform.Position = new Vector3(-5, 6, -3);
+        var child = new SceneObject(rt, "headBox", head.Transform);
+        child.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        child.AddComponent<SphereCollider>().radius = 0.3f;
+        var headBody = head.AddComponent<Rigidbody>();
+        Assert.Same(headBody, child.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        rt.RunFor(4.0, 0.02);
+        var c = child.Transform.Position;
+        Assert.InRange(c.Y - slope * c.X, 0.25f, 0.4f);
     }
 
     [Fact]
