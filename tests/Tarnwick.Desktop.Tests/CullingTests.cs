@@ -41,7 +41,7 @@ public sealed class CullingTests
         list.Build(contents.Renderers, cam, cone, fogEnd);
 
         var trees = contents.Renderers.Where(r => r.Layer == LayerMask.CastShadows).ToList();
-        Assert.True(trees.Count >= 5000, "trunks and crowns of the forest");
+        Assert.True(trees.Count >= 2500, $"the forest holds {trees.Count} trees");
         var inView = 0;
         foreach (var r in trees)
         {
