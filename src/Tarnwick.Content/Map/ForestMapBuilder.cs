@@ -5,7 +5,7 @@ namespace Tarnwick.Content;
 
 /// <summary>
 /// Turns a <see cref="ForestMap"/> into scene objects under one root "Forest": the terrain
-/// chunks (layer Terrain), the trees (tag "Tree", layer CastShadows), rocks, logs, bushes,
+/// (layer Terrain: drawn from the height field, with its collider), the trees (tag "Tree", layer CastShadows), rocks, logs, bushes,
 /// the camp, the "NavigationHelp" object with its "TravelPoints" and "Boxes" children, the
 /// spawn points, the player's start, and (optionally) the baked navigation mesh.
 /// </summary>
@@ -25,16 +25,10 @@ public static class ForestMapBuilder
         var terrain = new SceneObject(runtime, "Terrain", root.Transform) { Tag = "Terrain" };
         terrain.Layer = LayerMask.Terrain;
         terrain.AddComponent<NavMeshSurface>().heightField = map.Terrain;
-        var groundMaterial = ContentMaterials.VertexLit("ground");
-        var chunks = TerrainMeshBuilder.Build(map);
-        for (var k = 0; k < chunks.Count; k++)
-        {
-            var chunk = new SceneObject(runtime, "Chunk" + k, terrain.Transform) { Layer = LayerMask.Terrain };
-            var r = chunk.AddComponent<MeshRenderer>();
-            r.mesh = chunks[k];
-            r.material = groundMaterial;
-            r.castShadows = false;
-        }
+        var ground = terrain.AddComponent<TerrainRenderer>();
+        ground.heightField = map.Terrain;
+        ground.sampleColors = TerrainColors.Build(map);
+        ground.material = ContentMaterials.VertexLit("ground");
         ColliderFactory.AddTerrain(terrain, map.Terrain);
 
         var trees = new SceneObject(runtime, "Trees", root.Transform);

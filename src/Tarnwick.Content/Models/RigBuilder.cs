@@ -57,6 +57,7 @@ public sealed class RigBuilder
         a.kind = kind;
         a.size = size;
         a.hitValue = hitValue;
+        ColliderFactory.AddAnchorCollider(a);
         return a;
     }
 

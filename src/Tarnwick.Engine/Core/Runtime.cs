@@ -128,11 +128,11 @@ public sealed class Runtime : IDisposable
     /// 2. Physics steps of 0.02 s as the accumulated time asks, at most <see cref="Time.MaxFixedStepsPerFrame"/>;
     ///    each step: FixedUpdate of all, then the services' step (physics, trigger events), then
     ///    coroutines waiting for the physics step.
-    /// 3. Update of all, then the services' after-update (navigation agents move).
+    /// 3. Update of all, then the services' after-update (navigation agents move, UI pointer events are routed).
     /// 4. Delayed calls that are due, then coroutines whose wait (next frame, seconds, condition) is over.
     /// 5. Animators (their key events and state notifications fire here).
     /// 6. LateUpdate of all.
-    /// 7. Drawing (services' pre-draw, then <see cref="Drawing"/>).
+    /// 7. Drawing (services' pre-draw: sound voices follow their sources, the controls kit forgets this frame's presses; then <see cref="Drawing"/>).
     /// 8. Coroutines waiting for the end of the frame.
     /// 9. Destructions asked for in this frame (and delayed ones that are due).
     /// 10. A scene load asked for in this frame.

@@ -45,8 +45,10 @@ public sealed class NavMesh
         NavMeshBaker.Bake(terrain, obstacles, settings);
 
     /// <summary>
-    /// Bakes the loaded scenes: the height field of the first active <see cref="NavMeshSurface"/>,
-    /// minus every active <see cref="NavMeshObstacle"/>. Null (with a warning) when there is no surface.
+    /// Bakes the loaded scenes: the height field of the first active <see cref="NavMeshSurface"/>
+    /// (else of the terrain collider), minus every active <see cref="NavMeshObstacle"/> and the
+    /// static colliders on <see cref="NavBakeSettings.obstacleLayers"/> (see
+    /// <see cref="NavSceneGatherer"/> for which count). Null (with a warning) when there is no ground.
     /// </summary>
     public static NavMesh? BakeFromScene(Runtime runtime, NavBakeSettings settings) => NavSceneGatherer.Bake(runtime, settings);
 
@@ -122,8 +124,16 @@ public sealed class NavMesh
         else
         {
             var s = search ??= new NavPathSearch(walkable, jumps, stride) { HeuristicWeight = heuristicWeight };
-            if (s.Run(startCell, goalCell)) Pull(start, goal, s.Result, path);
-            else path.Add(Ground(goal)); // cannot happen within one area; keep the path usable
+            if (s.Run(startCell, goalCell))
+            {
+                Pull(start, goal, s.Result, path);
+            }
+            else
+            {
+                // Not expected within one area; stay put rather than cut through anything.
+                path.Add(Ground(start));
+                complete = false;
+            }
         }
         path.Status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
@@ -251,13 +261,29 @@ public sealed class NavMesh
         }
         Keep(goal);
 
-        // Slide: corner i moves towards corner i + 1 while corner i - 1 sees it (a few halvings).
+        // A second, reversed pass would take about 0.3% more off the length for a third more time.
+        count = Slide(count);
+        for (var i = 0; i < count; i++) path.Add(Ground(pulled[i]));
+
+        void Keep(Vector2 p)
+        {
+            if (count == pulled.Length) Array.Resize(ref pulled, pulled.Length * 2);
+            pulled[count++] = p;
+        }
+    }
+
+    /// <summary>
+    /// Moves corner i towards corner i + 1 while corner i − 1 still sees it (a few halvings of the
+    /// leg), dropping corners that are no longer needed; returns the new corner count.
+    /// </summary>
+    private int Slide(int count)
+    {
         var kept = 1;
         for (var i = 1; i < count - 1; i++)
         {
             var a = pulled[kept - 1];
             Vector2 b = pulled[i], c = pulled[i + 1];
-            if (!SegmentBlocked(a, c, out _, out _)) continue; // corner no longer needed
+            if (!SegmentBlocked(a, c, out _, out _)) continue;
             float lo = 0f, hi = 1f;
             for (var k = 0; k < 6; k++)
             {
@@ -268,13 +294,7 @@ public sealed class NavMesh
             pulled[kept++] = b + (c - b) * lo;
         }
         pulled[kept++] = pulled[count - 1];
-        for (var i = 0; i < kept; i++) path.Add(Ground(pulled[i]));
-
-        void Keep(Vector2 p)
-        {
-            if (count == pulled.Length) Array.Resize(ref pulled, pulled.Length * 2);
-            pulled[count++] = p;
-        }
+        return kept;
     }
 
     /// <summary>Which of the eight ways a straight or diagonal run from one cell to another goes.</summary>

@@ -46,7 +46,7 @@ public static class Physics
 
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
-        Raycast(ray.origin, ray.direction, out hit, maxDistance, layerMask, queryTriggers, ignore);
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, queryTriggers, ignore);
 
     /// <summary>Is anything between the two points? The first hit from <paramref name="start"/> on the way to <paramref name="end"/>.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers,

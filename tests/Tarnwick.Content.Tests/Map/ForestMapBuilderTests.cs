@@ -30,24 +30,25 @@ public sealed class ForestMapBuilderTests
             Assert.True(r.mesh!.TriangleCount <= 100 && r.lowDetailMesh!.TriangleCount <= 20 && r.lodDistance > 0);
         });
 
-        var terrain = root.Transform.Find("Terrain")!;
-        Assert.Equal(LayerMask.Terrain, terrain.Object.Layer);
-        Assert.Equal(TerrainMeshBuilder.ChunkCount(map.Terrain), terrain.ChildCount);
-        foreach (var chunk in terrain.Children)
-        {
-            Assert.Equal(LayerMask.Terrain, chunk.Object.Layer);
-            var m = chunk.Object.GetComponent<MeshRenderer>()!.mesh!;
-            for (var i = 0; i < m.VertexCount; i += 37)
-            {
-                Assert.Equal(map.Terrain.HeightAt(m.Positions[i].X, m.Positions[i].Z), m.Positions[i].Y, 3);
-                Assert.InRange(m.Normals[i].Length(), 0.999f, 1.001f);
-            }
-            for (var i = 0; i < m.Indices.Length; i += 3)
-            {
-                var a = m.Positions[m.Indices[i]];
-                Assert.True(Vector3.Cross(m.Positions[m.Indices[i + 1]] - a, m.Positions[m.Indices[i + 2]] - a).Y > 0, "terrain triangle faces down");
-            }
-        }
+        var terrain = root.Transform.Find("Terrain")!.Object;
+        Assert.Equal(LayerMask.Terrain, terrain.Layer);
+        var ground = terrain.GetComponent<TerrainRenderer>()!;
+        Assert.Same(map.Terrain, ground.heightField);
+        Assert.Equal(map.Terrain.Heights.Length, ground.sampleColors!.Length);
+        Assert.Same(map.Terrain, terrain.GetComponent<TerrainCollider>()!.heightField);
+        // The ground answers a ray cast on the terrain layer where the height field says.
+        var probe = map.TravelPoints[0];
+        Assert.True(Physics.Raycast(probe + new Vector3(0, 50, 0), -Vector3.UnitY, out var hit, 100f, 1 << LayerMask.Terrain));
+        Assert.Equal(probe.Y, hit.Point.Y, 2);
+        // Trunks block: a ray along the ground towards a tree stops at its bark.
+        var tree = map.Trees[10];
+        var from = tree.Position + new Vector3(-5, 1, 0);
+        Assert.True(Physics.Raycast(from, Vector3.UnitX, out var bark, 10f, 1 << LayerMask.CastShadows));
+        Assert.InRange(bark.Distance, 5 - tree.Radius - 0.6f, 5f);
+        var boxes = help.Transform.Find("Boxes")!.Object.GetComponentsInChildren<BoxCollider>();
+        Assert.Equal(map.RunAwayBoxes.Count, boxes.Length);
+        Assert.All(boxes, b => Assert.True(b.IsTrigger && !b.Enabled));
+        Assert.Equal(map.RunAwayBoxes[0].Size.X, boxes[0].Bounds.Size.X, 2);
 
         var nav = rt.GetSystem<NavigationSystem>().NavMesh;
         Assert.NotNull(nav);
