@@ -680,12 +680,4 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         for (var i = 0; i < sendBuffer.Count; i++) Runtime.SendTrigger(sendBuffer[i], other, enter);
         sendBuffer.Clear();
     }
-
-    /// <summary>True when the pair is currently reported as overlapping (an enter was sent and no exit yet).</summary>
-    internal bool IsTouching(Collider a, Collider b)
-    {
-        for (var i = 0; i < pairs.Count; i++)
-            if ((pairs[i].trigger == a && pairs[i].other == b) || (pairs[i].trigger == b && pairs[i].other == a)) return true;
-        return false;
-    }
 }
