@@ -10,11 +10,13 @@ internal sealed class DebugOverlay(FontSet fonts)
 {
     private readonly char[] text = new char[96];
 
-    public bool Visible { get; set; } = true;
+    /// <summary>Null: shown only while no canvas is drawn (test scenes); F3 decides otherwise.</summary>
+    public bool? Visible { get; set; }
 
     public void Draw(Runtime runtime, SceneRenderer renderer)
     {
-        if (!Visible) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Visible = !(Visible ?? HasNoCanvas(runtime));
+        if (!(Visible ?? HasNoCanvas(runtime))) return;
         var n = 0;
         Append("fps ", ref n);
         Append(Raylib.GetFPS(), ref n);
@@ -26,6 +28,12 @@ internal sealed class DebugOverlay(FontSet fonts)
         var span = new ReadOnlySpan<char>(text, 0, n);
         TextDraw.Draw(font, span, new Vector2(11, 9), 20, new Raylib_cs.Color(0, 0, 0, 180));
         TextDraw.Draw(font, span, new Vector2(10, 8), 20, new Raylib_cs.Color(220, 230, 220, 255));
+    }
+
+    private static bool HasNoCanvas(Runtime runtime)
+    {
+        var ui = runtime.FindSystem<UISystem>();
+        return ui == null || ui.CanvasesInDrawOrder().Count == 0;
     }
 
     private void Append(string s, ref int n)

@@ -1,7 +1,9 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Tarnwick.Content;
+using Tarnwick.Desktop.Audio;
+using Tarnwick.Desktop.Input;
 using Tarnwick.Desktop.Rendering;
+using Tarnwick.Desktop.Settings;
 using Tarnwick.Engine;
 
 namespace Tarnwick.Desktop;
@@ -17,15 +19,25 @@ internal sealed class DesktopApp : IDisposable
     private readonly DesktopOptions options;
     private readonly Runtime runtime;
     private readonly FileLogSink? fileLog;
+    private readonly string screenshotDir;
+    private DesktopSettings settings = new();
     private FontSet? fonts;
     private SceneRenderer? renderer;
+    private UIRenderer? ui;
     private DebugOverlay? overlay;
+    private RaylibAudioOutput? audio;
+    private readonly HotkeyButtons hotkeys = new();
+    private readonly RaylibInputDevice device = new();
+    private bool cursorCaptured;
+    private float pausedTimeScale = 1f;
+    private int appliedFpsLimit = -1;
 
-    private DesktopApp(DesktopOptions options, Runtime runtime, FileLogSink? fileLog)
+    private DesktopApp(DesktopOptions options, Runtime runtime, FileLogSink? fileLog, string screenshotDir)
     {
         this.options = options;
         this.runtime = runtime;
         this.fileLog = fileLog;
+        this.screenshotDir = screenshotDir;
     }
 
     public static int Run(DesktopOptions options)
@@ -35,6 +47,10 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine("Tarnwick: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window.");
             return 1;
         }
+        // The window library later changes nothing, but the screenshots trick below moves the
+        // current folder for a moment: make every path from the command line absolute first.
+        if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
+        if (options.PrefsDir != null) options.PrefsDir = Path.GetFullPath(options.PrefsDir);
         var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
         var runtime = new Runtime(new RealClock(), options.Seed);
         runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
@@ -59,50 +75,180 @@ internal sealed class DesktopApp : IDisposable
             fileLog?.Dispose();
             return 2;
         }
-        using var app = new DesktopApp(options, runtime, fileLog);
+        using var app = new DesktopApp(options, runtime, fileLog, UserFolders.Screenshots(Environment.GetEnvironmentVariable));
         return app.Main(scene);
     }
 
     private int Main(string scene)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Tarnwick");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Tarnwick: the window could not be opened (no usable display or OpenGL 3.3).");
-            return 1;
-        }
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.FullScreen) Raylib.ToggleFullscreen();
-        var limit = options.BenchRender ? 0 : options.FpsLimit ?? 60;
-        Raylib.SetTargetFPS(limit);
+        settings = DesktopSettings.Load(runtime.Preferences);
+        if (!OpenWindow()) return 1;
 
         fonts = new FontSet(text => runtime.Log.Write(LogLevel.Warning, text));
         renderer = new SceneRenderer(fonts);
         if (!renderer.ShadersValid)
             runtime.Log.Write(LogLevel.Warning, "The lighting shader did not compile; meshes are drawn with Raylib's default shader.");
+        ui = new UIRenderer(fonts, renderer.Textures, renderer);
         overlay = new DebugOverlay(fonts);
+
+        var audioSystem = runtime.GetSystem<AudioSystem>();
+        audio = new RaylibAudioOutput(runtime.Log);
+        if (audio.Ready) audioSystem.Output = audio;
+        audioSystem.MasterVolume = settings.MasterVolume;
+        audioSystem.Muted = options.Mute;
+        var kit = runtime.GetSystem<ControlsKit>();
+        var pointer = runtime.GetSystem<UISystem>();
 
         runtime.LoadScene(scene);
         if (options.BenchRender) return new RenderBench(runtime, renderer, overlay).Run(Console.Out);
 
+        var pauseScreen = new PauseScreen(fonts);
         var frames = 0;
         while (!Raylib.WindowShouldClose())
         {
+            var quit = false;
+            Comforts(pauseScreen);
+            ApplyFpsLimit();
+            UpdateCursor(pauseScreen);
             UpdateScreenSettings();
+            if (!pauseScreen.IsOpen)
+            {
+                var input = InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
+                ControlsFeeder.Apply(input, kit);
+                hotkeys.Apply(input, runtime);
+            }
+            else ControlsFeeder.ApplyIdle(kit);
+            if (!cursorCaptured && !pauseScreen.IsOpen)
+                pointer.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
+            else pointer.Feed(pointer.PointerPosition, false);
+
             runtime.Step();
             frames++;
+
             Raylib.BeginDrawing();
             renderer.Prepare(runtime);
             renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ui.Draw(runtime);
             overlay.Draw(runtime, renderer);
+            switch (pauseScreen.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            {
+                case PauseScreen.Choice.Resume: Resume(); break;
+                case PauseScreen.Choice.QuitToMenu: Resume(); runtime.LoadScene(ContentScenes.MenuScene); break;
+                case PauseScreen.Choice.Quit: quit = true; break;
+                case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
+            }
             var last = options.Frames > 0 && frames >= options.Frames;
-            if (last && options.ScreenshotPath != null) SaveScreenshot(options.ScreenshotPath);
+            if (last && options.ScreenshotPath != null && Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log))
+                runtime.Log.Write(LogLevel.Debug, $"Screenshot saved to {options.ScreenshotPath}");
+            var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             Raylib.EndDrawing();
-            if (last) break;
+            if (f12) Screenshots.RenameNew(screenshotDir, runtime.Log);
+            if (last || quit) break;
         }
+        runtime.Preferences.Flush();
         return 0;
+    }
+
+    private bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var cwd = Directory.GetCurrentDirectory();
+        var moved = false;
+        try
+        {
+            Directory.CreateDirectory(screenshotDir);
+            Directory.SetCurrentDirectory(screenshotDir);
+            moved = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Write(LogLevel.Warning, $"The screenshots folder {screenshotDir} cannot be used: {e.Message}");
+        }
+        Raylib.InitWindow(options.Width, options.Height, "Tarnwick");
+        if (moved) Directory.SetCurrentDirectory(cwd);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Tarnwick: the window could not be opened (no usable display or OpenGL 3.3).");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        if (options.FullScreen || (settings.FullScreen && !options.BenchRender)) ToggleFullScreen();
+        ApplyFpsLimit();
+        return true;
+    }
+
+    private void ApplyFpsLimit()
+    {
+        var limit = options.BenchRender ? 0 : options.FpsLimit ?? settings.FpsLimit;
+        if (limit == appliedFpsLimit) return;
+        Raylib.SetTargetFPS(limit);
+        appliedFpsLimit = limit;
+    }
+
+    /// <summary>Full screen (F11, Alt+Enter) and the pause key.</summary>
+    private void Comforts(PauseScreen pauseScreen)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullScreen();
+            settings.FullScreen = Raylib.IsWindowFullscreen();
+            settings.Save(runtime.Preferences);
+        }
+        var pausePressed = device.WasPressed(settings.Bindings.Primary(InputAction.Pause)) ||
+                           device.WasPressed(settings.Bindings.Secondary(InputAction.Pause)) ||
+                           (device.GamepadAvailable && device.GamepadPressed(GamepadButton.MiddleRight));
+        if (!pausePressed || pauseScreen.CapturingKey) return;
+        if (pauseScreen.IsOpen)
+        {
+            pauseScreen.Back();
+            if (!pauseScreen.IsOpen) Resume();
+        }
+        else
+        {
+            pauseScreen.Open();
+            pausedTimeScale = runtime.Time.TimeScale;
+            runtime.Time.TimeScale = 0f;
+        }
+    }
+
+    private void Resume() => runtime.Time.TimeScale = pausedTimeScale;
+
+    private void ToggleFullScreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            // Full screen at the monitor's own size, not the window's.
+            var m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(options.Width, options.Height);
+        }
+    }
+
+    private void SettingsChanged()
+    {
+        if (settings.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullScreen();
+        runtime.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
+        ApplyFpsLimit();
+        settings.Save(runtime.Preferences);
+    }
+
+    /// <summary>The cursor is captured for looking while a player walks and nothing asks for it free.</summary>
+    private void UpdateCursor(PauseScreen pauseScreen)
+    {
+        var freeHeld = device.IsDown(settings.Bindings.Primary(InputAction.FreeCursor)) || device.IsDown(settings.Bindings.Secondary(InputAction.FreeCursor));
+        var want = !pauseScreen.IsOpen && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
+        if (want == cursorCaptured) return;
+        if (want) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+        cursorCaptured = want;
     }
 
     private void UpdateScreenSettings()
@@ -111,34 +257,15 @@ internal sealed class DesktopApp : IDisposable
         s.width = Raylib.GetScreenWidth();
         s.height = Raylib.GetScreenHeight();
         s.fullScreen = Raylib.IsWindowFullscreen();
-    }
-
-    /// <summary>Writes the frame drawn so far as a PNG (call before EndDrawing).</summary>
-    private void SaveScreenshot(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Rlgl.DrawRenderBatchActive();
-            var img = Raylib.LoadImageFromScreen();
-            var ok = Raylib.ExportImage(img, full);
-            Raylib.UnloadImage(img);
-            if (ok) runtime.Log.Write(LogLevel.Debug, $"Screenshot saved to {full}");
-            else runtime.Log.Write(LogLevel.Error, $"The screenshot could not be written to {full}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            runtime.Log.Write(LogLevel.Error, $"The screenshot could not be written to {path}: {e.Message}");
-        }
+        s.cursorVisible = !cursorCaptured;
     }
 
     public void Dispose()
     {
-        overlay = null;
+        settings.Save(runtime.Preferences);
         renderer?.Dispose();
         fonts?.Dispose();
+        audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         runtime.Dispose();
         fileLog?.Dispose();

@@ -20,7 +20,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        if (options.ExportSoundsDir != null) return SoundExport.Run(options.ExportSoundsDir);
+        if (options.ExportSoundsDir != null) return SoundExport.Run(options.ExportSoundsDir, options.Seed ?? 1);
         return DesktopApp.Run(options);
     }
 }

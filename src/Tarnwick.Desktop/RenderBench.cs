@@ -28,6 +28,7 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, Debug
             return 1;
         }
         var terrain = runtime.FindObjectOfType<TerrainRenderer>();
+        var centre = player.Transform.Position;
         var times = new double[MeasuredFrames];
         var watch = new Stopwatch();
         long allocStart = 0;
@@ -35,7 +36,7 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, Debug
         {
             if (f == WarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
-            Walk(player.Transform, terrain?.heightField, f);
+            Walk(player.Transform, terrain?.heightField, centre, f);
             runtime.Step();
             Raylib.BeginDrawing();
             renderer.Prepare(runtime);
@@ -67,14 +68,14 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, Debug
         return 0;
     }
 
-    /// <summary>A loop of 60 m radius around the clearing, one lap per 600 frames, looking ahead.</summary>
-    private static void Walk(Transform player, HeightField? field, int frame)
+    /// <summary>A loop of 40 m radius around the start, one lap per 600 frames, looking ahead.</summary>
+    private static void Walk(Transform player, HeightField? field, Vector3 centre, int frame)
     {
         var a = frame * MathF.Tau / 600f;
-        var p = new Vector3(MathF.Sin(a) * 40f, 0f, MathF.Cos(a) * 40f - 10f);
+        var p = centre + new Vector3(MathF.Sin(a) * 40f, 0f, MathF.Cos(a) * 40f);
         var y = field?.HeightAt(p.X, p.Z) ?? 0f;
-        player.Position = new Vector3(p.X, y + 1.7f, p.Z);
-        var ahead = new Vector3(MathF.Cos(a), -0.08f, -MathF.Sin(a));
+        player.Position = new Vector3(p.X, y, p.Z);
+        var ahead = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a));
         player.Rotation = QuaternionMath.LookRotation(ahead);
     }
 }

@@ -31,6 +31,8 @@ public sealed class TestWorld : IDisposable
 
     public void Step(double dt = 1.0 / 60.0) => Runtime.Tick(dt);
 
+    public void RunFor(double seconds, double dt = 1.0 / 60.0) => Runtime.RunFor(seconds, dt);
+
     public void Run(int frames, double dt = 1.0 / 60.0) => Runtime.Run(frames, dt);
 
     public void Dispose() => Runtime.Dispose();

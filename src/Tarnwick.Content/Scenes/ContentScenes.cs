@@ -10,6 +10,9 @@ public static class ContentScenes
     /// <summary>The scene the program starts in.</summary>
     public static string StartScene => ForestTest;
 
+    /// <summary>Where "Quit to menu" leads.</summary>
+    public static string MenuScene => StartScene;
+
     public static void RegisterAll(Runtime runtime)
     {
         runtime.RegisterScene(ForestTest, ForestTestScene.Build);

@@ -3,4 +3,4 @@ using Tarnwick.Engine;
 namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>Meshes drawn together: same mesh, same material.</summary>
-internal readonly record struct BatchKey(Mesh Mesh, Material Material);
+public readonly record struct BatchKey(Mesh Mesh, Material Material);

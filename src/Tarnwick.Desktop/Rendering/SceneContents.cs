@@ -12,6 +12,7 @@ public sealed class SceneContents
     public readonly List<Light> Lights = new();
     public readonly List<Camera> Cameras = new();
     public readonly List<TerrainRenderer> Terrains = new();
+    public readonly List<FirstPersonController> Controllers = new();
 
     public void Collect(Runtime runtime)
     {
@@ -19,6 +20,7 @@ public sealed class SceneContents
         Lights.Clear();
         Cameras.Clear();
         Terrains.Clear();
+        Controllers.Clear();
         Walk(runtime.ActiveScene);
         Walk(runtime.PersistentScene);
     }
@@ -43,10 +45,19 @@ public sealed class SceneContents
                 case Light l: Lights.Add(l); break;
                 case Camera cam: Cameras.Add(cam); break;
                 case TerrainRenderer t: if (t.heightField != null) Terrains.Add(t); break;
+                case FirstPersonController f: Controllers.Add(f); break;
             }
         }
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++) Visit(children[i].Object);
+    }
+
+    /// <summary>True when a player is being walked: the mouse then looks instead of pointing.</summary>
+    public bool PlayerInControl()
+    {
+        foreach (var f in Controllers)
+            if (f.inputScreen == null || f.inputScreen.ActiveInHierarchy) return true;
+        return false;
     }
 
     /// <summary>The enabled screen camera with the highest depth.</summary>

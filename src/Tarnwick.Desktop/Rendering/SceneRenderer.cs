@@ -28,12 +28,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<TerrainRenderer, TerrainChunks> terrains = new();
     private readonly TrailCameraTargets targets;
     private readonly FrameLighting lighting = new();
-    private readonly Dictionary<BatchKey, InstanceBatch> batches = new();
-    private readonly List<InstanceBatch> opaque = new();
-    private readonly List<InstanceBatch> transparent = new();
+    private readonly DrawList mainList = new();
+    private readonly DrawList targetList = new();
     private readonly HashSet<int> shownByMeshes = new();
     private readonly HashSet<int> shownNext = new();
     private readonly Texture2D white;
+    private Scene? lastScene;
 
     public SceneRenderer(FontSet fonts)
     {
@@ -56,6 +56,19 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Collects the scene and renders the trail cameras; call before BeginDrawing's screen pass draws anything else.</summary>
     public void Prepare(Runtime runtime)
     {
+        // What was shown last frame (on meshes or widgets) decides which cameras render now.
+        shownByMeshes.Clear();
+        foreach (var id in shownNext) shownByMeshes.Add(id);
+        shownNext.Clear();
+        if (!ReferenceEquals(runtime.ActiveScene, lastScene))
+        {
+            // A new scene: forget the batches and terrain of the old one.
+            lastScene = runtime.ActiveScene;
+            mainList.Reset();
+            targetList.Reset();
+            foreach (var t in terrains.Values) t.Dispose();
+            terrains.Clear();
+        }
         Contents.Collect(runtime);
         foreach (var t in Contents.Terrains)
         {
@@ -88,10 +101,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(ToRl(runtime.RenderSettings.fogColor));
             return;
         }
-        shownNext.Clear();
         DrawView(runtime, cam, width, height, collectShown: true);
-        shownByMeshes.Clear();
-        foreach (var id in shownNext) shownByMeshes.Add(id);
     }
 
     private void DrawView(Runtime runtime, EngineCamera cam, int width, int height, bool collectShown)
@@ -116,17 +126,19 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
         Raylib.BeginMode3D(rlCam);
 
-        Cull(cam, cone, far, collectShown);
-        DrawBatches(opaque, rs.fog);
+        var list = collectShown ? mainList : targetList;
+        list.Build(Contents.Renderers, cam, cone, far);
+        if (collectShown) foreach (var id in list.ShownTextures) shownNext.Add(id);
+        DrawBatches(list.Opaque, rs.fog);
         // Terrain after the meshes in front of it: fewer pixels shaded twice.
         DrawTerrains(cam, cone, far, fogColor, rs.fog);
         if (rs.sky) sky.Draw(cam, rs, width, height, fogColor);
-        if (transparent.Count > 0)
+        if (list.Transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            DrawBatches(transparent, rs.fog);
+            DrawBatches(list.Transparent, rs.fog);
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
@@ -207,47 +219,6 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void Cull(EngineCamera cam, in ViewCone cone, float far, bool collectShown)
-    {
-        foreach (var b in opaque) b.Count = 0;
-        foreach (var b in transparent) b.Count = 0;
-        opaque.Clear();
-        transparent.Clear();
-        foreach (var r in Contents.Renderers)
-        {
-            var layer = r.Layer;
-            if ((cam.cullingMask & (1 << layer)) == 0) continue;
-            var mesh = r.mesh!;
-            var tr = r.Transform;
-            var world = tr.LocalToWorld;
-            var bounds = mesh.Bounds.Transformed(world);
-            var radius = bounds.extents.Length();
-            var maxDist = MathF.Min(far, cam.CullDistanceForLayer(layer));
-            if (!cone.SphereVisible(bounds.center, radius, maxDist)) continue;
-            var dist = Vector3.Distance(bounds.center, cone.Eye);
-            if (r.lowDetailMesh != null && r.lodDistance > 0f && dist > r.lodDistance) mesh = r.lowDetailMesh;
-            var model = RaylibSpace.Model(world);
-            var mats = r.materials;
-            for (var mi = 0; mi < mats.Length; mi++)
-            {
-                var mat = mats[mi];
-                if (mat == null) continue;
-                var key = new BatchKey(mesh, mat);
-                if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new InstanceBatch(mesh, mat);
-                if (batch.Count == 0)
-                {
-                    batch.NearestDistance = float.MaxValue;
-                    (mat.mode == MaterialMode.Transparent ? transparent : opaque).Add(batch);
-                }
-                batch.Add(model, dist);
-                if (collectShown && mat.renderTexture != null) shownNext.Add(mat.renderTexture.Id);
-            }
-        }
-        // Nearest first: cheaper on a software rasteriser thanks to the depth test.
-        opaque.Sort(static (a, b) => a.NearestDistance.CompareTo(b.NearestDistance));
-        transparent.Sort(static (a, b) => b.NearestDistance.CompareTo(a.NearestDistance));
-    }
-
     private void DrawBatches(List<InstanceBatch> list, bool fog)
     {
         foreach (var b in list)
@@ -289,6 +260,11 @@ internal sealed class SceneRenderer : IDisposable
         }
         return m.texture != null ? textures.Get(m.texture) : white;
     }
+
+    /// <summary>A widget showed this render texture now: its camera renders in the next frame too.</summary>
+    public void MarkShown(Engine.RenderTexture rt) => shownNext.Add(rt.Id);
+
+    public TextureUploader Textures => textures;
 
     /// <summary>The finished image of a render texture, for the UI (null before its first render).</summary>
     public RenderTexture2D? TargetImage(Engine.RenderTexture rt) => targets.Find(rt)?.Final;

@@ -32,7 +32,9 @@ public sealed class Animator : Component
     private float fadeElapsed, fadeDuration;
     private readonly Dictionary<AnimatorState, StateNotifier[]> notifiers = new();
     private readonly Dictionary<string, Transform> bones = new(StringComparer.Ordinal);
-    private readonly Dictionary<Transform, PoseSample> pose = new();
+    private readonly Dictionary<Transform, BonePoseSample> pose = new();
+    private readonly Dictionary<Transform, BoneRestPose> rest = new();
+    private readonly List<Transform> goneBones = new();
     private readonly Dictionary<(Transform, Action<Transform, float>), (float sum, float weight)> floatPose = new();
     private readonly List<IAnimationKeyReceiver> receivers = new();
 
@@ -481,16 +483,6 @@ public sealed class Animator : Component
 
     // ---- Posing ----
 
-    private struct PoseSample
-    {
-        public Vector3 position;
-        public float positionWeight;
-        public Quaternion rotation;
-        public float rotationWeight;
-        public Vector3 scale;
-        public float scaleWeight;
-    }
-
     private void ApplyPose()
     {
         pose.Clear();
@@ -505,17 +497,46 @@ public sealed class Animator : Component
 
         foreach (var (bone, s) in pose)
         {
-            if (s.positionWeight > 0f)
+            if (!rest.TryGetValue(bone, out var r))
             {
-                var p = s.position / s.positionWeight;
+                r = new BoneRestPose(bone);
+                rest[bone] = r;
+            }
+            r.positionDriven |= s.positionWeight > 0f;
+            r.rotationDriven |= s.rotationWeight > 0f;
+            r.scaleDriven |= s.scaleWeight > 0f;
+        }
+        foreach (var (bone, r) in rest)
+        {
+            if (bone.IsDestroyed || !bone.IsChildOf(Transform))
+            {
+                goneBones.Add(bone);
+                continue;
+            }
+            pose.TryGetValue(bone, out var s);
+            if (r.positionDriven)
+            {
+                var w = s.positionWeight;
+                var p = w >= 1f ? s.position / w : s.position + r.position * (1f - w);
                 if (bone.LocalPosition != p) bone.LocalPosition = p;
             }
-            if (s.rotationWeight > 0f && bone.LocalRotation != s.rotation) bone.LocalRotation = s.rotation;
-            if (s.scaleWeight > 0f)
+            if (r.rotationDriven)
             {
-                var k = s.scale / s.scaleWeight;
+                var w = s.rotationWeight;
+                var q = w >= 1f ? s.rotation : w <= 0f ? r.rotation : Quaternion.Slerp(s.rotation, r.rotation, 1f - w);
+                if (bone.LocalRotation != q) bone.LocalRotation = q;
+            }
+            if (r.scaleDriven)
+            {
+                var w = s.scaleWeight;
+                var k = w >= 1f ? s.scale / w : s.scale + r.scale * (1f - w);
                 if (bone.LocalScale != k) bone.LocalScale = k;
             }
+        }
+        if (goneBones.Count > 0)
+        {
+            foreach (var b in goneBones) rest.Remove(b);
+            goneBones.Clear();
         }
         foreach (var ((bone, apply), (sum, weight)) in floatPose)
         {

@@ -12,19 +12,10 @@ public sealed class AudioSystem : RuntimeSystem
     private IAudioOutput output = new SilentAudioOutput();
     private readonly List<AudioSource> sources = new();
     private readonly List<AudioListener> listeners = new();
-    private readonly List<OneShot> oneShots = new();
+    private readonly List<AudioOneShot> oneShots = new();
     private int nextVoiceId;
     private float masterVolume = 1f;
     private bool paused;
-
-    private sealed class OneShot
-    {
-        public int id;
-        public AudioSource source = null!;
-        public AudioClip clip = null!;
-        public float volumeScale;
-        public double end;
-    }
 
     public IAudioOutput Output
     {
@@ -109,7 +100,7 @@ public sealed class AudioSystem : RuntimeSystem
     {
         var pitch = float.IsFinite(s.pitch) && s.pitch > 0 ? s.pitch : 0f;
         if (pitch <= 0f) return;
-        var shot = new OneShot
+        var shot = new AudioOneShot
         {
             id = NextVoiceId(),
             source = s,
@@ -136,7 +127,7 @@ public sealed class AudioSystem : RuntimeSystem
 
     protected internal override void PreDraw(float dt)
     {
-        var listener = Listener?.Transform ?? Camera.Main?.Transform;
+        var listener = Listener?.Transform ?? FallbackCamera()?.Transform;
         var lp = listener?.Position ?? Vector3.Zero;
         var lr = listener?.Rotation ?? Quaternion.Identity;
         try { output.SetListener(lp, lr); }
@@ -169,8 +160,24 @@ public sealed class AudioSystem : RuntimeSystem
         }
     }
 
+    private Camera? fallbackCamera;
+    private int fallbackFrame = -1000;
+
+    /// <summary>Without a listener the main camera hears; looked up again only now and then, as the lookup walks the scene.</summary>
+    private Camera? FallbackCamera()
+    {
+        var frame = Runtime.Time.FrameCount;
+        if (fallbackCamera is { IsActiveAndEnabled: true } && frame - fallbackFrame < 30) return fallbackCamera;
+        if (frame - fallbackFrame < 30 && fallbackCamera == null) return null;
+        fallbackFrame = frame;
+        fallbackCamera = Camera.Main;
+        return fallbackCamera;
+    }
+
     protected internal override void SceneUnloading(Scene scene)
     {
+        fallbackCamera = null;
+        fallbackFrame = -1000;
         sources.RemoveAll(s => s.IsBeingDestroyed);
         listeners.RemoveAll(l => l.IsBeingDestroyed);
     }

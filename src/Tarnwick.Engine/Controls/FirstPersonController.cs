@@ -6,7 +6,9 @@ namespace Tarnwick.Engine;
 /// Walks and turns the player from the runtime's <see cref="ControlsKit"/> every frame: the stick
 /// moves the body along its own heading at <see cref="walkSpeed"/> (<see cref="runSpeed"/> while
 /// run is held), the look pad turns the body about y and the <see cref="head"/> about its x axis,
-/// kept within ±<see cref="maxPitch"/> degrees. Gravity pulls the body down to the ground.
+/// kept within ±<see cref="maxPitch"/> degrees. With a <see cref="CharacterController"/> on the
+/// body it walks through that (sliding along trunks, falling under <see cref="gravity"/> to the
+/// ground); without one the transform moves directly and keeps its height.
 /// </summary>
 public sealed class FirstPersonController : Component
 {
@@ -67,10 +69,17 @@ public sealed class FirstPersonController : Component
     /// <summary>Moves the body; true when it stands on the ground.</summary>
     private bool MoveBody(Vector3 horizontalStep, float dt)
     {
-        // Until the physics character controller arrives the body keeps its height: there is
-        // nothing to fall onto.
-        fallSpeed = 0f;
-        Transform.Position += horizontalStep;
-        return true;
+        var cc = Object.GetComponent<CharacterController>();
+        if (cc == null || !cc.IsActiveAndEnabled)
+        {
+            fallSpeed = 0f;
+            Transform.Position += horizontalStep;
+            return true;
+        }
+        if (cc.IsGrounded) fallSpeed = 0f;
+        fallSpeed += gravity * dt;
+        cc.Move(horizontalStep + new Vector3(0f, -fallSpeed * dt, 0f));
+        if (cc.IsGrounded) fallSpeed = 0f;
+        return cc.IsGrounded;
     }
 }

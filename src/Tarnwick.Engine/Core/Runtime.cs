@@ -28,9 +28,6 @@ public sealed class Runtime : IDisposable
     private bool inFrame;
     private bool destroying;   // a destruction is being carried out: further ones join its queue
 
-    /// <summary>Bumped by every transform pose change in this runtime; lets physics skip re-syncing when nothing moved.</summary>
-    internal uint poseEpoch;
-
     public Runtime(IClock? clock = null, int? seed = null)
     {
         this.clock = clock ?? new RealClock();
@@ -131,11 +128,11 @@ public sealed class Runtime : IDisposable
     /// 2. Physics steps of 0.02 s as the accumulated time asks, at most <see cref="Time.MaxFixedStepsPerFrame"/>;
     ///    each step: FixedUpdate of all, then the services' step (physics, trigger events), then
     ///    coroutines waiting for the physics step.
-    /// 3. Update of all, then the services' after-update (navigation agents move).
+    /// 3. Update of all, then the services' after-update (navigation agents move, UI pointer events are routed).
     /// 4. Delayed calls that are due, then coroutines whose wait (next frame, seconds, condition) is over.
     /// 5. Animators (their key events and state notifications fire here).
     /// 6. LateUpdate of all.
-    /// 7. Drawing (services' pre-draw, then <see cref="Drawing"/>).
+    /// 7. Drawing (services' pre-draw: sound voices follow their sources, the controls kit forgets this frame's presses; then <see cref="Drawing"/>).
     /// 8. Coroutines waiting for the end of the frame.
     /// 9. Destructions asked for in this frame (and delayed ones that are due).
     /// 10. A scene load asked for in this frame.
@@ -576,36 +573,53 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    // The finds below walk by index, so calling them allocates nothing.
+
     /// <summary>An active object by name, or by a path "Root/Child/Grandchild".</summary>
     public SceneObject? Find(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
+        var path = nameOrPath.Trim('/');
+        var slash = path.IndexOf('/');
+        if (slash > 0)
         {
-            var parts = nameOrPath.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
-            foreach (var s in Scenes)
-                foreach (var r in s.RootObjects)
-                    if (r.Name == parts[0] && !r.destroyed)
-                    {
-                        var t = r.Transform.Find(parts[1]);
-                        if (t != null && t.Object.ActiveInHierarchy) return t.Object;
-                    }
+            var rootName = path[..slash];
+            var rest = path[(slash + 1)..];
+            return FindPath(ActiveScene, rootName, rest) ?? FindPath(PersistentScene, rootName, rest);
+        }
+        return FindNamed(ActiveScene, path) ?? FindNamed(PersistentScene, path);
+
+        static SceneObject? FindPath(Scene s, string rootName, string rest)
+        {
+            var roots = s.RootObjects;
+            for (var i = 0; i < roots.Count; i++)
+            {
+                var r = roots[i];
+                if (r.Name != rootName || r.destroyed) continue;
+                var t = r.Transform.Find(rest);
+                if (t != null && t.Object.ActiveInHierarchy) return t.Object;
+            }
             return null;
         }
-        foreach (var s in Scenes)
-            foreach (var r in s.RootObjects)
+
+        static SceneObject? FindNamed(Scene s, string name)
+        {
+            var roots = s.RootObjects;
+            for (var i = 0; i < roots.Count; i++)
             {
-                var f = FindIn(r, nameOrPath);
+                var f = FindIn(roots[i], name);
                 if (f != null) return f;
             }
-        return null;
+            return null;
+        }
 
         static SceneObject? FindIn(SceneObject o, string name)
         {
             if (!o.ActiveSelf || o.destroyed) return null;
             if (o.Name == name) return o;
-            foreach (var c in o.Transform.Children)
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
             {
-                var f = FindIn(c.Object, name);
+                var f = FindIn(children[i].Object, name);
                 if (f != null) return f;
             }
             return null;
@@ -630,28 +644,91 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var o in AllObjects(includeInactive))
-            foreach (var c in o.Components)
-                if (c is T t && !c.destroyed && (includeInactive || c.Enabled)) return t;
-        return null;
-    }
+    /// <summary>The first component of type T, on active objects and enabled unless <paramref name="includeInactive"/>.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FirstIn<T>(ActiveScene, includeInactive) ?? FirstIn<T>(PersistentScene, includeInactive);
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
-            foreach (var c in o.Components)
-                if (c is T t && !c.destroyed && (includeInactive || c.Enabled)) list.Add(t);
+        FindObjectsOfType(list, includeInactive);
         return list;
     }
 
-    public SceneObject? FindWithTag(string tag)
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of type T.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var o in AllObjects())
-            if (o.Tag == tag) return o;
+        results.Clear();
+        CollectIn(ActiveScene, results, includeInactive);
+        CollectIn(PersistentScene, results, includeInactive);
+    }
+
+    private static T? FirstIn<T>(Scene s, bool includeInactive) where T : class
+    {
+        var roots = s.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var f = First(roots[i], includeInactive);
+            if (f != null) return f;
+        }
         return null;
+
+        static T? First(SceneObject o, bool includeInactive)
+        {
+            if (o.destroyed || (!includeInactive && !o.ActiveSelf)) return null;
+            var comps = o.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && !comps[i].destroyed && (includeInactive || comps[i].Enabled)) return t;
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var f = First(children[i].Object, includeInactive);
+                if (f != null) return f;
+            }
+            return null;
+        }
+    }
+
+    private static void CollectIn<T>(Scene s, List<T> results, bool includeInactive) where T : class
+    {
+        var roots = s.RootObjects;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i], results, includeInactive);
+
+        static void Collect(SceneObject o, List<T> results, bool includeInactive)
+        {
+            if (o.destroyed || (!includeInactive && !o.ActiveSelf)) return;
+            var comps = o.ComponentList;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && !comps[i].destroyed && (includeInactive || comps[i].Enabled)) results.Add(t);
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i].Object, results, includeInactive);
+        }
+    }
+
+    public SceneObject? FindWithTag(string tag) => TaggedIn(ActiveScene, tag) ?? TaggedIn(PersistentScene, tag);
+
+    private static SceneObject? TaggedIn(Scene s, string tag)
+    {
+        var roots = s.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var f = Tagged(roots[i], tag);
+            if (f != null) return f;
+        }
+        return null;
+
+        static SceneObject? Tagged(SceneObject o, string tag)
+        {
+            if (o.destroyed || !o.ActiveSelf) return null;
+            if (o.Tag == tag) return o;
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var f = Tagged(children[i].Object, tag);
+                if (f != null) return f;
+            }
+            return null;
+        }
     }
 
     public List<SceneObject> FindObjectsWithTag(string tag) => AllObjects().Where(o => o.Tag == tag).ToList();

@@ -80,7 +80,8 @@ public sealed class SceneObject : EngineObject
     public void SetLayerRecursive(int newLayer)
     {
         Layer = newLayer;
-        foreach (var c in Transform.Children) c.Object.SetLayerRecursive(newLayer);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].Object.SetLayerRecursive(newLayer);
     }
 
     public void SetActive(bool value)
@@ -102,7 +103,8 @@ public sealed class SceneObject : EngineObject
     internal void SetSceneRecursive(Scene scene)
     {
         Scene = scene;
-        foreach (var c in Transform.Children) c.Object.SetSceneRecursive(scene);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++) children[i].Object.SetSceneRecursive(scene);
     }
 
     internal void SetSceneInternal(Scene scene) => Scene = scene;
@@ -168,9 +170,10 @@ public sealed class SceneObject : EngineObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var c = GetComponent<T>();
         if (c != null) return c;
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var r = child.Object.GetComponentInChildren<T>(includeInactive);
+            var r = children[i].Object.GetComponentInChildren<T>(includeInactive);
             if (r != null) return r;
         }
         return null;
@@ -194,7 +197,8 @@ public sealed class SceneObject : EngineObject
             if (!includeInactive && !o.activeSelf) return;
             foreach (var c in o.components)
                 if (c is T t && !c.destroyed) results.Add(t);
-            foreach (var child in o.Transform.Children) Collect(child.Object, results, includeInactive);
+            var children = o.Transform.Children;
+            for (var i = 0; i < children.Count; i++) Collect(children[i].Object, results, includeInactive);
         }
     }
 

@@ -16,6 +16,9 @@ public sealed class Transform : EngineObject
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
 
+    /// <summary>Told of every world pose change of this transform (physics keeps its colliders in step this way).</summary>
+    internal IPoseListener? poseListener;
+
     internal Transform(SceneObject owner) => Object = owner;
 
     public SceneObject Object { get; }
@@ -277,7 +280,7 @@ public sealed class Transform : EngineObject
         worldDirty = true;
         HasChanged = true;
         PoseVersion++;
-        Object.Runtime.poseEpoch++;
+        poseListener?.PoseChanged(this);
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 }

@@ -15,8 +15,11 @@ public sealed class NavBakeSettings
     /// <summary>Side of one grid cell (m). Smaller cells pass narrower gaps and cost more memory.</summary>
     public float cellSize = 0.5f;
 
-    /// <summary>Layers whose non-trigger colliders are baked as obstacles.</summary>
-    public int obstacleLayers = ~0;
+    /// <summary>
+    /// Layers whose static, non-trigger colliders a scene bake takes as obstacles. All but
+    /// "Ignore Raycast" (volumes), "UI", "Creature" and "Player" unless set.
+    /// </summary>
+    public int obstacleLayers = ~((1 << LayerMask.IgnoreRaycast) | (1 << LayerMask.UI) | (1 << LayerMask.Creature) | (1 << LayerMask.Player));
 
     public NavBakeSettings Clone() => (NavBakeSettings)MemberwiseClone();
 

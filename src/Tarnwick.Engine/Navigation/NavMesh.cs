@@ -14,13 +14,15 @@ public sealed class NavMesh
 {
     private readonly byte[] walkable;
     private readonly int[] region;
+    private readonly NavJumpTable jumps;
     private readonly int stride;
     private readonly float originX, originZ, cell, invCell;
     private NavPathSearch? search;
-    private float heuristicWeight = 1f;
+    private float heuristicWeight = 1.1f;
+    private Vector2[] pulled = new Vector2[64];
 
     internal NavMesh(HeightField terrain, NavBakeSettings settings, int width, int depth, float originX, float originZ,
-        byte[] walkable, int[] region, int regionCount, int walkableCount)
+        byte[] walkable, int[] region, NavJumpTable jumps, int regionCount, int walkableCount)
     {
         Terrain = terrain;
         Settings = settings;
@@ -33,6 +35,7 @@ public sealed class NavMesh
         stride = width + 2;
         this.walkable = walkable;
         this.region = region;
+        this.jumps = jumps;
         RegionCount = regionCount;
         WalkableCellCount = walkableCount;
     }
@@ -42,8 +45,10 @@ public sealed class NavMesh
         NavMeshBaker.Bake(terrain, obstacles, settings);
 
     /// <summary>
-    /// Bakes the loaded scenes: the height field of the first active <see cref="NavMeshSurface"/>,
-    /// minus every active <see cref="NavMeshObstacle"/>. Null (with a warning) when there is no surface.
+    /// Bakes the loaded scenes: the height field of the first active <see cref="NavMeshSurface"/>
+    /// (else of the terrain collider), minus every active <see cref="NavMeshObstacle"/> and the
+    /// static colliders on <see cref="NavBakeSettings.obstacleLayers"/> (see
+    /// <see cref="NavSceneGatherer"/> for which count). Null (with a warning) when there is no ground.
     /// </summary>
     public static NavMesh? BakeFromScene(Runtime runtime, NavBakeSettings settings) => NavSceneGatherer.Bake(runtime, settings);
 
@@ -68,7 +73,10 @@ public sealed class NavMesh
     /// <summary>A path start off the mesh is moved onto it when it is at most this far (m); farther, the path is invalid.</summary>
     public float StartSnapDistance { get; set; } = 3f;
 
-    /// <summary>Weight of the search heuristic: 1 finds the shortest cell path; more is faster and a little longer.</summary>
+    /// <summary>
+    /// Weight of the search heuristic: 1 finds the shortest cell paths; the default 1.1 keeps long
+    /// queries in a forest several times cheaper in the worst case for paths about 1% longer.
+    /// </summary>
     public float HeuristicWeight
     {
         get => heuristicWeight;
@@ -81,7 +89,7 @@ public sealed class NavMesh
     }
 
     /// <summary>Bytes held by the mesh and its search scratch.</summary>
-    public long MemoryBytes => walkable.LongLength + region.LongLength * 4 + (search == null ? 0 : walkable.LongLength * 12);
+    public long MemoryBytes => walkable.LongLength + region.LongLength * 4 + jumps.Steps.LongLength * 2 + (search == null ? 0 : walkable.LongLength * 12);
 
     public bool IsWalkable(Vector3 point) => IsWalkable(point.X, point.Z);
 
@@ -115,9 +123,17 @@ public sealed class NavMesh
         }
         else
         {
-            var s = search ??= new NavPathSearch(walkable, stride) { HeuristicWeight = heuristicWeight };
-            if (s.Run(startCell, goalCell)) Pull(start, goal, s.Result, path);
-            else path.Add(Ground(goal)); // cannot happen within one area; keep the path usable
+            var s = search ??= new NavPathSearch(walkable, jumps, stride) { HeuristicWeight = heuristicWeight };
+            if (s.Run(startCell, goalCell))
+            {
+                Pull(start, goal, s.Result, path);
+            }
+            else
+            {
+                // Not expected within one area; stay put rather than cut through anything.
+                path.Add(Ground(start));
+                complete = false;
+            }
         }
         path.Status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
@@ -177,6 +193,11 @@ public sealed class NavMesh
     /// <summary>Id of the walkable area under the point, 0 off the mesh.</summary>
     public int RegionAt(Vector3 point) => IsWalkable(point.X, point.Z) ? region[IndexOf(new Vector2(point.X, point.Z))] : 0;
 
+    /// <summary>A search over this mesh's cells with its own scratch (tests compare searches with it).</summary>
+    internal NavPathSearch CreateSearch() => new(walkable, jumps, stride) { HeuristicWeight = heuristicWeight };
+
+    internal int CellIndex(Vector3 p) => IndexOf(new Vector2(p.X, p.Z));
+
     /// <summary>The ground under (x, z).</summary>
     public Vector3 Ground(float x, float z) => new(x, Terrain.HeightAt(x, z), z);
 
@@ -201,10 +222,14 @@ public sealed class NavMesh
     /// <summary>
     /// String-pulls a cell path: from each corner, the farthest of the path's turning cells still in
     /// straight sight becomes the next corner. The start and goal cells' centres are candidates too,
-    /// so a corner can always fall back on the cell path itself.
+    /// so a corner can always fall back on the cell path itself. Then each corner slides along its
+    /// outgoing leg as far as the previous corner still sees it, which takes the corners off the
+    /// grid's preferred directions and onto the obstacles they bend round.
     /// </summary>
     private void Pull(Vector2 start, Vector2 goal, ReadOnlySpan<int> cells, NavMeshPath path)
     {
+        var count = 0;
+        Keep(start);
         var anchor = start;
         var visible = start;
         var n = cells.Length;
@@ -213,7 +238,7 @@ public sealed class NavMesh
             Vector2 candidate;
             if (i == n) candidate = goal;
             else if (i == 0 || i == n - 1) candidate = Centre(cells[i]);
-            else if (cells[i] - cells[i - 1] == cells[i + 1] - cells[i]) continue;
+            else if (Heading(cells[i - 1], cells[i]) == Heading(cells[i], cells[i + 1])) continue;
             else candidate = Centre(cells[i]);
 
             if (!SegmentBlocked(anchor, candidate, out _, out _))
@@ -223,18 +248,60 @@ public sealed class NavMesh
             }
             if (visible != anchor)
             {
-                path.Add(Ground(visible));
+                Keep(visible);
                 anchor = visible;
             }
             if (SegmentBlocked(anchor, candidate, out _, out _))
             {
                 // Only floating-point corner cases get here; the cell path itself is walkable.
-                path.Add(Ground(candidate));
+                Keep(candidate);
                 anchor = candidate;
             }
             visible = candidate;
         }
-        path.Add(Ground(goal));
+        Keep(goal);
+
+        // A second, reversed pass would take about 0.3% more off the length for a third more time.
+        count = Slide(count);
+        for (var i = 0; i < count; i++) path.Add(Ground(pulled[i]));
+
+        void Keep(Vector2 p)
+        {
+            if (count == pulled.Length) Array.Resize(ref pulled, pulled.Length * 2);
+            pulled[count++] = p;
+        }
+    }
+
+    /// <summary>
+    /// Moves corner i towards corner i + 1 while corner i − 1 still sees it (a few halvings of the
+    /// leg), dropping corners that are no longer needed; returns the new corner count.
+    /// </summary>
+    private int Slide(int count)
+    {
+        var kept = 1;
+        for (var i = 1; i < count - 1; i++)
+        {
+            var a = pulled[kept - 1];
+            Vector2 b = pulled[i], c = pulled[i + 1];
+            if (!SegmentBlocked(a, c, out _, out _)) continue;
+            float lo = 0f, hi = 1f;
+            for (var k = 0; k < 6; k++)
+            {
+                var mid = (lo + hi) * 0.5f;
+                if (SegmentBlocked(a, b + (c - b) * mid, out _, out _)) hi = mid;
+                else lo = mid;
+            }
+            pulled[kept++] = b + (c - b) * lo;
+        }
+        pulled[kept++] = pulled[count - 1];
+        return kept;
+    }
+
+    /// <summary>Which of the eight ways a straight or diagonal run from one cell to another goes.</summary>
+    private int Heading(int from, int to)
+    {
+        int dx = to % stride - from % stride, dz = to / stride - from / stride;
+        return (Math.Sign(dx) + 1) * 3 + Math.Sign(dz) + 1;
     }
 
     /// <summary>

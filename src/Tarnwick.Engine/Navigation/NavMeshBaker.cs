@@ -18,7 +18,7 @@ internal static class NavMeshBaker
         var cs = settings.cellSize;
         var width = Math.Max(1, (int)MathF.Floor(terrain.Width / cs + 1e-4f));
         var depth = Math.Max(1, (int)MathF.Floor(terrain.Depth / cs + 1e-4f));
-        if ((long)(width + 2) * (depth + 2) > 64_000_000)
+        if ((long)(width + 2) * (depth + 2) > 9_000_000)
             throw new ArgumentException($"A {terrain.Width} m × {terrain.Depth} m map at {cs} m cells needs too many cells; use larger cells.", nameof(source));
         var stride = width + 2;
         var walkable = new byte[stride * (depth + 2)];  // a ring of blocked cells around the grid
@@ -40,7 +40,8 @@ internal static class NavMeshBaker
 
         var region = new int[walkable.Length];
         var regions = LabelRegions(walkable, region, stride, width, depth, out var walkableCount);
-        return new NavMesh(terrain, settings, width, depth, ox, oz, walkable, region, regions, walkableCount);
+        var jumps = NavJumpTable.Build(walkable, stride, width, depth);
+        return new NavMesh(terrain, settings, width, depth, ox, oz, walkable, region, jumps, regions, walkableCount);
     }
 
     /// <summary>

@@ -7,8 +7,8 @@ namespace Tarnwick.Engine;
 /// </summary>
 internal sealed class NavOpenList
 {
-    private float[] keys = new float[1024];
-    private int[] cells = new int[1024];
+    private float[] keys = new float[8192];
+    private int[] cells = new int[8192];
 
     public int Count { get; private set; }
 

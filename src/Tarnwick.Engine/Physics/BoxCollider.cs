@@ -18,7 +18,8 @@ public sealed class BoxCollider : Collider
     {
         // The full inverse of the object's position, rotation and scale.
         var local = Vector3.Transform(point, Transform.WorldToLocal) - center;
-        var h = Vector3.Abs(size) * 0.5f;
+        // A hair of slack so points placed on a face stay inside after the rotation round trip.
+        var h = Vector3.Abs(size) * 0.5f * (1f + 1e-5f) + new Vector3(1e-6f);
         return MathF.Abs(local.X) <= h.X && MathF.Abs(local.Y) <= h.Y && MathF.Abs(local.Z) <= h.Z;
     }
 

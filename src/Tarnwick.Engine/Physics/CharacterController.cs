@@ -113,8 +113,8 @@ public sealed class CharacterController : Collider
             stepUp = c.Y - before;
         }
 
-        if (moving) Slide(ref c, half, r, horizontal, cosLimit, ref flags, walking: true);
-        if (vertical > 0f) Slide(ref c, half, r, new Vector3(0f, vertical, 0f), cosLimit, ref flags, walking: false);
+        if (moving) Slide(ref c, half, r, horizontal, cosLimit, ref flags, walking: true, stepUp);
+        if (vertical > 0f) Slide(ref c, half, r, new Vector3(0f, vertical, 0f), cosLimit, ref flags, walking: false, 0f);
 
         // Come back down from the step, fall by the motion, and stick to the ground when walking down a slope.
         var snap = wasGrounded && vertical <= 0f ? stepOffset : 0f;
@@ -124,6 +124,7 @@ public sealed class CharacterController : Collider
         {
             if (Sweep(ref c, half, r, new Vector3(0f, -(down + snap), 0f), out var gn, out _))
             {
+                snap = 0f; // standing on a collider: no pulling down to the terrain beneath it
                 if (gn.Y > 0.05f) flags |= CollisionFlags.Below;
                 else if (from.Y - c.Y > down) c.Y = from.Y - down;
             }
@@ -143,7 +144,7 @@ public sealed class CharacterController : Collider
         return flags;
     }
 
-    private void Slide(ref Vector3 c, float half, float r, Vector3 move, float cosLimit, ref CollisionFlags flags, bool walking)
+    private void Slide(ref Vector3 c, float half, float r, Vector3 move, float cosLimit, ref CollisionFlags flags, bool walking, float lifted)
     {
         var original = move;
         for (var k = 0; k < SlideIterations && move.LengthSquared() > 1e-10f; k++)
@@ -168,7 +169,7 @@ public sealed class CharacterController : Collider
             move = remaining;
             if ((c - before).LengthSquared() < 1e-12f && k > 1) break;
         }
-        if (walking) KeepOffSteepTerrain(ref c, half, r, cosLimit, ref flags);
+        if (walking) KeepOffSteepTerrain(ref c, half, r, cosLimit, lifted, ref flags);
     }
 
     /// <summary>
@@ -232,7 +233,7 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>Cancels the uphill part of a step onto terrain steeper than the slope limit.</summary>
-    private void KeepOffSteepTerrain(ref Vector3 c, float half, float r, float cosLimit, ref CollisionFlags flags)
+    private void KeepOffSteepTerrain(ref Vector3 c, float half, float r, float cosLimit, float lifted, ref CollisionFlags flags)
     {
         var terrains = world!.Terrains;
         for (var i = 0; i < terrains.Count; i++)
@@ -240,7 +241,8 @@ public sealed class CharacterController : Collider
             var tc = terrains[i];
             var hf = tc.heightField;
             if (hf == null || !tc.shapeValid || !world.LayersCollide(Object.Layer, tc.Object.Layer) || !hf.Contains(c.X, c.Z)) continue;
-            var bottom = c - new Vector3(0f, half, 0f);
+            // Judged from where the capsule stood before the step-up lift: steep ground is no step.
+            var bottom = c - new Vector3(0f, half + lifted, 0f);
             var rest = TerrainQueries.SphereRestHeight(hf, bottom, r, out var n);
             if (bottom.Y >= rest - 1e-4f || n.Y >= cosLimit) continue;
             // Too steep and the step would dig in: push back downhill to where the capsule stands clear.

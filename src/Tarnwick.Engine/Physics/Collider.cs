@@ -32,6 +32,7 @@ public abstract class Collider : Component
     internal int gridX0, gridZ0, gridX1, gridZ1;
     internal bool inGrid, inLargeList;
     internal bool engineDirty;
+    internal bool poseDirty;
     internal object? engineShape;   // the physics engine's shape for this collider, if any
     internal Rigidbody? body;
 
@@ -66,8 +67,8 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The rigid body on the same object, if there is one.</summary>
-    public Rigidbody? AttachedRigidbody => body != null && body.Exists() ? body : GetComponent<Rigidbody>();
+    /// <summary>The rigid body that moves this collider (on its object or the nearest parent with one), if any.</summary>
+    public Rigidbody? AttachedRigidbody => body != null && body.Exists() ? body : GetComponentInParent<Rigidbody>();
 
     /// <summary>The point on (or in) the collider nearest to <paramref name="position"/>.</summary>
     public Vector3 ClosestPoint(Vector3 position)

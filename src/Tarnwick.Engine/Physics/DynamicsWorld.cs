@@ -17,7 +17,7 @@ namespace Tarnwick.Engine;
 internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 {
     private const int TileCells = 16;
-    private const float ContactMargin = 0.02f;
+    private const float ContactMargin = 0.005f;
     private const float DefaultFriction = 0.6f;
 
     private readonly PhysicsWorld owner;
@@ -30,6 +30,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> scratch = new();
     private readonly Vector3[] probes = new Vector3[8];
+    private float stepDt = 0.02f;
 
     private sealed class ShapeRecord
     {
@@ -48,6 +49,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private sealed class BodyRecord
     {
         public RigidBody body = null!;
+        public readonly List<Collider> colliders = new();
         public bool massDirty = true;
         public float appliedMass;
         public Vector3 previous;
@@ -117,7 +119,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     private Rigidbody? FindBody(Collider c)
     {
-        var rb = c.Object.GetComponent<Rigidbody>();
+        // The nearest body at or above the collider: a body moves the colliders of its children too.
+        var rb = c.Object.GetComponentInParent<Rigidbody>();
         return rb != null && rb.engineBody != null && rb.world == owner ? rb : null;
     }
 
@@ -188,6 +191,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
                 shape = new TransformedShape(baseShape, tr, m);
             }
             br.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            br.colliders.Add(c);
             br.massDirty = true;
             rec.body = br.body;
             rec.shape = shape;
@@ -211,6 +215,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         else if (rec.owner.engineBody is BodyRecord br && ReferenceEquals(br.body, rec.body))
         {
             rec.body.RemoveShape(rec.shape, MassInertiaUpdateMode.Preserve);
+            br.colliders.Remove(c);
             br.massDirty = true;
         }
     }
@@ -275,12 +280,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     {
         if (rb.engineBody is not BodyRecord br) return;
         scratch.Clear();
-        foreach (var comp in rb.Object.Components)
-            if (comp is Collider c && c.engineShape is ShapeRecord r && r.owner == rb)
-            {
-                RemoveShape(c);
-                scratch.Add(c);
-            }
+        scratch.AddRange(br.colliders);
+        foreach (var c in scratch) RemoveShape(c);
         world.Remove(br.body);
         rb.engineBody = null;
         bodies.Remove(rb);
@@ -290,8 +291,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     private void MarkObjectColliders(Rigidbody rb)
     {
-        foreach (var comp in rb.Object.Components)
-            if (comp is Collider c && c.world == owner) MarkDirty(c);
+        scratch.Clear();
+        rb.Object.GetComponentsInChildren(scratch);
+        foreach (var c in scratch)
+            if (c.world == owner) MarkDirty(c);
+        scratch.Clear();
     }
 
     private static RigidBody? BodyOf(Rigidbody rb) => (rb.engineBody as BodyRecord)?.body;
@@ -358,18 +362,22 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             {
                 var acc = rb.pendingAcceleration;
                 rb.pendingAcceleration = Vector3.Zero;
-                if (acc != Vector3.Zero || rb.drag > 0f || rb.angularDrag > 0f)
+                // Writing a velocity keeps the body awake, so drag is left out near rest.
+                var v = ConvexTests.V(b.Velocity);
+                if (acc != Vector3.Zero || (rb.drag > 0f && v.LengthSquared() > 1e-4f))
                 {
-                    var v = ConvexTests.V(b.Velocity) + acc * dt;
-                    v *= MathF.Max(0f, 1f - rb.drag * dt);
+                    v = (v + acc * dt) * MathF.Max(0f, 1f - rb.drag * dt);
                     b.Velocity = ConvexTests.J(v);
-                    if (rb.angularDrag > 0f) b.AngularVelocity = b.AngularVelocity * MathF.Max(0f, 1f - rb.angularDrag * dt);
                     if (acc != Vector3.Zero) b.SetActivationState(true);
                 }
+                var w = ConvexTests.V(b.AngularVelocity);
+                if (rb.angularDrag > 0f && w.LengthSquared() > 1e-4f)
+                    b.AngularVelocity = ConvexTests.J(w * MathF.Max(0f, 1f - rb.angularDrag * dt));
             }
             br.previous = ConvexTests.V(b.Position);
         }
 
+        stepDt = dt;
         world.Step(dt, false);
 
         var moved = false;
@@ -435,9 +443,10 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private float Extent(Rigidbody rb, Vector3 n)
     {
         var ext = 0.01f;
-        foreach (var comp in rb.Object.Components)
+        var br = (BodyRecord)rb.engineBody!;
+        for (var i = 0; i < br.colliders.Count; i++)
         {
-            if (comp is not Collider c || c.engineShape is not ShapeRecord r || r.owner != rb) continue;
+            if (br.colliders[i].engineShape is not ShapeRecord r) continue;
             var rot = rb.Transform.Rotation * r.localRotation;
             var off = Vector3.Dot(Vector3.Transform(r.localCenter, rb.Transform.Rotation), -n);
             float e;
@@ -465,6 +474,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         if (proxyA is RigidBodyShape sa && proxyB is RigidBodyShape sb)
         {
             if (ReferenceEquals(sa.RigidBody, sb.RigidBody)) return false;
+            if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
             if (shapeOwners.TryGetValue(sa, out var ca) && shapeOwners.TryGetValue(sb, out var cb))
                 return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
         }
@@ -533,7 +543,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             var h = hf.HeightAt(p.X, p.Z);
             var n = hf.NormalAt(p.X, p.Z);
             var dist = (p.Y - h) * n.Y;
-            if (dist - r > ContactMargin) continue;
+            // Speculative: a probe that will reach the ground within this step gets its contact now.
+            var approach = MathF.Max(0f, -Vector3.Dot(ConvexTests.V(body.Velocity), n)) * stepDt;
+            if (dist - r > ContactMargin + approach) continue;
             var onBody = p - n * r;
             var onGround = p - n * dist;
             var jn = ConvexTests.J(n);

@@ -58,13 +58,7 @@ public static class Physics
     /// <summary>Every collider a moving sphere touches, nearest first (allocates the array).</summary>
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal)
-    {
-        var w = World;
-        if (w == null) return [];
-        var buffer = new RaycastHit[Math.Max(64, w.ColliderCount)];
-        var n = w.SphereCastAll(origin, radius, direction, maxDistance, buffer, layerMask, queryTriggers);
-        return buffer.AsSpan(0, n).ToArray();
-    }
+        => World?.SphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggers) ?? [];
 
     /// <summary>Colliders touching the sphere into <paramref name="results"/>; returns the count written.</summary>
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Span<Collider> results, int layerMask = AllLayers,
@@ -74,13 +68,7 @@ public static class Physics
     /// <summary>Colliders touching the sphere (allocates the array).</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers,
         QueryTriggers queryTriggers = QueryTriggers.UseGlobal)
-    {
-        var w = World;
-        if (w == null) return [];
-        var buffer = new Collider[Math.Max(1, w.ColliderCount)];
-        var n = w.OverlapSphere(center, radius, buffer, layerMask, queryTriggers);
-        return buffer.AsSpan(0, n).ToArray();
-    }
+        => World?.OverlapSphere(center, radius, layerMask, queryTriggers) ?? [];
 
     /// <summary>Whether the world point lies in the box volume (faces included; rotated and scaled boxes).</summary>
     public static bool PointInBox(Vector3 point, BoxCollider box) => box.ContainsPoint(point);

@@ -9,7 +9,7 @@ namespace Tarnwick.Engine;
 /// enters in a stable order (by the order the colliders were first enabled). Created by the
 /// first collider or body that is enabled; <see cref="Physics"/> is its static front.
 /// </summary>
-public sealed class PhysicsWorld : RuntimeSystem
+public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
 {
     private readonly List<Collider> colliders = new();
     private readonly List<TerrainCollider> terrains = new();
@@ -21,8 +21,9 @@ public sealed class PhysicsWorld : RuntimeSystem
     private readonly List<RaycastHit> hitBuffer = new();
     private int nextId = 1;
     private int stamp;
-    private uint syncedEpoch;
-    private bool dirty = true;
+    private readonly List<Collider> moved = new();
+    private readonly List<Collider> triggers = new();
+    private int fieldCursor;
     private DynamicsWorld? dynamics;
 
     /// <summary>Gravity for rigid bodies and for <see cref="CharacterController.SimpleMove"/>.</summary>
@@ -74,7 +75,9 @@ public sealed class PhysicsWorld : RuntimeSystem
         colliders.Add(c);
         c.shapeValid = false;
         if (c is TerrainCollider t) terrains.Add(t);
-        dirty = true;
+        c.Transform.poseListener = this;
+        if (c.IsTrigger) triggers.Add(c);
+        MarkMoved(c);
         dynamics?.MarkDirty(c);
     }
 
@@ -88,6 +91,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         colliders.RemoveAt(last);
         c.registeredIndex = -1;
         if (c is TerrainCollider t) terrains.Remove(t);
+        triggers.Remove(c);
         grid.Remove(c);
         dynamics?.RemoveShape(c);
         c.world = null;
@@ -107,24 +111,56 @@ public sealed class PhysicsWorld : RuntimeSystem
         dynamics?.MarkDirty(c);
     }
 
-    /// <summary>Brings every collider up to its transform's pose; cheap when nothing moved.</summary>
+    private void MarkMoved(Collider c)
+    {
+        if (c.poseDirty) return;
+        c.poseDirty = true;
+        moved.Add(c);
+    }
+
+    void IPoseListener.PoseChanged(Transform transform)
+    {
+        var comps = transform.Object.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.world == this) MarkMoved(c);
+    }
+
+    /// <summary>Brings the colliders whose transforms moved up to their new poses.</summary>
     internal void SyncAll()
     {
-        var epoch = Runtime.poseEpoch;
-        if (!dirty && epoch == syncedEpoch) return;
-        for (var i = 0; i < colliders.Count; i++) SyncOne(colliders[i]);
-        syncedEpoch = Runtime.poseEpoch;
-        dirty = false;
+        for (var i = 0; i < moved.Count; i++)
+        {
+            var c = moved[i];
+            c.poseDirty = false;
+            if (c.world == this) SyncOne(c);
+        }
+        moved.Clear();
     }
 
-    /// <summary>Physics steps also pick up shape fields changed without a pose change.</summary>
+    /// <summary>
+    /// Physics steps also pick up shape fields (size, radius, centre) edited without a pose change:
+    /// a slice of the colliders per step, all of them within eight steps.
+    /// </summary>
     private void SyncAllForced()
     {
-        dirty = true;
         SyncAll();
+        var n = colliders.Count;
+        if (n == 0) return;
+        var slice = Math.Min(n, Math.Max(64, (n + 7) / 8));
+        for (var k = 0; k < slice; k++)
+        {
+            if (fieldCursor >= n) fieldCursor = 0;
+            var c = colliders[fieldCursor++];
+            if (c.FieldsChanged()) SyncOne(c);
+        }
     }
 
-    internal void IsTriggerChanged(Collider c) => dynamics?.MarkDirty(c);
+    internal void IsTriggerChanged(Collider c)
+    {
+        triggers.Remove(c);
+        if (c.IsTrigger) triggers.Add(c);
+        dynamics?.MarkDirty(c);
+    }
 
     // ---- Bodies ----
 
@@ -262,22 +298,22 @@ public sealed class PhysicsWorld : RuntimeSystem
 
     private int CopySorted(Span<RaycastHit> results)
     {
-        hitBuffer.Sort(HitOrder.Instance);
+        hitBuffer.Sort(HitOrder);
         var n = Math.Min(results.Length, hitBuffer.Count);
         for (var i = 0; i < n; i++) results[i] = hitBuffer[i];
         return n;
     }
 
-    private sealed class HitOrder : IComparer<RaycastHit>
+    // Cached delegates: sorting through an IComparer would allocate a delegate per call.
+    private static readonly Comparison<RaycastHit> HitOrder = static (a, b) =>
     {
-        public static readonly HitOrder Instance = new();
+        var c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Collider!.id.CompareTo(b.Collider!.id);
+    };
 
-        public int Compare(RaycastHit a, RaycastHit b)
-        {
-            var c = a.Distance.CompareTo(b.Distance);
-            return c != 0 ? c : a.Collider!.id.CompareTo(b.Collider!.id);
-        }
-    }
+    private static readonly Comparison<Collider> IdOrder = static (a, b) => a.id.CompareTo(b.id);
+
+    private static readonly Comparison<TriggerPair> PairOrder = static (a, b) => a.key.CompareTo(b.key);
 
     /// <summary>
     /// Walks the grid cells under the ray. With <paramref name="all"/> null it keeps the nearest hit
@@ -406,6 +442,22 @@ public sealed class PhysicsWorld : RuntimeSystem
     public int OverlapSphere(Vector3 center, float radius, Span<Collider> results, int layerMask = Physics.AllLayers,
         QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
     {
+        var n = OverlapSphereCore(center, radius, layerMask, queryTriggers, ignore);
+        var count = Math.Min(n, results.Length);
+        for (var i = 0; i < count; i++) results[i] = candidates[i];
+        return count;
+    }
+
+    /// <summary>Colliders touching the sphere, in the order they were first enabled (allocates the array).</summary>
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers,
+        QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        OverlapSphereCore(center, radius, layerMask, queryTriggers, ignore);
+        return candidates.ToArray();
+    }
+
+    private int OverlapSphereCore(Vector3 center, float radius, int layerMask, QueryTriggers queryTriggers, SceneObject? ignore)
+    {
         SyncAll();
         var triggers = HitsTriggers(queryTriggers);
         candidates.Clear();
@@ -423,17 +475,8 @@ public sealed class PhysicsWorld : RuntimeSystem
             if (touch) candidates[n++] = c;
         }
         candidates.RemoveRange(n, candidates.Count - n);
-        candidates.Sort(IdOrder.Instance);
-        var count = Math.Min(n, results.Length);
-        for (var i = 0; i < count; i++) results[i] = candidates[i];
-        return count;
-    }
-
-    private sealed class IdOrder : IComparer<Collider>
-    {
-        public static readonly IdOrder Instance = new();
-
-        public int Compare(Collider? a, Collider? b) => a!.id.CompareTo(b!.id);
+        candidates.Sort(IdOrder);
+        return n;
     }
 
     /// <summary>
@@ -442,6 +485,22 @@ public sealed class PhysicsWorld : RuntimeSystem
     /// </summary>
     public int SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance, Span<RaycastHit> results,
         int layerMask = Physics.AllLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        SphereCastCore(origin, radius, direction, maxDistance, layerMask, queryTriggers, ignore);
+        return CopySorted(results);
+    }
+
+    /// <summary>Every collider a moving sphere touches, nearest first (allocates the array).</summary>
+    public RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance,
+        int layerMask = Physics.AllLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        SphereCastCore(origin, radius, direction, maxDistance, layerMask, queryTriggers, ignore);
+        hitBuffer.Sort(HitOrder);
+        return hitBuffer.ToArray();
+    }
+
+    private void SphereCastCore(Vector3 origin, float radius, Vector3 direction, float maxDistance,
+        int layerMask, QueryTriggers queryTriggers, SceneObject? ignore)
     {
         SyncAll();
         var triggers = HitsTriggers(queryTriggers);
@@ -461,7 +520,6 @@ public sealed class PhysicsWorld : RuntimeSystem
             if (!Accept(c, layerMask, triggers, ignore)) continue;
             if (SphereSweepOne(c, origin, radius, d, dist, out var hit)) hitBuffer.Add(hit);
         }
-        return CopySorted(results);
     }
 
     private static bool SphereSweepOne(Collider c, Vector3 o, float r, Vector3 d, float dist, out RaycastHit hit)
@@ -523,20 +581,13 @@ public sealed class PhysicsWorld : RuntimeSystem
         public Collider other;
     }
 
-    private sealed class PairOrder : IComparer<TriggerPair>
-    {
-        public static readonly PairOrder Instance = new();
-
-        public int Compare(TriggerPair a, TriggerPair b) => a.key.CompareTo(b.key);
-    }
-
     private void UpdateTriggers()
     {
         nextPairs.Clear();
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < triggers.Count; i++)
         {
-            var t = colliders[i];
-            if (!t.IsTrigger || !t.shapeValid) continue;
+            var t = triggers[i];
+            if (!t.shapeValid) continue;
             candidates.Clear();
             var b = t.worldBounds;
             if (t.kind != ColliderKind.Terrain) Gather(b.Min, b.Max, candidates);
@@ -553,7 +604,7 @@ public sealed class PhysicsWorld : RuntimeSystem
                 nextPairs.Add(new TriggerPair { key = ((long)lo << 32) | (uint)hi, trigger = t, other = o });
             }
         }
-        nextPairs.Sort(PairOrder.Instance);
+        nextPairs.Sort(PairOrder);
 
         // Swap first so that events raised below (which may enable, disable or destroy) see a settled state.
         (pairs, nextPairs) = (nextPairs, pairs);

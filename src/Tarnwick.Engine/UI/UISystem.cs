@@ -197,7 +197,8 @@ public sealed class UISystem : RuntimeSystem
             if (!down[b] || dragTarget[b] is not { } d) continue;
             if (!d.IsActiveAndEnabled) continue;
             var data = new PointerEventData(position, delta, (PointerButton)b, pressPosition[b], pressedOn[b]);
-            Call(d, () => ((IDragHandler)d).OnDrag(data));
+            try { ((IDragHandler)d).OnDrag(data); }
+            catch (Exception ex) { Report(d, ex); }
         }
     }
 
@@ -214,7 +215,11 @@ public sealed class UISystem : RuntimeSystem
         dragTarget[b] = Handler<IDragHandler>(hit) as Component;
         if (button == PointerButton.Primary) PressedButton = clickTarget[b] as Button;
         var data = new PointerEventData(position, Vector2.Zero, button, position, hit);
-        if (Handler<IPointerDownHandler>(hit) is { } h) Call((Component)h, () => h.OnPointerDown(data));
+        if (Handler<IPointerDownHandler>(hit) is { } h)
+        {
+            try { h.OnPointerDown(data); }
+            catch (Exception ex) { Report(h, ex); }
+        }
     }
 
     private void Up(Vector2 position, PointerButton button)
@@ -226,7 +231,10 @@ public sealed class UISystem : RuntimeSystem
         var pressed = pressedOn[b];
         var data = new PointerEventData(position, Vector2.Zero, button, pressPosition[b], pressed);
         if (pressed.Exists() && pressed.ActiveInHierarchy && Handler<IPointerUpHandler>(pressed) is { } h)
-            Call((Component)h, () => h.OnPointerUp(data));
+        {
+            try { h.OnPointerUp(data); }
+            catch (Exception ex) { Report(h, ex); }
+        }
         var click = clickTarget[b];
         pressedOn[b] = null;
         clickTarget[b] = null;
@@ -234,8 +242,11 @@ public sealed class UISystem : RuntimeSystem
         if (button == PointerButton.Primary) PressedButton = null;
         if (click == null || !click.IsActiveAndEnabled) return;
         var now = Raycast(position)?.Object;
-        if (Handler<IPointerClickHandler>(now) is Component c && c == click)
-            Call(c, () => ((IPointerClickHandler)c).OnPointerClick(data));
+        if (Handler<IPointerClickHandler>(now) is { } c && ReferenceEquals(c, click))
+        {
+            try { c.OnPointerClick(data); }
+            catch (Exception ex) { Report(c, ex); }
+        }
     }
 
     private void RefreshHover()
@@ -247,25 +258,22 @@ public sealed class UISystem : RuntimeSystem
             var oldHandler = Handler<IPointerExitHandler>(hovered);
             var newHandler = Handler<IPointerEnterHandler>(now);
             if (oldHandler != null && !ReferenceEquals(oldHandler, Handler<IPointerExitHandler>(now)))
-                Call((Component)oldHandler, () => oldHandler.OnPointerExit(data));
+            {
+                try { oldHandler.OnPointerExit(data); }
+                catch (Exception ex) { Report(oldHandler, ex); }
+            }
             if (newHandler != null && !ReferenceEquals(newHandler, Handler<IPointerEnterHandler>(hovered)))
-                Call((Component)newHandler, () => newHandler.OnPointerEnter(data));
+            {
+                try { newHandler.OnPointerEnter(data); }
+                catch (Exception ex) { Report(newHandler, ex); }
+            }
             hovered = now;
         }
         HoveredButton = Handler<IPointerClickHandler>(hovered) as Button;
     }
 
-    private void Call(Component target, Action a)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception ex)
-        {
-            Runtime.Log.Write(LogLevel.Error, $"{target}: pointer event failed: {ex}");
-        }
-    }
+    private void Report(object target, Exception ex) =>
+        Runtime.Log.Write(LogLevel.Error, $"{target}: pointer event failed: {ex}");
 
     protected internal override void SceneUnloading(Scene scene)
     {

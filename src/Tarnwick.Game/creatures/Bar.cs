@@ -3,7 +3,7 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game;
 
-/// <summary>A horizontal bar: the filled part is sized to the value times the background's width.</summary>
+/// <summary>A horizontal bar: the filled strip is sized to the value times the background's width.</summary>
 public class Bar : Component
 {
     public UIRect? rtFull;

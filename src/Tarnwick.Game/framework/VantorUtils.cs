@@ -32,6 +32,9 @@ public class VantorUtils
         onValueDifferent?.Invoke();
     }
 
+    /// <summary>Inside the box volume in its own space (rotation and scale undone); all six faces count as inside.</summary>
+    public static bool PointInsideBox(Vector3 point, BoxCollider box) => box.ContainsPoint(point);
+
     /// <summary>Within <paramref name="angle"/> degrees of the look axis (half-opening, boundary included).</summary>
     public static bool PointInAngle(Vector3 lookPos, Vector3 lookDir, float angle, Vector3 point)
     {

@@ -207,6 +207,14 @@ public sealed class AnimatorTests
         var end = paw.Transform.Position;
         Assert.Equal(2f, end.Y, 3);   // pointing straight up from the shoulder at height 1
         Assert.Equal(0f, end.Z, 3);
+
+        // A copy of the rig plays on its own from the start, posing its own bones.
+        var copy = rt.Instantiate(root, new Vector3(10, 0, 0), Quaternion.Identity);
+        rt.Tick(0.25);
+        var copyPaw = copy.Transform.Find("Shoulder/Paw")!.Position;
+        Assert.Equal(10f, copyPaw.X, 3);
+        Assert.Equal(1f + MathF.Sin(MathF.PI / 8), copyPaw.Y, 2);
+        Assert.Equal(2f, paw.Transform.Position.Y, 3);
     }
 
     [Fact]
@@ -311,5 +319,39 @@ public sealed class AnimatorTests
         Assert.True(anim.IsInTransition);
         rt.RunFor(0.3);
         Assert.False(anim.IsInTransition);
+    }
+
+    [Fact]
+    public void ABoneTheNextClipLeavesAloneFadesBackToItsRestPose()
+    {
+        var (rt, _) = NewRuntime();
+        using var _rt = rt;
+        var c = new AnimatorController("rake");
+        c.AddBool("ToAttack");
+        var idle = c.AddState("Idle", new AnimationClip("idle", 1f, true));
+        var attack = c.AddState("Attack", new AnimationClip("attack", 1f, true).SetEulerKeys("Arm", (0f, new Vector3(-90, 0, 0))));
+        idle.AddTransition(attack).AddCondition(AnimatorConditionMode.If, "ToAttack");
+        attack.AddTransition(idle).AddCondition(AnimatorConditionMode.IfNot, "ToAttack").WithDuration(0.5f);
+        var root = new SceneObject(rt, "rake", null);
+        var arm = new SceneObject(rt, "Arm", root.Transform);
+        arm.Transform.LocalEulerAngles = new Vector3(10, 0, 0);
+        var anim = root.AddComponent<Animator>();
+        anim.controller = c;
+
+        anim.SetBool("ToAttack", true);
+        rt.Run(3, 0.05);
+        Assert.Equal(-90f, Pitch(arm), 2);
+        anim.SetBool("ToAttack", false);
+        rt.Tick(0.05);      // the fade starts
+        rt.Run(5, 0.05);    // halfway through it
+        Assert.InRange(Pitch(arm), -60f, -20f);
+        rt.Run(10, 0.05);
+        Assert.Equal(10f, Pitch(arm), 2);
+    }
+
+    private static float Pitch(SceneObject o)
+    {
+        var x = o.Transform.LocalEulerAngles.X;
+        return x > 180f ? x - 360f : x;
     }
 }

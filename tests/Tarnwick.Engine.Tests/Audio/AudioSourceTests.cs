@@ -158,4 +158,26 @@ public sealed class AudioSourceTests
         Assert.False(output.Paused);
         Assert.False(src.IsPlaying);
     }
+
+    [Fact]
+    public void PauseHoldsThePlaceAndUnPauseGoesOnFromThere()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var output = (SilentAudioOutput)rt.GetSystem<AudioSystem>().Output;
+        var src = new SceneObject(rt, "radio", null).AddComponent<AudioSource>();
+        src.clip = Clip(1f);
+        src.Play();
+        rt.RunFor(0.3, 0.02);
+        src.Pause();
+        Assert.False(src.IsPlaying);
+        Assert.True(src.IsPaused);
+        Assert.Empty(output.Voices);
+        rt.RunFor(2.0, 0.02);
+        src.UnPause();
+        Assert.Equal(0.3f, Assert.Single(output.Voices).Offset, 2);
+        rt.RunFor(0.6, 0.02);
+        Assert.True(src.IsPlaying);
+        rt.RunFor(0.2, 0.02);
+        Assert.False(src.IsPlaying);
+    }
 }

@@ -136,4 +136,35 @@ public sealed class ControlsTests
         rt.Tick(0.02);
         Assert.Equal(before, player.Transform.Position);
     }
+
+    [Fact]
+    public void WithACharacterControllerThePlayerFallsToTheGroundAndWalksOnIt()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var kit = rt.GetSystem<ControlsKit>();
+        var floor = new SceneObject(rt, "floor", null);
+        var box = floor.AddComponent<BoxCollider>();
+        box.size = new Vector3(100, 1, 100);
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);   // top at y = 0
+        var player = new SceneObject(rt, "player", null);
+        player.Transform.Position = new Vector3(0, 3, 0);
+        var cc = player.AddComponent<CharacterController>();
+        cc.center = new Vector3(0, 1, 0);
+        cc.height = 2f;
+        cc.radius = 0.4f;
+        var fps = player.AddComponent<FirstPersonController>();
+        fps.walkSpeed = 2f;
+
+        rt.RunFor(2.0, 0.02);
+        Assert.True(cc.IsGrounded);
+        Assert.Equal(0f, player.Transform.Position.Y, 1);
+
+        for (var i = 0; i < 50; i++)
+        {
+            kit.MoveJoystick.Feed(new Vector2(0, 1));
+            rt.Tick(0.02);
+        }
+        Assert.Equal(2f, player.Transform.Position.Z, 1);
+        Assert.Equal(0f, player.Transform.Position.Y, 1);
+    }
 }

@@ -110,13 +110,26 @@ public sealed class SceneTests
 
         Assert.Same(points, rt.Find("TravelPoints"));
         Assert.Same(points, rt.Find("NavigationHelp/TravelPoints"));
+        Assert.Same(points, rt.Find("/NavigationHelp/TravelPoints/"));
+        Assert.Null(rt.Find("NavigationHelp/Boxes"));
         Assert.Null(rt.Find("Boxes"));
         Assert.Same(kept, rt.Find("Kept"));
         Assert.Same(hidden.Transform, shown.Transform.Find("Boxes"));
         Assert.Equal([visibleMarker], rt.FindObjectsOfType<Marker>());
         Assert.Equal([visibleMarker, hiddenMarker], rt.FindObjectsOfType<Marker>(includeInactive: true));
         Assert.Same(visibleMarker, rt.FindObjectOfType<Marker>());
+        var results = new List<Marker> { hiddenMarker };
+        rt.FindObjectsOfType(results);
+        Assert.Equal([visibleMarker], results);
+        hidden.Tag = points.Tag = "Tree";
+        Assert.Same(points, rt.FindWithTag("Tree"));
+        Assert.Equal([points], rt.FindObjectsWithTag("Tree"));
         Assert.Equal([visibleMarker], shown.GetComponentsInChildren<Marker>());
         Assert.Equal([visibleMarker, hiddenMarker], shown.GetComponentsInChildren<Marker>(includeInactive: true));
+
+        // A disabled component is not found by default.
+        visibleMarker.Enabled = false;
+        Assert.Null(rt.FindObjectOfType<Marker>());
+        Assert.Same(visibleMarker, rt.FindObjectOfType<Marker>(includeInactive: true));
     }
 }

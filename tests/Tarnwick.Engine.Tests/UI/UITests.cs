@@ -207,4 +207,33 @@ public sealed class UITests
         public int count;
         public void Count() => count++;
     }
+
+    [Fact]
+    public void SliderFollowsPressAndDragWithinItsRange()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var (canvas, ui) = Screen(rt);
+        var track = Widget(rt, "volume", canvas.Transform, Vector2.Zero, new Vector2(400, 40)); // x 440..840 on screen
+        var slider = track.AddComponent<Slider>();
+        slider.minValue = 0f;
+        slider.maxValue = 10f;
+        slider.wholeNumbers = true;
+        var seen = new List<float>();
+        slider.ValueChanged += seen.Add;
+
+        ui.Feed(new Vector2(540, 360), primaryDown: true);
+        rt.Tick(1 / 60.0);
+        ui.Feed(new Vector2(1000, 360), primaryDown: true);   // dragged past the end
+        rt.Tick(1 / 60.0);
+        ui.Feed(new Vector2(1000, 360), primaryDown: false);
+        rt.Tick(1 / 60.0);
+        Assert.Equal([3f, 10f], seen);
+
+        slider.SetValueWithoutNotify(4f);
+        slider.interactable = false;
+        ui.Click(new Vector2(440, 360));
+        rt.Tick(1 / 60.0);
+        Assert.Equal(4f, slider.Value);
+        Assert.Equal(0.4f, slider.FillFraction, 4);
+    }
 }

@@ -73,4 +73,24 @@ public sealed class SwitchAndLookTests : IDisposable
         Assert.False(TransformUtility.IsLooked(cam, new Vector3(0, 0, 51)));
         Assert.False(TransformUtility.IsLooked(cam, new Vector3(20, 0, 40))); // ~26.6 degrees off, half-opening 20
     }
+
+    [Fact]
+    public void PointInsideBoxCountsTheFacesOfARotatedScaledBox()
+    {
+        var o = world.CreateInactive("volume");
+        o.Transform.Position = new Vector3(10, 0, 5);
+        o.Transform.EulerAngles = new Vector3(0, 90, 0);
+        o.Transform.LocalScale = new Vector3(2, 1, 1);
+        var box = o.AddComponent<BoxCollider>();
+        box.center = new Vector3(0, 1, 0);
+        box.size = new Vector3(4, 2, 6);
+        o.SetActive(true);
+
+        // Local x (scaled to 8 m) now runs along world -z; local z (6 m) along world x.
+        Assert.True(VantorUtils.PointInsideBox(new Vector3(13, 1, 5), box));      // on the +z face
+        Assert.True(VantorUtils.PointInsideBox(new Vector3(10, 1, 1), box));      // on the scaled x face
+        Assert.True(VantorUtils.PointInsideBox(new Vector3(10, 2, 5), box));      // on the top
+        Assert.False(VantorUtils.PointInsideBox(new Vector3(13.01f, 1, 5), box));
+        Assert.False(VantorUtils.PointInsideBox(new Vector3(10, 1, 0.99f), box));
+    }
 }

@@ -1,0 +1,91 @@
+using Tarnwick.Engine;
+using EngineCamera = Tarnwick.Engine.Camera;
+
+namespace Tarnwick.Desktop.Rendering;
+
+/// <summary>
+/// The meshes one camera sees this frame, grouped by mesh and material: culled to the view cone,
+/// the layer's cull distance, the far clip and the fog's end, with the level of detail chosen by
+/// distance. Pure data, so culling can be checked without a window.
+/// </summary>
+public sealed class DrawList
+{
+    private readonly Dictionary<BatchKey, InstanceBatch> batches = new();
+
+    internal List<InstanceBatch> Opaque { get; } = new();
+    internal List<InstanceBatch> Transparent { get; } = new();
+
+    /// <summary>Render textures shown on the meshes of this list.</summary>
+    public HashSet<int> ShownTextures { get; } = new();
+
+    public int InstanceCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var b in Opaque) n += b.Count;
+            foreach (var b in Transparent) n += b.Count;
+            return n;
+        }
+    }
+
+    /// <summary>How many instances of <paramref name="mesh"/> this list draws.</summary>
+    public int CountOf(Mesh mesh)
+    {
+        var n = 0;
+        foreach (var b in Opaque) if (b.Mesh == mesh) n += b.Count;
+        foreach (var b in Transparent) if (b.Mesh == mesh) n += b.Count;
+        return n;
+    }
+
+    /// <summary>Forgets every batch (a new scene).</summary>
+    public void Reset()
+    {
+        batches.Clear();
+        Opaque.Clear();
+        Transparent.Clear();
+        ShownTextures.Clear();
+    }
+
+    public void Build(IReadOnlyList<MeshRenderer> renderers, EngineCamera cam, in ViewCone cone, float far)
+    {
+        foreach (var b in Opaque) b.Count = 0;
+        foreach (var b in Transparent) b.Count = 0;
+        Opaque.Clear();
+        Transparent.Clear();
+        ShownTextures.Clear();
+        for (var ri = 0; ri < renderers.Count; ri++)
+        {
+            var r = renderers[ri];
+            var layer = r.Layer;
+            if ((cam.cullingMask & (1 << layer)) == 0) continue;
+            var mesh = r.mesh!;
+            var world = r.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transformed(world);
+            var radius = bounds.extents.Length();
+            var maxDist = MathF.Min(far, cam.CullDistanceForLayer(layer));
+            if (!cone.SphereVisible(bounds.center, radius, maxDist)) continue;
+            var dist = System.Numerics.Vector3.Distance(bounds.center, cone.Eye);
+            if (r.lowDetailMesh != null && r.lodDistance > 0f && dist > r.lodDistance) mesh = r.lowDetailMesh;
+            var model = RaylibSpace.Model(world);
+            var mats = r.materials;
+            for (var mi = 0; mi < mats.Length; mi++)
+            {
+                var mat = mats[mi];
+                if (mat == null) continue;
+                var key = new BatchKey(mesh, mat);
+                if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new InstanceBatch(mesh, mat);
+                if (batch.Count == 0)
+                {
+                    batch.NearestDistance = float.MaxValue;
+                    (mat.mode == MaterialMode.Transparent ? Transparent : Opaque).Add(batch);
+                }
+                batch.Add(model, dist);
+                if (mat.renderTexture != null) ShownTextures.Add(mat.renderTexture.Id);
+            }
+        }
+        // Nearest first: cheaper on a software rasteriser thanks to the depth test.
+        Opaque.Sort(static (a, b) => a.NearestDistance.CompareTo(b.NearestDistance));
+        Transparent.Sort(static (a, b) => b.NearestDistance.CompareTo(a.NearestDistance));
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// A bone's local pose from before any clip moved it. Whatever share of a property this frame's
+/// clips leave open (a clip that does not animate the bone, the fading part of a cross-fade)
+/// returns to it, so a raised paw comes down when the attack ends.
+/// </summary>
+internal sealed class BoneRestPose
+{
+    public BoneRestPose(Transform bone)
+    {
+        position = bone.LocalPosition;
+        rotation = bone.LocalRotation;
+        scale = bone.LocalScale;
+    }
+
+    public readonly Vector3 position;
+    public readonly Quaternion rotation;
+    public readonly Vector3 scale;
+    public bool positionDriven, rotationDriven, scaleDriven;
+}

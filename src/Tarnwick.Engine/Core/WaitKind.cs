@@ -1,0 +1,3 @@
+namespace Tarnwick.Engine;
+
+internal enum WaitKind { NextFrame, GameSeconds, RealSeconds, EndOfFrame, FixedUpdate, Coroutine, Until }

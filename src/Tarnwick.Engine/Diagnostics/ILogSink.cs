@@ -1,0 +1,6 @@
+namespace Tarnwick.Engine;
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string text);
+}

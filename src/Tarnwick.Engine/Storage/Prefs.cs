@@ -1,0 +1,20 @@
+namespace Tarnwick.Engine;
+
+/// <summary>Static facade over the current runtime's preferences, read on every use.</summary>
+public static class Prefs
+{
+    private static IPreferences Store =>
+        Runtime.Current?.Preferences ?? throw new InvalidOperationException("No runtime on this thread.");
+
+    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Store.SetInt(key, value);
+
+    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
+
+    public static void SetString(string key, string value) => Store.SetString(key, value);
+
+    public static bool HasKey(string key) => Store.HasKey(key);
+
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+}

@@ -1,0 +1,446 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// Base of every living actor: the registry of all creatures, the shared behaviour states and
+/// their destination choices, and the damage pipeline that weapons, traps and paws go through.
+/// </summary>
+public class Creature : Component
+{
+    public static readonly List<Creature> allCreatures = new();
+    private static Transform? navHelp;
+
+    public Transform? walkPoints;
+    public Transform? boxes;
+    public List<MeshRenderer> renderers = new();
+    public Animator? anim;
+    public Transform? target;
+    public NavMeshAgent? agent;
+    // Each copy of a creature needs a machine of its own.
+    [NotCopied] public StateMachine stateMachine = new();
+    public float rayCastHeight = 100f;
+    public Vector3 walkingPos;
+    public float walkSpeed = 3.5f;
+    public float idlePatrollBegin;
+    public float idlePatrollMax = 3f;
+    public float runSpeed = 16f;
+    public float runAwayRange = 50f;
+    public Vector3 runAwayPoint;
+    public float runAwayPointRadius = 10f;
+    public Vector3 huntPoint;
+    public float huntPointRadius = 10f;
+    public float watchTimeMin = 20f;
+    public float watchTimeMax = 60f;
+    public float watchTime;
+    public float watchBegin;
+    public float freezeBegin;
+    public float freezeMax = 5f;
+    public float changePosForbidenRadius = 75f;
+    public bool changePosNoPosSelected;
+    public Vector3 changePosSelectedPos;
+    public float lookRange = 10f;
+    public float minRangeForAttack = 1.5f;
+    public float maxRangeForAttack = 2f;
+    public float eatDecoyStart;
+    public float eatDecoyTime = 10f;
+    public float carefulPatrolForbidenRadius;
+    public Vector3 lastValidDestination;
+    public bool isAlive = true;
+    public Transform? thisTransform;
+    public Heals? heals;
+    private Ray rayToTerrain;
+    public bool relocationEnd;
+    public Transform? currDecoy;
+
+    static Creature() => Runtime.RegisterResetHook(() =>
+    {
+        allCreatures.Clear();
+        navHelp = null;
+    });
+
+    /// <summary>The base start sequence; every derived start runs it first.</summary>
+    protected override void Start()
+    {
+        var driver = GetComponent<AgentAnimDriver>();
+        if (driver != null)
+        {
+            driver.walk.realSpd = walkSpeed;
+            driver.run.realSpd = runSpeed;
+        }
+        allCreatures.Add(this);
+        if (!navHelp.Exists())
+        {
+            navHelp = Runtime.Find("NavigationHelp")?.Transform;
+            if (navHelp == null) Log.Warning(Name + " cant find NavigationHelp");
+        }
+        walkPoints = navHelp?.Find("TravelPoints");
+        boxes = navHelp?.Find("Boxes");
+        heals = GetComponent<Heals>();
+        thisTransform = Transform;
+        agent = GetComponent<NavMeshAgent>();
+        RegisterSharedStates();
+    }
+
+    protected override void OnDestroy() => allCreatures.Remove(this);
+
+    private void AddShared(string id, StateMachine.OnEvent? onEnter, StateMachine.OnEvent? update, StateMachine.OnEvent? onExit)
+    {
+        var s = new StateMachine.State(id);
+        if (onEnter != null) s.OnEnter += onEnter;
+        if (update != null) s.Update += update;
+        if (onExit != null) s.OnExit += onExit;
+        stateMachine.AddState(s);
+    }
+
+    private void RegisterSharedStates()
+    {
+        AddShared("waitForPlayerRess", WaitForPlayerRess_OnEnter, null, null);
+        AddShared("goAwayFromTarget", GoAwayFromTarget_OnEnter, GoAwayFromTarget_Update, null);
+        AddShared("carefulPatrolling", CarefulPatrolling_OnEnter, null, null);
+        AddShared("walkPatrolling", WalkPatrolling_OnEnter, null, null);
+        AddShared("idlePatrolling", IdlePatrolling_OnEnter, null, IdlePatrolling_OnExit);
+        AddShared("runToTarget", RunToTarget_OnEnter, RunToTarget_Update, null);
+        AddShared("attackTarget", AttackTarget_OnEnter, AttackTarget_Update, null);
+        AddShared("runAwayFromTarget", RunAwayFromTarget_OnEnter, RunAwayFromTarget_Update, null);
+        AddShared("huntTarget", HuntTarget_OnEnter, null, null);
+        AddShared("watchTarget", WatchTarget_OnEnter, WatchTarget_Update, null);
+        AddShared("frozen", Frozen_OnEnter, null, null);
+        AddShared("gotoDecoy", GotoDecoy_OnEnter, null, null);
+        AddShared("eatDecoy", EatDecoy_OnEnter, null, EatDecoy_OnExit);
+        AddShared("changePosByTarget", ChangePosByTarget_OnEnter, ChangePosByTarget_Update, null);
+    }
+
+    // ---- Queries ----
+
+    public bool IsAlive() => isAlive;
+
+    public bool PositionInRadius(Vector3 pos, float radius) =>
+        Vector3.DistanceSquared(Transform.Position, pos) < radius * radius;
+
+    public bool TransformInRadius(Transform? t, float radius) =>
+        t.Exists() && Vector3.DistanceSquared(Transform.Position, t.Position) < radius * radius;
+
+    public bool TargetInRadius(float radius) => TransformInRadius(target, radius);
+
+    // ---- Damage pipeline ----
+
+    public virtual void TakeDamage(float damage, Transform? damager)
+    {
+        if (heals!.hp <= 0f) return;
+        Log.Debug(Name + " take damage " + damage.ToString(CultureInfo.InvariantCulture));
+        heals.TakeDamage(damage);
+        if (heals.hp > 0f) OnNotLethalStrike(damage, damager);
+        else OnLethalStrike();
+    }
+
+    public virtual void ScareByRocket()
+    {
+    }
+
+    public virtual void ScareBySound()
+    {
+    }
+
+    public virtual void OnNotLethalStrike(float damage, Transform? damager)
+    {
+    }
+
+    public virtual void OnLethalStrike()
+    {
+        isAlive = false;
+        Die();
+    }
+
+    public virtual void Die()
+    {
+        var visible = GetComponent<CreatureVisible>();
+        if (visible != null) Destroy(visible);
+        stateMachine.SwitchStateTo(null);
+        if (anim.Exists()) anim.SetTrigger("Death");
+        if (agent.Exists()) agent.Enabled = false;
+        var body = GetComponent<Collider>();
+        if (body != null) body.IsTrigger = true;
+    }
+
+    public virtual void Heal(float heal) => heals!.Heal(heal);
+
+    /// <summary>Holds the creature in "frozen"; freezing again restarts the freeze.</summary>
+    public virtual void Freeze(float time)
+    {
+        if (heals!.hp <= 0f) return;
+        freezeMax = time;
+        stateMachine.SwitchStateTo(stateMachine.GetStateById("frozen"));
+    }
+
+    // ---- Movement ----
+
+    private void Go(float speed, Vector3 destination)
+    {
+        if (!agent.Exists()) return;
+        agent.Enabled = true;
+        agent.speed = speed;
+        agent.SetDestination(destination);
+    }
+
+    private void Stop()
+    {
+        if (agent.Exists()) agent.Enabled = false;
+    }
+
+    private int TravelPointCount => walkPoints.Exists() ? walkPoints.ChildCount : 0;
+
+    private Vector3 TravelPoint(int i) => walkPoints!.GetChild(i).Position;
+
+    private int RandomIndex(int count) => Runtime.Random.Range(0, count);
+
+    /// <summary>
+    /// Half-angle under which the circle of radius r around the target is seen; NaN when the
+    /// creature stands inside the circle, where the cone excludes nothing.
+    /// </summary>
+    private float ForbiddenHalfAngle(float r)
+    {
+        var d = Vector3.Distance(Transform.Position, target!.Position);
+        return 90f - MathF.Acos(r / d) * 57.29578f;
+    }
+
+    private bool InForbiddenCone(Vector3 dir, float h, Vector3 point) =>
+        !float.IsNaN(h) && VantorUtils.PointInAngle(Transform.Position, dir, h, point);
+
+    // ---- Shared state handlers ----
+
+    protected void WaitForPlayerRess_OnEnter() => Stop();
+
+    protected void GoAwayFromTarget_OnEnter()
+    {
+        runAwayPoint = GetRunAwayPoint();
+        Go(walkSpeed, runAwayPoint);
+    }
+
+    protected void GoAwayFromTarget_Update()
+    {
+    }
+
+    protected void CarefulPatrolling_OnEnter()
+    {
+        var count = TravelPointCount;
+        if (count == 0) return;
+        var chosen = -1;
+        if (target.Exists())
+        {
+            var h = ForbiddenHalfAngle(carefulPatrolForbidenRadius);
+            var dir = target.Position - Transform.Position;
+            var retained = new List<int>();
+            for (var i = 0; i < count; i++)
+                if (!InForbiddenCone(dir, h, TravelPoint(i))) retained.Add(i);
+            if (retained.Count > 0) chosen = retained[RandomIndex(retained.Count)];
+        }
+        if (chosen < 0) chosen = RandomIndex(count);
+        walkingPos = TravelPoint(chosen);
+        Go(walkSpeed, walkingPos);
+        currDecoy = null;
+    }
+
+    protected void WalkPatrolling_OnEnter()
+    {
+        var count = TravelPointCount;
+        if (count == 0) return;
+        walkingPos = TravelPoint(RandomIndex(count));
+        Go(walkSpeed, walkingPos);
+        currDecoy = null;
+    }
+
+    protected void IdlePatrolling_OnEnter()
+    {
+        Stop();
+        idlePatrollBegin = Time.Now;
+    }
+
+    protected void IdlePatrolling_OnExit()
+    {
+    }
+
+    protected void RunToTarget_OnEnter()
+    {
+        if (!agent.Exists()) return;
+        agent.Enabled = true;
+        agent.speed = runSpeed;
+        if (target.Exists()) agent.SetDestination(target.Position);
+    }
+
+    protected void RunToTarget_Update()
+    {
+        if (agent.Exists() && target.Exists()) agent.SetDestination(target.Position);
+    }
+
+    protected void AttackTarget_OnEnter() => Stop();
+
+    /// <summary>Turns about the vertical axis only, so a target on a slope does not tilt the body.</summary>
+    protected void AttackTarget_Update()
+    {
+        if (!target.Exists()) return;
+        var v = (target.Position - Transform.Position) with { Y = 0f };
+        if (v.LengthSquared() < 1e-12f) return;
+        Transform.Rotation = QuaternionMath.LookRotation(v, Vector3.UnitY);
+    }
+
+    protected void RunAwayFromTarget_OnEnter()
+    {
+        runAwayPoint = GetRunAwayPoint();
+        Go(runSpeed, runAwayPoint);
+    }
+
+    protected void RunAwayFromTarget_Update()
+    {
+    }
+
+    protected void HuntTarget_OnEnter()
+    {
+        if (target.Exists()) huntPoint = target.Position;
+        Go(walkSpeed, huntPoint);
+        currDecoy = null;
+    }
+
+    protected void WatchTarget_OnEnter()
+    {
+        Stop();
+        watchTime = Runtime.Random.Range(watchTimeMin, watchTimeMax);
+        watchBegin = Time.Now;
+    }
+
+    protected void WatchTarget_Update()
+    {
+    }
+
+    protected void Frozen_OnEnter()
+    {
+        Stop();
+        freezeBegin = Time.Now;
+    }
+
+    protected void GotoDecoy_OnEnter()
+    {
+        if (!agent.Exists()) return;
+        agent.Enabled = true;
+        if (currDecoy.Exists()) agent.SetDestination(currDecoy.Position);
+        agent.speed = walkSpeed;
+    }
+
+    protected void EatDecoy_OnEnter()
+    {
+        Stop();
+        if (anim.Exists()) anim.SetTrigger("Eat");
+        eatDecoyStart = Time.Now;
+    }
+
+    protected void EatDecoy_OnExit()
+    {
+        if (anim.Exists()) anim.SetTrigger("OnGround");
+        if (currDecoy.Exists()) Destroy(currDecoy.Object);
+    }
+
+    protected void ChangePosByTarget_OnEnter()
+    {
+        var count = TravelPointCount;
+        var retained = new List<int>();
+        if (target.Exists())
+        {
+            var tar = target.Position;
+            var pos = Transform.Position;
+            var h = ForbiddenHalfAngle(changePosForbidenRadius);
+            var dir = tar - pos;
+            var c = VantorUtils.AzimuthOfPointByTarget(pos, tar);
+            for (var i = 0; i < count; i++)
+            {
+                var p = TravelPoint(i);
+                if (InForbiddenCone(dir, h, p)) continue;
+                if (VantorUtils.AngleInRage(VantorUtils.AzimuthOfPointByTarget(p, tar), c, 90f)) continue;
+                retained.Add(i);
+            }
+        }
+        if (retained.Count == 0)
+        {
+            changePosNoPosSelected = true;
+            Stop();
+            return;
+        }
+        changePosNoPosSelected = false;
+        changePosSelectedPos = TravelPoint(retained[RandomIndex(retained.Count)]);
+        Go(runSpeed, changePosSelectedPos);
+    }
+
+    protected void ChangePosByTarget_Update()
+    {
+    }
+
+    // ---- Destinations and conditions ----
+
+    public Vector3 GetRunAwayPoint()
+    {
+        var pos = Transform.Position;
+        var away = target.Exists() ? pos - target.Position : Vector3.Zero;
+        var len = away.Length();
+        var u = len > 1e-5f ? away / len : Vector3.Zero;
+        var candidate = pos + u * (runAwayRange + 20f);
+        if (DestinationVerifyByBoxes(candidate) && DestinationVerifyByTerrain(candidate, out var hit)) return hit;
+        return GetOverRunAwayRangeWalkPoint();
+    }
+
+    /// <summary>Inside one run-away box, counted by its world axis-aligned bounds.</summary>
+    public bool DestinationVerifyByBoxes(Vector3 point)
+    {
+        if (!boxes.Exists()) return false;
+        foreach (var box in boxes.Object.GetComponentsInChildren<BoxCollider>())
+            if (box.Bounds.Contains(point)) return true;
+        return false;
+    }
+
+    public bool DestinationVerifyByTerrain(Vector3 point, out Vector3 hit)
+    {
+        rayToTerrain = new Ray(new Vector3(point.X, point.Y + rayCastHeight, point.Z), -Vector3.UnitY);
+        if (Physics.Raycast(rayToTerrain.Origin, rayToTerrain.Direction, out var h, rayCastHeight * 2f, LayerMask.GetMask("Terrain")))
+        {
+            hit = h.Point;
+            return true;
+        }
+        hit = Vector3.Zero;
+        return false;
+    }
+
+    public Vector3 GetOverRunAwayRangeWalkPoint()
+    {
+        var far = runAwayRange + 20f;
+        var pos = Transform.Position;
+        var collected = new List<Vector3>();
+        for (var i = 0; i < TravelPointCount; i++)
+        {
+            var p = TravelPoint(i);
+            if (Vector3.DistanceSquared(pos, p) > far * far) collected.Add(p);
+        }
+        return collected.Count == 0 ? Vector3.Zero : collected[RandomIndex(collected.Count)];
+    }
+
+    public Vector3 GetMostFarWalkPoint()
+    {
+        var count = TravelPointCount;
+        if (count == 0) return Vector3.Zero;
+        var pos = Transform.Position;
+        var best = TravelPoint(0);
+        var bestSq = Vector3.DistanceSquared(pos, best);
+        for (var i = 0; i < count; i++)
+        {
+            var p = TravelPoint(i);
+            var sq = Vector3.DistanceSquared(pos, p);
+            if (sq > bestSq)
+            {
+                best = p;
+                bestSq = sq;
+            }
+        }
+        return best;
+    }
+
+    public bool Frozen_RunAwasFromTarget() => Time.Now > freezeBegin + freezeMax;
+}

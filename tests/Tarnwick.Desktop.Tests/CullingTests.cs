@@ -1,0 +1,86 @@
+using System.Numerics;
+using Tarnwick.Content;
+using Tarnwick.Desktop.Rendering;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop.Tests;
+
+public sealed class CullingTests
+{
+    /// <summary>True when any corner of the box, in front of the camera, lands on the screen.</summary>
+    private static bool OnScreen(Camera cam, Bounds b, float w, float h)
+    {
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = b.center + b.extents * new Vector3((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, (i & 4) == 0 ? -1 : 1);
+            var s = cam.WorldToScreenPoint(corner, w, h);
+            if (s.Z > cam.nearClipPlane && s.X >= 0 && s.X <= w && s.Y >= 0 && s.Y <= h) return true;
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(90f, 10f)]
+    [InlineData(200f, -20f)]
+    [InlineData(315f, 30f)]
+    public void NoTreeInViewIsDroppedAndTreesBehindAre(float yaw, float pitch)
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 7);
+        ContentScenes.RegisterAll(rt);
+        rt.LoadScene(ContentScenes.ForestTest);
+        var cam = rt.Find("Player")!.GetComponentInChildren<Camera>()!;
+        cam.Transform.Rotation = QuaternionMath.Euler(pitch, yaw, 0f);
+        var contents = new SceneContents();
+        contents.Collect(rt);
+        const float w = 1280, h = 720;
+        var fogEnd = rt.RenderSettings.fogEndDistance;
+        var t = cam.Transform;
+        var cone = ViewCone.Create(t.Position, t.Forward, t.Up, cam.fieldOfView, w / h);
+        var list = new DrawList();
+        list.Build(contents.Renderers, cam, cone, fogEnd);
+
+        var trees = contents.Renderers.Where(r => r.Layer == LayerMask.CastShadows).ToList();
+        Assert.True(trees.Count >= 2500, $"the forest holds {trees.Count} trees");
+        var inView = 0;
+        foreach (var r in trees)
+        {
+            var b = r.WorldBounds;
+            var near = Vector3.Distance(b.center, t.Position) - b.extents.Length();
+            if (near > MathF.Min(fogEnd, cam.CullDistanceForLayer(r.Layer)) - 0.5f || !OnScreen(cam, b, w, h)) continue;
+            inView++;
+            var sphere = cone.SphereVisible(b.center, b.extents.Length(), fogEnd);
+            Assert.True(sphere, $"tree at {b.center} is in view but culled");
+        }
+        Assert.True(inView > 0, "the test looks at some trees");
+        // Everything the list draws, counted over both detail levels, covers the visible ones, and far fewer than all.
+        Assert.InRange(list.InstanceCount, inView, contents.Renderers.Count / 4);
+    }
+
+    [Fact]
+    public void NearTreesDrawTheirFullMeshAndFarOnesTheLowDetailOne()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 3);
+        ContentScenes.RegisterAll(rt);
+        rt.LoadScene(ContentScenes.ForestTest);
+        var cam = rt.Find("Player")!.GetComponentInChildren<Camera>()!;
+        var contents = new SceneContents();
+        contents.Collect(rt);
+        var t = cam.Transform;
+        var cone = ViewCone.Create(t.Position, t.Forward, t.Up, cam.fieldOfView, 16f / 9f);
+        var list = new DrawList();
+        list.Build(contents.Renderers, cam, cone, 80f);
+        var sample = contents.Renderers.First(r => r.lowDetailMesh != null);
+        int near = 0, far = 0;
+        foreach (var r in contents.Renderers.Where(r => r.mesh == sample.mesh))
+        {
+            var b = r.WorldBounds;
+            if (!cone.SphereVisible(b.center, b.extents.Length(), MathF.Min(80f, cam.CullDistanceForLayer(r.Layer)))) continue;
+            if (Vector3.Distance(b.center, t.Position) > r.lodDistance) far++;
+            else near++;
+        }
+        Assert.True(near > 0 && far > 0, $"the view should hold near ({near}) and far ({far}) trees of one kind");
+        Assert.Equal(near, list.CountOf(sample.mesh!));
+        Assert.Equal(far, list.CountOf(sample.lowDetailMesh!));
+    }
+}

@@ -1,0 +1,56 @@
+using Raylib_cs;
+using Tarnwick.Desktop.Input;
+using Tarnwick.Desktop.Settings;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop.Tests;
+
+public sealed class SettingsTests
+{
+    [Fact]
+    public void SettingsRoundTripThroughThePreferencesUnderTheirOwnKeys()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("fpsLimit", 7);
+        prefs.SetString("playerName", "game's own");
+        var s = new DesktopSettings { MouseSensitivity = 2.3f, InvertY = true, MasterVolume = 0.35f, FullScreen = true, FpsLimit = 0 };
+        s.Bindings.Rebind(InputAction.Shoot, InputCodes.Key(KeyboardKey.Space));
+        s.Bindings.Set(InputAction.Map, InputCodes.Key(KeyboardKey.Tab), InputCodes.Mouse(MouseButton.Middle));
+        s.Save(prefs);
+
+        var back = DesktopSettings.Load(prefs);
+        Assert.Equal(2.3f, back.MouseSensitivity, 3);
+        Assert.True(back.InvertY);
+        Assert.Equal(0.35f, back.MasterVolume, 3);
+        Assert.True(back.FullScreen);
+        Assert.Equal(0, back.FpsLimit);
+        foreach (var a in Enum.GetValues<InputAction>())
+        {
+            Assert.Equal(s.Bindings.Primary(a), back.Bindings.Primary(a));
+            Assert.Equal(s.Bindings.Secondary(a), back.Bindings.Secondary(a));
+        }
+        // The game's keys are untouched.
+        Assert.Equal(7, prefs.GetInt("fpsLimit"));
+        Assert.Equal("game's own", prefs.GetString("playerName"));
+    }
+
+    [Fact]
+    public void AbsentOrDamagedValuesReadAsDefaults()
+    {
+        var fresh = DesktopSettings.Load(new MemoryPreferences());
+        Assert.Equal(60, fresh.FpsLimit);
+        Assert.Equal(InputCodes.Key(KeyboardKey.W), fresh.Bindings.Primary(InputAction.MoveForward));
+        Assert.Equal(InputCodes.Mouse(MouseButton.Left), fresh.Bindings.Primary(InputAction.Shoot));
+
+        var prefs = new MemoryPreferences();
+        prefs.SetInt(DesktopSettings.Prefix + "mouseSensitivity", -40);
+        prefs.SetInt(DesktopSettings.Prefix + "masterVolume", 900);
+        prefs.SetString(DesktopSettings.Prefix + "fpsLimit", "fast");
+        prefs.SetInt(DesktopSettings.BindingKey(InputAction.Reload, false), 999_999);
+        var s = DesktopSettings.Load(prefs);
+        Assert.Equal(DesktopSettings.DefaultSensitivity, s.MouseSensitivity);
+        Assert.Equal(0.8f, s.MasterVolume, 3);
+        Assert.Equal(60, s.FpsLimit);
+        Assert.Equal(InputCodes.Key(KeyboardKey.R), s.Bindings.Primary(InputAction.Reload));
+    }
+}
