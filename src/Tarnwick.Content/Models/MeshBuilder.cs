@@ -29,6 +29,7 @@ public sealed class MeshBuilder
     public int TriangleCount => indices.Count / 3;
 
     public IReadOnlyList<Vector3> Positions => positions;
+    public IReadOnlyList<Vector3> Normals => normals;
     public IReadOnlyList<int> Indices => indices;
 
     /// <summary>Saves the transform and multiplies <paramref name="local"/> in front of it.</summary>
