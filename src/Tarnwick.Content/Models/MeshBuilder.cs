@@ -104,6 +104,13 @@ public sealed class MeshBuilder
         AddTriangle(ia, ic, id);
     }
 
+    /// <summary>A quad seen from both sides (flat cards: flashes, smoke, leaves).</summary>
+    public void AddDoubleQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        AddQuad(a, b, c, d);
+        AddQuad(a, d, c, b);
+    }
+
     // ---- primitives ----
 
     /// <summary>An axis-aligned box (before the transform) with flat faces.</summary>

@@ -19,7 +19,8 @@ public sealed class ItemModelTests
     {
         using var rt = new Runtime(new ManualClock(), seed: 1);
         var hands = weapon == "rifle" ? ItemModels.CreateRifleHands(rt) : ItemModels.CreateLauncherHands(rt);
-        Assert.NotNull(hands.Transform.Find("Gun/Muzzle"));
+        var flash = hands.Transform.Find("Gun/Muzzle/MuzzleFlash")!;
+        Assert.False(flash.Object.ActiveSelf, "the muzzle flash waits switched off");
         Assert.NotNull(hands.Transform.Find("Gun/Hand_L"));
         Assert.NotNull(hands.Transform.Find("Gun/Hand_R"));
         var log = hands.AddComponent<KeyLog>();
@@ -69,6 +70,34 @@ public sealed class ItemModelTests
     }
 
     [Fact]
+    public void TheFlareHasItsFlameSmokeAndLight()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var flare = ItemModels.CreateFlareRocket(rt);
+        Assert.NotNull(flare.Transform.Find("Fire")!.Object.GetComponent<Light>());
+        Assert.Equal(MaterialMode.Transparent, flare.Transform.Find("Smoke")!.Object.GetComponent<MeshRenderer>()!.material!.mode);
+    }
+
+    [Fact]
+    public void GeneratedTexturesAreRepeatableAndFadeOutAtTheRim()
+    {
+        foreach (var t in new[] { TextureFactory.Glow(), TextureFactory.MuzzleFlash(64, 3), TextureFactory.Smoke(64, 2) })
+        {
+            var c = t.Width / 2;
+            Assert.True(t.GetPixel(c, c).a > 0.4f, $"{t.Name}: faint centre");
+            for (var i = 0; i < t.Width; i++)
+            {
+                Assert.Equal(0f, t.GetPixel(i, 0).a);
+                Assert.Equal(0f, t.GetPixel(0, i).a);
+                Assert.Equal(0f, t.GetPixel(t.Width - 1, i).a);
+            }
+        }
+        Assert.Same(TextureFactory.MuzzleFlash(64, 3), TextureFactory.MuzzleFlash(64, 3));
+        Assert.NotEqual(TextureFactory.MuzzleFlash(64, 3).Pixels, TextureFactory.MuzzleFlash(64, 4).Pixels);
+        Assert.Throws<ArgumentOutOfRangeException>(() => TextureFactory.Glow(2));
+    }
+
+    [Fact]
     public void DevicesAndPickupsHaveTheirPartsAndSoundMeshes()
     {
         using var rt = new Runtime(new ManualClock(), seed: 1);
@@ -82,7 +111,7 @@ public sealed class ItemModelTests
         var all = new[]
         {
             ItemModels.CreateRifleHands(rt), ItemModels.CreateLauncherHands(rt), ItemModels.CreateTrap(rt), camera,
-            ItemModels.CreateMeatBait(rt), ItemModels.CreateMedkit(rt), ItemModels.CreateAmmoBox(rt), ItemModels.CreateFlareBox(rt), ItemModels.CreateSupplyCrate(rt),
+            ItemModels.CreateMeatBait(rt), ItemModels.CreateFlareRocket(rt), ItemModels.CreateMedkit(rt), ItemModels.CreateAmmoBox(rt), ItemModels.CreateFlareBox(rt), ItemModels.CreateSupplyCrate(rt),
         };
         foreach (var o in all)
         {
