@@ -16,5 +16,6 @@ public static class ContentScenes
     public static void RegisterAll(Runtime runtime)
     {
         runtime.RegisterScene(ForestTest, ForestTestScene.Build);
+        foreach (var name in AssetTestScene.All) runtime.RegisterScene(name, AssetTestScene.Builder(name));
     }
 }

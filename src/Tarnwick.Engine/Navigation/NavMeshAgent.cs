@@ -126,6 +126,13 @@ public sealed class NavMeshAgent : Component
         return Plan();
     }
 
+    /// <summary>Plans a path from where the agent stands to <paramref name="target"/> without following it.</summary>
+    public bool CalculatePath(Vector3 target, NavMeshPath result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        return System.CalculatePath(Transform.Position, target, result);
+    }
+
     /// <summary>Drops the path and the destination; the agent stops.</summary>
     public void ResetPath()
     {

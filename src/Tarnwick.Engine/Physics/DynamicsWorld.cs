@@ -49,9 +49,22 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private sealed class BodyRecord
     {
         public RigidBody body = null!;
+        public readonly List<Collider> colliders = new();
         public bool massDirty = true;
         public float appliedMass;
         public Vector3 previous;
+        public bool driven;
+    }
+
+    /// <summary>Angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
+    private static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
+    {
+        var d = to * Quaternion.Conjugate(from);
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        var s = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        if (s < 1e-7f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(s, d.W);
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle / dt);
     }
 
     public DynamicsWorld(PhysicsWorld owner)
@@ -118,7 +131,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     private Rigidbody? FindBody(Collider c)
     {
-        var rb = c.Object.GetComponent<Rigidbody>();
+        // The nearest body at or above the collider: a body moves the colliders of its children too.
+        var rb = c.Object.GetComponentInParent<Rigidbody>();
         return rb != null && rb.engineBody != null && rb.world == owner ? rb : null;
     }
 
@@ -189,6 +203,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
                 shape = new TransformedShape(baseShape, tr, m);
             }
             br.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            br.colliders.Add(c);
             br.massDirty = true;
             rec.body = br.body;
             rec.shape = shape;
@@ -212,6 +227,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         else if (rec.owner.engineBody is BodyRecord br && ReferenceEquals(br.body, rec.body))
         {
             rec.body.RemoveShape(rec.shape, MassInertiaUpdateMode.Preserve);
+            br.colliders.Remove(c);
             br.massDirty = true;
         }
     }
@@ -266,6 +282,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             body.Velocity = ConvexTests.J(rb.velocity);
             body.AngularVelocity = ConvexTests.J(rb.angularVelocity);
         }
+        rb.velocityPending = false;
         rb.engineBody = new BodyRecord { body = body };
         rb.writtenPose = t.PoseVersion;
         bodies.Add(rb);
@@ -276,12 +293,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     {
         if (rb.engineBody is not BodyRecord br) return;
         scratch.Clear();
-        foreach (var comp in rb.Object.Components)
-            if (comp is Collider c && c.engineShape is ShapeRecord r && r.owner == rb)
-            {
-                RemoveShape(c);
-                scratch.Add(c);
-            }
+        scratch.AddRange(br.colliders);
+        foreach (var c in scratch) RemoveShape(c);
         world.Remove(br.body);
         rb.engineBody = null;
         bodies.Remove(rb);
@@ -291,19 +304,29 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     private void MarkObjectColliders(Rigidbody rb)
     {
-        foreach (var comp in rb.Object.Components)
-            if (comp is Collider c && c.world == owner) MarkDirty(c);
+        scratch.Clear();
+        rb.Object.GetComponentsInChildren(scratch);
+        foreach (var c in scratch)
+            if (c.world == owner) MarkDirty(c);
+        scratch.Clear();
     }
 
     private static RigidBody? BodyOf(Rigidbody rb) => (rb.engineBody as BodyRecord)?.body;
 
-    internal Vector3 GetVelocity(Rigidbody rb) => BodyOf(rb) is { } b ? ConvexTests.V(b.Velocity) : rb.velocity;
+    internal Vector3 GetVelocity(Rigidbody rb) =>
+        !rb.velocityPending && BodyOf(rb) is { } b ? ConvexTests.V(b.Velocity) : rb.velocity;
 
     internal void SetVelocity(Rigidbody rb, Vector3 v)
     {
-        if (BodyOf(rb) is not { } b || b.MotionType != MotionType.Dynamic) return;
-        b.Velocity = ConvexTests.J(v);
-        b.SetActivationState(true);
+        if (BodyOf(rb) is { } b && b.MotionType == MotionType.Dynamic && !rb.isKinematic)
+        {
+            b.Velocity = ConvexTests.J(v);
+            b.SetActivationState(true);
+            return;
+        }
+        // Not simulated yet (or just switched from kinematic): kept for when it is.
+        rb.velocity = v;
+        rb.velocityPending = !rb.isKinematic;
     }
 
     internal Vector3 GetAngularVelocity(Rigidbody rb) => BodyOf(rb) is { } b ? ConvexTests.V(b.AngularVelocity) : rb.angularVelocity;
@@ -350,10 +373,35 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             var t = rb.Transform;
             if (t.PoseVersion != rb.writtenPose)
             {
-                // Moved by hand (or a kinematic body following its transform).
-                b.Position = ConvexTests.J(t.Position);
-                b.Orientation = ConvexTests.J(t.Rotation);
                 rb.writtenPose = t.PoseVersion;
+                var target = t.Position;
+                var targetRot = t.Rotation;
+                var delta = target - ConvexTests.V(b.Position);
+                if (motion == MotionType.Kinematic && delta.LengthSquared() < 4f)
+                {
+                    // A kinematic body is driven to its transform's pose over the step, so it pushes what it meets.
+                    b.Velocity = ConvexTests.J(delta / dt);
+                    b.AngularVelocity = ConvexTests.J(AngularVelocity(ConvexTests.Q(b.Orientation), targetRot, dt));
+                    br.driven = true;
+                }
+                else
+                {
+                    // Moved by hand: placed there.
+                    b.Position = ConvexTests.J(target);
+                    b.Orientation = ConvexTests.J(targetRot);
+                }
+            }
+            else if (br.driven)
+            {
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                br.driven = false;
+            }
+            if (motion == MotionType.Dynamic && rb.velocityPending)
+            {
+                b.Velocity = ConvexTests.J(rb.velocity);
+                b.SetActivationState(true);
+                rb.velocityPending = false;
             }
             if (motion == MotionType.Dynamic)
             {
@@ -440,9 +488,10 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private float Extent(Rigidbody rb, Vector3 n)
     {
         var ext = 0.01f;
-        foreach (var comp in rb.Object.Components)
+        var br = (BodyRecord)rb.engineBody!;
+        for (var i = 0; i < br.colliders.Count; i++)
         {
-            if (comp is not Collider c || c.engineShape is not ShapeRecord r || r.owner != rb) continue;
+            if (br.colliders[i].engineShape is not ShapeRecord r) continue;
             var rot = rb.Transform.Rotation * r.localRotation;
             var off = Vector3.Dot(Vector3.Transform(r.localCenter, rb.Transform.Rotation), -n);
             float e;
@@ -547,7 +596,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             var jn = ConvexTests.J(n);
             var j1 = ConvexTests.J(onGround);
             var j2 = ConvexTests.J(onBody);
-            world.RegisterContact(probeIds + (ulong)k, s.ShapeId, terrainBody, body, in j1, in j2, in jn, ContactData.SolveMode.None);
+            // One arbiter per shape and terrain: the engine keeps the best four of its probe contacts.
+            world.RegisterContact(probeIds, s.ShapeId, terrainBody, body, in j1, in j2, in jn, ContactData.SolveMode.None);
         }
         return false;
     }

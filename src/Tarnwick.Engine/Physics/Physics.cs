@@ -44,6 +44,33 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
         World?.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggers, ignore) ?? false;
 
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, queryTriggers, ignore);
+
+    /// <summary>Is anything between the two points? The first hit from <paramref name="start"/> on the way to <paramref name="end"/>.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers,
+        QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        hit = default;
+        var d = end - start;
+        var len = d.Length();
+        return len > 0f && Raycast(start, d, out hit, len, layerMask, queryTriggers, ignore);
+    }
+
+    /// <summary>The first collider a moving sphere touches (one that it overlaps at the start counts, at distance 0).</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        hit = default;
+        return World?.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, queryTriggers, ignore) ?? false;
+    }
+
+    /// <summary>Does anything touch the sphere?</summary>
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers,
+        QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+        => World?.CheckSphere(center, radius, layerMask, queryTriggers, ignore) ?? false;
+
     /// <summary>Every hit along the ray into <paramref name="results"/>, nearest first; returns the count written.</summary>
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
@@ -58,13 +85,7 @@ public static class Physics
     /// <summary>Every collider a moving sphere touches, nearest first (allocates the array).</summary>
     public static RaycastHit[] SphereCastAll(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal)
-    {
-        var w = World;
-        if (w == null) return [];
-        var buffer = new RaycastHit[Math.Max(64, w.ColliderCount)];
-        var n = w.SphereCastAll(origin, radius, direction, maxDistance, buffer, layerMask, queryTriggers);
-        return buffer.AsSpan(0, n).ToArray();
-    }
+        => World?.SphereCastAll(origin, radius, direction, maxDistance, layerMask, queryTriggers) ?? [];
 
     /// <summary>Colliders touching the sphere into <paramref name="results"/>; returns the count written.</summary>
     public static int OverlapSphereNonAlloc(Vector3 center, float radius, Span<Collider> results, int layerMask = AllLayers,
@@ -74,13 +95,7 @@ public static class Physics
     /// <summary>Colliders touching the sphere (allocates the array).</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers,
         QueryTriggers queryTriggers = QueryTriggers.UseGlobal)
-    {
-        var w = World;
-        if (w == null) return [];
-        var buffer = new Collider[Math.Max(1, w.ColliderCount)];
-        var n = w.OverlapSphere(center, radius, buffer, layerMask, queryTriggers);
-        return buffer.AsSpan(0, n).ToArray();
-    }
+        => World?.OverlapSphere(center, radius, layerMask, queryTriggers) ?? [];
 
     /// <summary>Whether the world point lies in the box volume (faces included; rotated and scaled boxes).</summary>
     public static bool PointInBox(Vector3 point, BoxCollider box) => box.ContainsPoint(point);

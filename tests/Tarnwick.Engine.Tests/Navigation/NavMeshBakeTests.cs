@@ -14,6 +14,8 @@ public sealed class NavMeshBakeTests
     [Theory]
     [InlineData(10f, 10f, true)]     // open flat ground
     [InlineData(75f, 50f, false)]    // the 60 degree ramp
+    [InlineData(69.8f, 50f, false)]  // flat, but within an agent radius of the ramp's foot
+    [InlineData(69.2f, 50f, true)]   // flat and clear of it
     [InlineData(90f, 50f, true)]     // the plateau above it
     [InlineData(20f, 20f, false)]    // trunk centre
     [InlineData(20.6f, 20.1f, false)] // outside the trunk, inside its radius grown by the agent's
