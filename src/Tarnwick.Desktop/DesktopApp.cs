@@ -100,7 +100,7 @@ internal sealed class DesktopApp : IDisposable
         var pointer = runtime.GetSystem<UISystem>();
 
         runtime.LoadScene(scene);
-        if (options.BenchRender) return new RenderBench(runtime, renderer, overlay).Run(Console.Out);
+        if (options.BenchRender) return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
 
         var pauseScreen = new PauseScreen(fonts);
         var frames = 0;
