@@ -69,6 +69,7 @@ public static class ForestMapBuilder
         }
 
         BuildNavigationHelp(runtime, map, root.Transform);
+        VegetationModels.CreateJumpSample(runtime, root.Transform);
 
         var spawns = new SceneObject(runtime, "SpawnPoints", root.Transform);
         for (var k = 0; k < map.SpawnPoints.Count; k++)

@@ -223,10 +223,10 @@ public static class ForestMapGenerator
             m.CampProps.Add(new PropPlacement(PropKind.Crate, k, m.Ground(p.X, p.Y), yaw + rng.Range(-20f, 20f), 1f, 0, 0, 0.5f));
             hash.Add(p.X, p.Y, 0.5f);
         }
-        // The player starts by the fire with the cabin behind, looking out along the first path.
-        var start = c - Vector2.Normalize(cabin - c) * 4f;
-        m.PlayerStart = m.Ground(start.X, start.Y);
+        // The player starts a few steps from the fire, at the head of the first path, looking down it.
         var look = new Vector2(MathF.Cos(pathAngle), MathF.Sin(pathAngle));
+        var start = c + look * 6f;
+        m.PlayerStart = m.Ground(start.X, start.Y);
         m.PlayerStartYaw = MathF.Atan2(look.X, look.Y) * Mathx.Rad2Deg;
         if (m.PlayerStartYaw < 0) m.PlayerStartYaw += 360f;
     }

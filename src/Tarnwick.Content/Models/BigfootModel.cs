@@ -12,8 +12,8 @@ public static class BigfootModel
     public const string Name = "Bigfoot";
     public static readonly Vector3 HipsRest = new(0, 1.2f, 0);
 
-    private static readonly Color Fur = ContentMaterials.Rgb(58, 42, 32);
-    private static readonly Color FurDark = ContentMaterials.Rgb(38, 28, 22);
+    private static readonly Color Fur = ContentMaterials.Rgb(50, 38, 30);
+    private static readonly Color FurDark = ContentMaterials.Rgb(26, 20, 16);
     private static readonly Color Face = ContentMaterials.Rgb(46, 36, 32);
     private static readonly Color Nail = ContentMaterials.Rgb(28, 24, 20);
 
@@ -40,12 +40,12 @@ public static class BigfootModel
             rig.Bone($"{BipedRig.Hips}/Thigh_{side}/Shin_{side}/Foot_{side}", new Vector3(0, -0.5f, -0.02f));
         }
 
-        rig.Skin(BipedRig.Hips, Furry("bigfoot.hips", 1, b => b.AddEllipsoid(Vector3.Zero, new Vector3(0.32f, 0.22f, 0.24f), 9, 6)), skin);
-        rig.Skin(BipedRig.Spine, Furry("bigfoot.belly", 2, b => b.AddEllipsoid(new Vector3(0, 0.24f, 0.02f), new Vector3(0.36f, 0.32f, 0.28f), 9, 6)), skin);
+        rig.Skin(BipedRig.Hips, Furry("bigfoot.hips", 1, b => b.AddEllipsoid(new Vector3(0, 0.02f, 0), new Vector3(0.36f, 0.27f, 0.27f), 9, 6)), skin);
+        rig.Skin(BipedRig.Spine, Furry("bigfoot.belly", 2, b => b.AddEllipsoid(new Vector3(0, 0.22f, 0.03f), new Vector3(0.42f, 0.38f, 0.32f), 9, 6)), skin);
         rig.Skin(BipedRig.Chest, Furry("bigfoot.chest", 3, b =>
         {
-            b.AddEllipsoid(new Vector3(0, 0.22f, 0.02f), new Vector3(0.5f, 0.36f, 0.32f), 10, 6);
-            b.AddEllipsoid(new Vector3(0, 0.42f, -0.1f), new Vector3(0.32f, 0.17f, 0.22f), 8, 4);
+            b.AddEllipsoid(new Vector3(0, 0.16f, 0.02f), new Vector3(0.52f, 0.44f, 0.34f), 10, 6);
+            b.AddEllipsoid(new Vector3(0, 0.4f, -0.1f), new Vector3(0.36f, 0.2f, 0.24f), 8, 4);
         }), skin);
         rig.Skin(BipedRig.Neck, Furry("bigfoot.neck", 4, b => b.AddEllipsoid(new Vector3(0, 0.03f, 0), new Vector3(0.17f, 0.1f, 0.16f), 8, 4)), skin);
         rig.Skin(BipedRig.Head, MeshCache.Get("bigfoot.head", b =>
@@ -133,9 +133,31 @@ public static class BigfootModel
     {
         b.Color = Fur;
         shape(b);
-        Shag(b, 0, seed, 0.035f);
-        b.Facet();
+        Shag(b, 0, seed, 0.04f);
+        b.RecalculateNormals();
+        Tufts(b, seed, 0.16f);
     });
+
+    // Spiky locks of hair standing out of the surface, so the silhouette is ragged, not smooth.
+    private static void Tufts(MeshBuilder b, int seed, float length)
+    {
+        var rng = new SeededRandom(seed * 977);
+        var count = b.VertexCount;
+        var roots = new List<(Vector3 p, Vector3 n)>();
+        for (var i = 0; i < count; i += 2)
+        {
+            if (!rng.Chance(0.7f)) continue;
+            var n = b.Normals[i];
+            // Hair hangs: tufts lean downwards.
+            var dir = Vector3.Normalize(n + new Vector3(rng.Signed() * 0.3f, -0.6f, rng.Signed() * 0.3f));
+            roots.Add((b.Positions[i] - n * 0.01f, dir));
+        }
+        foreach (var (p, dir) in roots)
+        {
+            b.Color = Color.Lerp(Fur, FurDark, rng.NextFloat());
+            b.AddLimb(p, p + dir * length * rng.Range(0.5f, 1.3f), 0.035f, 0f, 3, caps: false);
+        }
+    }
 
     // Shaggy fur: jagged outward tufts and uneven colour.
     private static void Shag(MeshBuilder b, int from, int seed, float amount)

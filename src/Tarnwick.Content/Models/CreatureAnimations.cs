@@ -24,10 +24,14 @@ public static class CreatureAnimations
     private const int Samples = 8;
 
     /// <summary>How a biped moves: the Rake skitters hunched and fast, the Bigfoot strides heavily.</summary>
-    private sealed record BipedStyle(Vector3 HipsRest, float WalkLength, float RunLength, float Stride, float Hunch, float RunHunch, float ArmSwing, float Bob, float EatDrop);
+    private sealed record BipedStyle(Vector3 HipsRest, float WalkLength, float RunLength, float Stride, float Hunch, float RunHunch, float ArmSwing, float Bob, float EatDrop, float Crouch, float LegLength)
+    {
+        /// <summary>How far the hips sink when the knees bend by <see cref="Crouch"/>.</summary>
+        public float CrouchDrop => LegLength * (1 - MathF.Cos(Crouch * MathF.PI / 180f)) * 0.8f;
+    }
 
-    private static readonly BipedStyle RakeStyle = new(RakeModel.HipsRest, 1.0f, 0.55f, 28f, 18f, 40f, 25f, 0.03f, 0.45f);
-    private static readonly BipedStyle BigfootStyle = new(BigfootModel.HipsRest, 1.3f, 0.75f, 24f, 8f, 22f, 30f, 0.05f, 0.5f);
+    private static readonly BipedStyle RakeStyle = new(RakeModel.HipsRest, 1.0f, 0.55f, 28f, 34f, 50f, 25f, 0.03f, 0.45f, 24f, 0.9f);
+    private static readonly BipedStyle BigfootStyle = new(BigfootModel.HipsRest, 1.3f, 0.75f, 24f, 14f, 26f, 30f, 0.05f, 0.5f, 12f, 1.1f);
 
     private static readonly Lazy<AnimatorController> Rake = new(() => Biped("Rake", RakeStyle));
     private static readonly Lazy<AnimatorController> Bigfoot = new(() => Biped("Bigfoot", BigfootStyle));
@@ -75,7 +79,7 @@ public static class CreatureAnimations
     private static AnimationClip BipedCycle(string name, float length, BipedStyle s, float stride, float bob, float hunch, float armSwing, bool breathe)
     {
         var c = new AnimationClip(name, length, loop: true);
-        Position(c, BipedRig.Hips, t => s.HipsRest + new Vector3(0, bob * (MathF.Cos(MathF.Tau * 2 * t) - 1) * 0.5f, 0));
+        Position(c, BipedRig.Hips, t => s.HipsRest + new Vector3(0, bob * (MathF.Cos(MathF.Tau * 2 * t) - 1) * 0.5f - s.CrouchDrop, 0));
         Euler(c, BipedRig.Hips, t => new Vector3(0, stride * 0.2f * Wave(t), 0));
         Euler(c, BipedRig.Spine, t => new Vector3(hunch * 0.6f + (breathe ? 1.5f * Wave(t) : 0), -stride * 0.15f * Wave(t), 0));
         Euler(c, BipedRig.Chest, t => new Vector3(hunch * 0.4f + (breathe ? 2f * Wave(t) : 0), 0, 0));
@@ -85,10 +89,10 @@ public static class CreatureAnimations
         foreach (var (side, phase, sx) in new[] { ("L", 0f, -1f), ("R", 0.5f, 1f) })
         {
             var thigh = $"{BipedRig.Hips}/Thigh_{side}";
-            Euler(c, thigh, t => new Vector3(-stride * Wave(t, phase) - hunch * 0.3f, 0, 0));
+            Euler(c, thigh, t => new Vector3(-stride * Wave(t, phase) - s.Crouch, 0, 0));
             // The knee bends while the leg swings through (the first half after the back position).
-            Euler(c, $"{thigh}/Shin_{side}", t => new Vector3(stride * 0.9f * MathF.Max(0, MathF.Sin(MathF.Tau * (t + phase))) + 4f, 0, 0));
-            Euler(c, $"{thigh}/Shin_{side}/Foot_{side}", t => new Vector3(-stride * 0.3f * Wave(t, phase), 0, 0));
+            Euler(c, $"{thigh}/Shin_{side}", t => new Vector3(stride * 0.9f * MathF.Max(0, MathF.Sin(MathF.Tau * (t + phase))) + s.Crouch * 1.4f, 0, 0));
+            Euler(c, $"{thigh}/Shin_{side}/Foot_{side}", t => new Vector3(-stride * 0.3f * Wave(t, phase) - s.Crouch * 0.4f, 0, 0));
             var arm = $"{BipedRig.Chest}/Arm_{side}";
             // Arms swing against the legs and hang forward of the hunched body.
             Euler(c, arm, t => new Vector3(armSwing * Wave(t, phase) - hunch * 0.9f, 0, sx * 6f));

@@ -86,7 +86,6 @@ public static class ItemAnimations
         open.SetEulerKeys("Jaw_B", (0f, Vector3.Zero), (1f, new Vector3(JawOpenAngle, 0, 0)));
         open.SetPositionKeys("Plate", (0f, new Vector3(0, 0.015f, 0)), (1f, new Vector3(0, 0.03f, 0)));
         var sShut = c.AddState("Shut", shut);
-        sShut.speed = 1f;
         var sOpen = c.AddState("Open", open);
         sShut.AddTransition(sOpen).AddCondition(AnimatorConditionMode.If, "Open");
         sOpen.AddTransition(sShut).AddCondition(AnimatorConditionMode.IfNot, "Open");

@@ -7,7 +7,8 @@ namespace Tarnwick.Content;
 /// What the player holds and places: the first-person hands with the rifle and with the flare
 /// launcher (animated; a "Muzzle" socket), the leg trap (animated jaws "Jaw_A", "Jaw_B", a
 /// "Plate"), the trail camera (a turnable "Head" with a "Lens" socket and a glowing "Led"),
-/// the meat bait, the medkit, the ammunition box, the flare box and the supply crate.
+/// the meat bait, the medkit, the ammunition box, the flare box, the supply crate, the muzzle
+/// flash and the flare in flight.
 /// </summary>
 public static class ItemModels
 {
@@ -55,7 +56,7 @@ public static class ItemModels
             b.Color = Gunmetal;
             b.AddBox(new Vector3(0, -0.01f, 0), new Vector3(0.03f, 0.05f, 0.07f));
         }), mat);
-        Socket(runtime, gun, "Muzzle", new Vector3(0, 0.025f, 0.69f));
+        CreateMuzzleFlash(runtime, Socket(runtime, gun, "Muzzle", new Vector3(0, 0.025f, 0.69f)), 0.25f);
         Hands(runtime, gun, mat, new Vector3(0, -0.045f, -0.09f), new Vector3(0, -0.02f, 0.2f));
         root.AddComponent<Animator>().controller = ItemAnimations.RifleController();
         return root;
@@ -80,7 +81,7 @@ public static class ItemModels
             b.Color = Red;
             b.AddLimb(new Vector3(0, 0.075f, -0.05f), new Vector3(0, 0.075f, 0.02f), 0.022f, 0.022f, 8);
         }), mat);
-        Socket(runtime, gun, "Muzzle", new Vector3(0, 0.02f, 0.22f));
+        CreateMuzzleFlash(runtime, Socket(runtime, gun, "Muzzle", new Vector3(0, 0.02f, 0.22f)), 0.35f);
         Hands(runtime, gun, mat, new Vector3(0, -0.06f, -0.06f), new Vector3(0.0f, -0.02f, 0.09f));
         root.AddComponent<Animator>().controller = ItemAnimations.LauncherController();
         return root;
@@ -262,6 +263,8 @@ public static class ItemModels
         ("ammo box", 0.7f, rt => CreateAmmoBox(rt)),
         ("flare box", 0.7f, rt => CreateFlareBox(rt)),
         ("supply crate", 1.3f, rt => CreateSupplyCrate(rt)),
+        ("flare in flight", 1.2f, rt => { var f = CreateFlareRocket(rt); f.Transform.LocalPosition = new Vector3(0, 0.6f, 0); f.Transform.LocalRotation = QuaternionMath.Euler(-20, 90, 0); return Stand(rt, f); }),
+        ("muzzle flash", 0.8f, rt => { var f = CreateMuzzleFlash(rt, null, 0.5f); f.SetActive(true); f.Transform.LocalPosition = new Vector3(0, 1f, 0); f.Transform.LocalRotation = QuaternionMath.Euler(0, 160, 0); return Stand(rt, f); }),
     ];
 
     private static SceneObject Preview(SceneObject hands, string trigger, float every)
@@ -270,6 +273,13 @@ public static class ItemModels
         p.triggerName = trigger;
         p.triggerEvery = every;
         return hands;
+    }
+
+    private static SceneObject Stand(Runtime rt, SceneObject child)
+    {
+        var stand = new SceneObject(rt, child.Name + "Stand", null);
+        child.Transform.SetParent(stand.Transform, false);
+        return stand;
     }
 
     // Hands float at eye height on the stage, as they would in front of the viewer.
@@ -291,11 +301,88 @@ public static class ItemModels
         return o.Transform;
     }
 
-    private static void Socket(Runtime runtime, Transform parent, string name, Vector3 at)
+    private static Transform Socket(Runtime runtime, Transform parent, string name, Vector3 at)
     {
         var o = new SceneObject(runtime, name, parent);
         o.Transform.LocalPosition = at;
         o.AddComponent<ModelAnchor>().kind = AnchorKind.Socket;
+        return o.Transform;
+    }
+
+    /// <summary>
+    /// The muzzle flash: two crossed glowing quads along the barrel and one facing forward,
+    /// under the muzzle, switched off; the weapon shows a copy of it for a moment per shot.
+    /// </summary>
+    public static SceneObject CreateMuzzleFlash(Runtime runtime, Transform? parent, float size)
+    {
+        var o = new SceneObject(runtime, "MuzzleFlash", parent);
+        var r = o.AddComponent<MeshRenderer>();
+        r.mesh = MeshCache.Get("flash.quads", b =>
+        {
+            b.AddDoubleQuad(new Vector3(-0.5f, -0.5f, 0.02f), new Vector3(-0.5f, 0.5f, 0.02f), new Vector3(0.5f, 0.5f, 0.02f), new Vector3(0.5f, -0.5f, 0.02f));
+            b.AddDoubleQuad(new Vector3(0, -0.3f, 0f), new Vector3(0, 0.3f, 0f), new Vector3(0, 0.3f, 1f), new Vector3(0, -0.3f, 1f));
+            b.AddDoubleQuad(new Vector3(-0.3f, 0, 0f), new Vector3(-0.3f, 0, 1f), new Vector3(0.3f, 0, 1f), new Vector3(0.3f, 0, 0f));
+        });
+        r.material = new Material("muzzleFlash", new Color(1f, 0.8f, 0.45f), MaterialMode.Transparent)
+        {
+            texture = TextureFactory.MuzzleFlash(),
+            emission = new Color(1f, 0.7f, 0.3f),
+        };
+        r.castShadows = false;
+        o.Transform.LocalScale = new Vector3(size);
+        var light = new SceneObject(runtime, "FlashLight", o.Transform).AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = new Color(1f, 0.75f, 0.4f);
+        light.intensity = 2f;
+        light.range = 8f;
+        o.SetActive(false);
+        return o;
+    }
+
+    /// <summary>
+    /// The signal flare in flight: a red casing, a "Fire" flame that glows with a red light, and a
+    /// "Smoke" trail of puffs behind it. Forward is +z.
+    /// </summary>
+    public static SceneObject CreateFlareRocket(Runtime runtime, Transform? parent = null)
+    {
+        var o = new SceneObject(runtime, "Flare", parent);
+        var body = o.AddComponent<MeshRenderer>();
+        body.mesh = MeshCache.Get("flare.body", b =>
+        {
+            b.Color = Red;
+            b.AddLimb(new Vector3(0, 0, -0.08f), new Vector3(0, 0, 0.06f), 0.02f, 0.02f, 8);
+            b.Color = Gunmetal;
+            b.AddLimb(new Vector3(0, 0, -0.1f), new Vector3(0, 0, -0.08f), 0.021f, 0.021f, 8);
+        });
+        body.material = ContentMaterials.VertexLit("flare");
+        var fire = new SceneObject(runtime, "Fire", o.Transform);
+        fire.Transform.LocalPosition = new Vector3(0, 0, 0.07f);
+        var fr = fire.AddComponent<MeshRenderer>();
+        fr.mesh = MeshCache.Get("flare.fire", b => b.AddEllipsoid(Vector3.Zero, new Vector3(0.05f, 0.05f, 0.08f), 6, 4));
+        fr.material = ContentMaterials.Glow("flareFire", new Color(1f, 0.25f, 0.15f), 2f);
+        fr.castShadows = false;
+        var light = fire.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = new Color(1f, 0.2f, 0.12f);
+        light.intensity = 3f;
+        light.range = 16f;
+        var smoke = new SceneObject(runtime, "Smoke", o.Transform);
+        var sr = smoke.AddComponent<MeshRenderer>();
+        sr.mesh = MeshCache.Get("flare.smoke", b =>
+        {
+            // Puffs growing along the trail behind the flare, each a pair of crossed quads.
+            for (var k = 0; k < 6; k++)
+            {
+                var z = -0.2f - k * 0.35f;
+                var h = 0.08f + k * 0.06f;
+                b.Color = new Color(1, 1, 1, 1f - k * 0.14f);
+                b.AddDoubleQuad(new Vector3(-h, -h, z), new Vector3(-h, h, z), new Vector3(h, h, z), new Vector3(h, -h, z));
+                b.AddDoubleQuad(new Vector3(0, -h, z - h), new Vector3(0, h, z - h), new Vector3(0, h, z + h), new Vector3(0, -h, z + h));
+            }
+        });
+        sr.material = new Material("smoke", new Color(0.7f, 0.68f, 0.66f, 0.6f), MaterialMode.Transparent) { texture = TextureFactory.Smoke() };
+        sr.castShadows = false;
+        return o;
     }
 
     private static SceneObject Single(Runtime runtime, Transform? parent, string name, Mesh mesh)

@@ -29,6 +29,7 @@ public sealed class MeshBuilder
     public int TriangleCount => indices.Count / 3;
 
     public IReadOnlyList<Vector3> Positions => positions;
+    public IReadOnlyList<Vector3> Normals => normals;
     public IReadOnlyList<int> Indices => indices;
 
     /// <summary>Saves the transform and multiplies <paramref name="local"/> in front of it.</summary>
@@ -101,6 +102,13 @@ public sealed class MeshBuilder
         var id = AddVertex(d, n, new Vector2(0, 1));
         AddTriangle(ia, ib, ic);
         AddTriangle(ia, ic, id);
+    }
+
+    /// <summary>A quad seen from both sides (flat cards: flashes, smoke, leaves).</summary>
+    public void AddDoubleQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d)
+    {
+        AddQuad(a, b, c, d);
+        AddQuad(a, d, c, b);
     }
 
     // ---- primitives ----

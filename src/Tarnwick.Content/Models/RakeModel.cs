@@ -45,7 +45,6 @@ public static class RakeModel
         {
             b.Color = Skin;
             b.AddEllipsoid(Vector3.Zero, new Vector3(0.15f, 0.1f, 0.1f), 8, 5);
-            Knobs(b, 0);
         }), skin);
         rig.Skin(BipedRig.Spine, MeshCache.Get("rake.spine", b =>
         {

@@ -61,6 +61,22 @@ public static class VegetationModels
         return o;
     }
 
+    public const string JumpSampleName = "t4sample";
+
+    /// <summary>
+    /// The sample tree for the monsters' leaps: an invisible object whose children "J1", "J2"
+    /// and "J3" mark, in a tree's own space (scale 1), where a leaping creature lands on the
+    /// trunk: low, middle and high, on different sides.
+    /// </summary>
+    public static SceneObject CreateJumpSample(Runtime runtime, Transform? parent = null)
+    {
+        var o = new SceneObject(runtime, JumpSampleName, parent);
+        (string name, Vector3 at)[] spots = [("J1", new Vector3(0.35f, 3.5f, 0f)), ("J2", new Vector3(-0.3f, 5.5f, 0.2f)), ("J3", new Vector3(0.1f, 7.5f, -0.3f))];
+        foreach (var (name, at) in spots)
+            new SceneObject(runtime, name, o.Transform).Transform.LocalPosition = at;
+        return o;
+    }
+
     /// <summary>Height of a tree of scale 1 (its crown top), for leaping and placing things in crowns.</summary>
     public static float TreeHeight(PropKind kind) => kind switch
     {

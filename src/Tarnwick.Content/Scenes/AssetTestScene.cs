@@ -16,8 +16,10 @@ public static class AssetTestScene
     public const string Animals = "AssetTest.Animals";
     public const string Props = "AssetTest.Props";
     public const string Items = "AssetTest.Items";
+    /// <summary>The generated forest seen from the player's start.</summary>
+    public const string Forest = "AssetTest.Forest";
 
-    public static readonly string[] All = [Name, Monsters, Animals, Props, Items];
+    public static readonly string[] All = [Name, Monsters, Animals, Props, Items, Forest];
 
     private sealed record Exhibit(string Label, float Width, Func<Runtime, SceneObject> Make);
 
@@ -25,6 +27,7 @@ public static class AssetTestScene
 
     public static void Build(Runtime rt, string focus)
     {
+        if (focus == Forest) { BuildForest(rt); return; }
         var rs = rt.RenderSettings;
         rs.fog = true;
         rs.fogStartDistance = 30f;
@@ -97,6 +100,38 @@ public static class AssetTestScene
             lamp.intensity = 1.1f;
             lamp.range = 14f;
         }
+    }
+
+    private static void BuildForest(Runtime rt)
+    {
+        var rs = rt.RenderSettings;
+        rs.fog = true;
+        rs.fogStartDistance = 35f;
+        rs.fogEndDistance = 85f;
+        rs.fogColor = new Color(0.035f, 0.045f, 0.06f);
+        rs.ambientLight = new Color(0.12f, 0.13f, 0.16f);
+        rs.moonColor = new Color(0.18f, 0.2f, 0.27f);
+        var map = ForestMapGenerator.Generate(1);
+        ForestMapBuilder.Build(rt, map);
+        var viewer = new SceneObject(rt, "Viewer", null);
+        viewer.Transform.SetPositionAndRotation(map.PlayerStart + new Vector3(0, 1.7f, 0), QuaternionMath.Euler(4f, map.PlayerStartYaw, 0));
+        var cam = viewer.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.farClipPlane = 400f;
+        var cull = new float[32];
+        cull[LayerMask.CastShadows] = 100f;
+        cam.LayerCullDistances = cull;
+        var spot = new SceneObject(rt, "Flashlight", viewer.Transform).AddComponent<Light>();
+        spot.Transform.LocalPosition = new Vector3(0.2f, -0.25f, 0.1f);
+        spot.type = LightType.Spot;
+        spot.color = new Color(1f, 0.95f, 0.85f);
+        spot.intensity = 2.2f;
+        spot.range = 40f;
+        spot.spotAngle = 38f;
+        // A Rake waiting at the edge of the light, to judge how it reads among the trees.
+        var rake = RakeModel.Create(rt);
+        var ahead = map.PlayerStart + QuaternionMath.Euler(0, map.PlayerStartYaw, 0).Rotate(new Vector3(1.5f, 0, 14f));
+        rake.Transform.SetPositionAndRotation(map.Ground(ahead.X, ahead.Z), QuaternionMath.Euler(0, map.PlayerStartYaw + 180f, 0));
     }
 
     private static SceneObject Animated(SceneObject model, Action<AnimationPreview> setup)

@@ -20,6 +20,10 @@ public sealed class ForestMapBuilderTests
         for (var k = 0; k < travel.ChildCount; k++) Assert.Equal(map.TravelPoints[k], travel.GetChild(k).Position);
         Assert.Equal(map.RunAwayBoxes.Count, help.Transform.Find("Boxes")!.ChildCount);
 
+        var sample = root.Transform.Find("t4sample")!;
+        Assert.Equal(["J1", "J2", "J3"], sample.Children.Select(c => c.Name));
+        Assert.True(sample.Children.All(c => c.LocalPosition.Y > 2f), "landing spots stand up the trunk");
+
         var trees = root.Transform.Find("Trees")!;
         Assert.Equal(map.Trees.Count, trees.ChildCount);
         Assert.All(trees.Children, t =>
