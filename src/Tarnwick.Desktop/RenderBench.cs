@@ -14,7 +14,8 @@ namespace Tarnwick.Desktop;
 /// </summary>
 internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, DebugOverlay overlay)
 {
-    public const int WarmupFrames = 120;
+    /// <summary>One whole lap, so every mesh on the path has been uploaded and batched before measuring.</summary>
+    public const int WarmupFrames = 600;
     public const int MeasuredFrames = 900;
     public const int EmptyFrames = 400;
 

@@ -13,7 +13,7 @@ public sealed class PhysicsBenchmark : IBenchmark
 {
     public string Name => "physics";
 
-    public string Description => "physics step in the forest: quiet, player + 5 flares + 20 agents, 50 falling boxes";
+    public string Description => "physics step in the forest: quiet, player + 5 flares + 20 agents + 6 triggers, 50 falling boxes";
 
     private sealed class PlayerWalk : Component
     {
@@ -62,7 +62,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         var play = Measure(withPlayLoad: true, falling: 0, out var playBytes);
         var fall = Measure(withPlayLoad: false, falling: 50, out var fallBytes);
         output.WriteLine($"quiet world (player only): {quiet:F4} ms/step, {quietBytes:F1} B/step");
-        output.WriteLine($"player + 5 flares + 20 agents: {play:F4} ms/step, {playBytes:F1} B/step");
+        output.WriteLine($"player + 5 flares + 20 agents + 6 triggers: {play:F4} ms/step, {playBytes:F1} B/step");
         output.WriteLine($"50 boxes falling: {fall:F4} ms/step, {fallBytes:F1} B/step");
         output.WriteLine($"physics: quiet_ms={quiet:F4} play_ms={play:F4} falling50_ms={fall:F4} bytes_per_step={Math.Max(quietBytes, playBytes):F1} falling_bytes_per_step={fallBytes:F1} goal_ms=0.2");
     }
@@ -81,6 +81,21 @@ public sealed class PhysicsBenchmark : IBenchmark
 
         if (withPlayLoad)
         {
+            // Trigger volumes of play: the placement ghost ahead of the player, three traps, two paws.
+            var ghost = new SceneObject(rt, "Ghost", player.Transform);
+            ghost.Transform.LocalPosition = new Vector3(0f, 0.3f, 4f);
+            var gs = ghost.AddComponent<SphereCollider>();
+            gs.radius = 0.5f;
+            gs.IsTrigger = true;
+            for (var k = 0; k < 3; k++)
+            {
+                var trap = new SceneObject(rt, "Trap");
+                var x = k * 3f + 12f;
+                trap.Transform.Position = new Vector3(x, hf.HeightAt(x, 14f), 14f);
+                var tb = trap.AddComponent<BoxCollider>();
+                tb.size = new Vector3(0.8f, 0.4f, 0.8f);
+                tb.IsTrigger = true;
+            }
             for (var k = 0; k < 20; k++)
             {
                 var agent = new SceneObject(rt, "Agent") { Layer = LayerMask.Creature };
@@ -92,6 +107,14 @@ public sealed class PhysicsBenchmark : IBenchmark
                 var move = agent.AddComponent<AgentBody>();
                 move.centre = new Vector3(random.NextSingle() * 400f - 200f, 0f, random.NextSingle() * 400f - 200f);
                 move.field = hf;
+                if (k < 2)
+                {
+                    var paw = new SceneObject(rt, "Paw", agent.Transform);
+                    paw.Transform.LocalPosition = new Vector3(0.6f, 1f, 0.5f);
+                    var ps = paw.AddComponent<SphereCollider>();
+                    ps.radius = 0.25f;
+                    ps.IsTrigger = true;
+                }
             }
             for (var k = 0; k < 5; k++)
             {
@@ -124,6 +147,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         rt.Run(falling > 0 ? 5 : 1500, dt);
         Thread.Sleep(300);
         var samples = new double[frames];
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < frames; f++)
         {

@@ -73,6 +73,10 @@ public sealed class RaycastBenchmark : IBenchmark
         var all = Physics.AllLayers;
         var terrainOnly = LayerMask.GetMask("Terrain");
 
+        // Settle the JIT on both masks before the runs that count.
+        Measure(origins, dirs, all);
+        Measure(origins, dirs, terrainOnly);
+        Thread.Sleep(300);
         var (medianAll, hitsAll, bytesAll) = Measure(origins, dirs, all);
         var (medianOne, hitsOne, bytesOne) = Measure(origins, dirs, terrainOnly);
         output.WriteLine($"rays per batch {rays}; all layers: median {medianAll:F3} µs/ray, hits {hitsAll:P0}; terrain only: median {medianOne:F3} µs/ray, hits {hitsOne:P0}");

@@ -7,6 +7,9 @@ internal sealed class FrameLighting
 {
     public Vector3 ViewPos, Ambient, MoonDir, MoonColor, FogColor;
     public float FogStart, FogEnd;
+    /// <summary>0 none, 1 green, 2 grey: the trail-camera look.</summary>
+    public int NightVision;
+    public float NightVisionTime;
     public int SpotCount;
     public readonly Vector3[] SpotPos = new Vector3[Shaders.MaxSpots];
     public readonly Vector3[] SpotDir = new Vector3[Shaders.MaxSpots];

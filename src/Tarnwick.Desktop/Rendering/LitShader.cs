@@ -8,11 +8,11 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader Shader;
     public Raylib_cs.Material Material;
-    private readonly int viewPos, ambient, moonDir, moonColor, emission, lit, fogOn, fogColor, fogStart, fogEnd, flipV;
+    private readonly int viewPos, ambient, moonDir, moonColor, emission, lit, textured, fogOn, fogColor, fogStart, fogEnd, flipV;
     private readonly int spotCount, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner;
-    private readonly int pointCount, pointPos, pointColor, pointRange;
+    private readonly int pointCount, pointPos, pointColor, pointRange, nightVision, nvTime;
     private Vector3 lastEmission = new(-1);
-    private int lastLit = -1, lastFog = -1, lastFlip = -1;
+    private int lastLit = -1, lastFog = -1, lastFlip = -1, lastTextured = -1;
 
     public LitShader(bool instanced)
     {
@@ -22,11 +22,12 @@ internal sealed unsafe class LitShader : IDisposable
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         viewPos = Loc("viewPos"); ambient = Loc("ambient"); moonDir = Loc("moonDir"); moonColor = Loc("moonColor");
-        emission = Loc("emission"); lit = Loc("lit"); fogOn = Loc("fogOn"); fogColor = Loc("fogColor");
+        emission = Loc("emission"); lit = Loc("lit"); textured = Loc("textured"); fogOn = Loc("fogOn"); fogColor = Loc("fogColor");
         fogStart = Loc("fogStart"); fogEnd = Loc("fogEnd"); flipV = Loc("flipV");
         spotCount = Loc("spotCount"); spotPos = Loc("spotPos"); spotDir = Loc("spotDir"); spotColor = Loc("spotColor");
         spotRange = Loc("spotRange"); spotCosOuter = Loc("spotCosOuter"); spotCosInner = Loc("spotCosInner");
         pointCount = Loc("pointCount"); pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
+        nightVision = Loc("nightVision"); nvTime = Loc("nvTime");
     }
 
     public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
@@ -52,6 +53,8 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValueV(Shader, spotCosOuter, f.SpotCosOuter, ShaderUniformDataType.Float, f.SpotCount);
             Raylib.SetShaderValueV(Shader, spotCosInner, f.SpotCosInner, ShaderUniformDataType.Float, f.SpotCount);
         }
+        Raylib.SetShaderValue(Shader, nightVision, f.NightVision, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, nvTime, f.NightVisionTime, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, pointCount, f.PointCount, ShaderUniformDataType.Int);
         if (f.PointCount > 0)
         {
@@ -59,13 +62,15 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValueV(Shader, pointColor, f.PointColor, ShaderUniformDataType.Vec3, f.PointCount);
             Raylib.SetShaderValueV(Shader, pointRange, f.PointRange, ShaderUniformDataType.Float, f.PointCount);
         }
-        lastLit = lastFog = lastFlip = -1;
+        lastLit = lastFog = lastFlip = lastTextured = -1;
         lastEmission = new Vector3(-1);
     }
 
-    /// <summary>Per-material switches; only changed values are sent.</summary>
-    public void SetMaterial(Vector3 emissionColor, bool isLit, bool fogged, bool flip, Raylib_cs.Color color, Texture2D texture)
+    /// <summary>Per-material switches; only changed values are sent. A null texture skips the texture fetch.</summary>
+    public void SetMaterial(Vector3 emissionColor, bool isLit, bool fogged, bool flip, Raylib_cs.Color color, Texture2D? texture)
     {
+        var tx = texture != null ? 1 : 0;
+        if (tx != lastTextured) { Raylib.SetShaderValue(Shader, textured, tx, ShaderUniformDataType.Int); lastTextured = tx; }
         if (emissionColor != lastEmission) { Raylib.SetShaderValue(Shader, emission, emissionColor, ShaderUniformDataType.Vec3); lastEmission = emissionColor; }
         var l = isLit ? 1 : 0;
         if (l != lastLit) { Raylib.SetShaderValue(Shader, lit, l, ShaderUniformDataType.Int); lastLit = l; }
@@ -74,7 +79,7 @@ internal sealed unsafe class LitShader : IDisposable
         var fl = flip ? 1 : 0;
         if (fl != lastFlip) { Raylib.SetShaderValue(Shader, flipV, fl, ShaderUniformDataType.Int); lastFlip = fl; }
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        if (texture != null) Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture.Value;
     }
 
     public void Dispose()

@@ -20,6 +20,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Batches smaller than this are drawn one by one (an instanced call has a fixed cost).</summary>
     private const int InstancingThreshold = 4;
 
+    /// <summary>Terrain chunks whose nearest point is farther than this draw at half resolution.</summary>
+    private const float TerrainLowDetailDistance = 24f;
+
     private readonly LitShader plain;
     private readonly LitShader instanced;
     private readonly SkyPass sky;
@@ -32,7 +35,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DrawList targetList = new();
     private readonly HashSet<int> shownByMeshes = new();
     private readonly HashSet<int> shownNext = new();
-    private readonly Texture2D white;
+    private readonly Texture2D black;
     private Scene? lastScene;
 
     public SceneRenderer(FontSet fonts)
@@ -41,8 +44,8 @@ internal sealed class SceneRenderer : IDisposable
         instanced = new LitShader(true);
         sky = new SkyPass();
         targets = new TrailCameraTargets(fonts);
-        var img = Raylib.GenImageColor(1, 1, new RlColor(255, 255, 255, 255));
-        white = Raylib.LoadTextureFromImage(img);
+        var img = Raylib.GenImageColor(1, 1, new RlColor(0, 0, 0, 255));
+        black = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
     }
 
@@ -83,10 +86,13 @@ internal sealed class SceneRenderer : IDisposable
             var shown = rt.LastShownFrame >= frame - 1 || shownByMeshes.Contains(rt.Id);
             if (!shown) continue;
             var target = targets.Get(rt);
-            Raylib.BeginTextureMode(target.Raw);
+            // Trail cameras refresh at half the frame rate: plenty for a handheld viewer, half the cost.
+            if (target.Rendered && frame - target.LastFrame < 2) continue;
+            target.LastFrame = frame;
+            Raylib.BeginTextureMode(target.Target);
             DrawView(runtime, cam, rt.Width, rt.Height, collectShown: false);
+            targets.Stamp(cam, target);
             Raylib.EndTextureMode();
-            targets.Finish(cam, target, runtime.Time.RealTimeSinceStart);
         }
     }
 
@@ -108,7 +114,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         var rs = runtime.RenderSettings;
         var fogColor = rs.fog ? rs.fogColor : cam.backgroundColor;
-        Raylib.ClearBackground(ToRl(fogColor));
+        var nightVision = cam.targetTexture == null ? 0 : cam.look switch { CameraLook.NightVisionGreen => 1, CameraLook.NightVisionGrey => 2, _ => 0 };
+        Raylib.ClearBackground(ToRl(nightVision == 0 ? fogColor : NightVisionClear(fogColor, nightVision)));
         var t = cam.Transform;
         var eye = t.Position;
         var fwd = t.Forward;
@@ -118,6 +125,8 @@ internal sealed class SceneRenderer : IDisposable
         if (rs.fog) far = MathF.Min(far, rs.fogEndDistance + 1f);
 
         FillLighting(rs, eye);
+        lighting.NightVision = nightVision;
+        lighting.NightVisionTime = runtime.Time.RealTimeSinceStart % 100f;
         plain.SetFrame(lighting);
         instanced.SetFrame(lighting);
 
@@ -132,7 +141,8 @@ internal sealed class SceneRenderer : IDisposable
         DrawBatches(list.Opaque, rs.fog);
         // Terrain after the meshes in front of it: fewer pixels shaded twice.
         DrawTerrains(cam, cone, far, fogColor, rs.fog);
-        if (rs.sky) sky.Draw(cam, rs, width, height, fogColor);
+        // A trail camera's sky is the cleared colour: its look is applied by the lit shader only.
+        if (rs.sky && nightVision == 0) sky.Draw(cam, rs, width, height, fogColor);
         if (list.Transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -213,7 +223,8 @@ internal sealed class SceneRenderer : IDisposable
             {
                 var c = list[i];
                 if (!cone.SphereVisible(c.Centre, c.Radius, dist)) continue;
-                Raylib.DrawMesh(c.Mesh, plain.Material, Matrix4x4.Identity);
+                var near = Vector3.Distance(c.Centre, cone.Eye) - c.Radius;
+                Raylib.DrawMesh(near > TerrainLowDetailDistance ? c.Low : c.Full, plain.Material, Matrix4x4.Identity);
                 DrawCalls++;
             }
         }
@@ -249,16 +260,17 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private Texture2D TextureFor(EngineMaterial m, out bool flip)
+    /// <summary>The material's texture, or null for plain colour (a render texture not yet rendered shows black).</summary>
+    private Texture2D? TextureFor(EngineMaterial m, out bool flip)
     {
         flip = false;
         if (m.renderTexture != null)
         {
             var t = targets.Find(m.renderTexture);
-            if (t != null) { flip = true; return t.Final.Texture; }
-            return white;
+            if (t != null) { flip = true; return t.Target.Texture; }
+            return black;
         }
-        return m.texture != null ? textures.Get(m.texture) : white;
+        return m.texture != null ? textures.Get(m.texture) : null;
     }
 
     /// <summary>A widget showed this render texture now: its camera renders in the next frame too.</summary>
@@ -267,7 +279,14 @@ internal sealed class SceneRenderer : IDisposable
     public TextureUploader Textures => textures;
 
     /// <summary>The finished image of a render texture, for the UI (null before its first render).</summary>
-    public RenderTexture2D? TargetImage(Engine.RenderTexture rt) => targets.Find(rt)?.Final;
+    public RenderTexture2D? TargetImage(Engine.RenderTexture rt) => targets.Find(rt)?.Target;
+
+    /// <summary>The fog colour as a trail camera's look shows it (the shader's curve without noise).</summary>
+    private static EngineColor NightVisionClear(EngineColor fog, int look)
+    {
+        var l = Math.Clamp(MathF.Pow((fog.r * 0.3f + fog.g * 0.59f + fog.b * 0.11f) * 3.2f, 0.7f), 0f, 1f);
+        return look == 2 ? new EngineColor(l, l, l) : new EngineColor(l * 0.35f, l, l * 0.35f);
+    }
 
     private static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
 
@@ -286,6 +305,6 @@ internal sealed class SceneRenderer : IDisposable
         sky.Dispose();
         plain.Dispose();
         instanced.Dispose();
-        Raylib.UnloadTexture(white);
+        Raylib.UnloadTexture(black);
     }
 }

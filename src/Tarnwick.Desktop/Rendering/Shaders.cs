@@ -55,6 +55,7 @@ internal static class Shaders
         uniform vec3 moonColor;
         uniform vec3 emission;
         uniform int lit;
+        uniform int textured;
         uniform int fogOn;
         uniform vec3 fogColor;
         uniform float fogStart;
@@ -70,16 +71,28 @@ internal static class Shaders
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
+        uniform int nightVision;
+        uniform float nvTime;
         out vec4 finalColor;
+        // Trail-camera look, applied in the camera's own pass: amplified grey or green, noise, scan lines.
+        vec3 look(vec3 c)
+        {
+            if (nightVision == 0) return c;
+            float l = clamp(pow(dot(c, vec3(0.3, 0.59, 0.11)) * 3.2, 0.7), 0.0, 1.0);
+            l += (fract(sin(dot(floor(gl_FragCoord.xy), vec2(12.9898, 78.233)) + nvTime * 61.7) * 43758.5453) - 0.5) * 0.18;
+            l *= 0.82 + 0.18 * step(0.5, fract(gl_FragCoord.y * 0.5));
+            return nightVision == 2 ? vec3(l) : vec3(l * 0.35, l, l * 0.35);
+        }
         void main()
         {
             float fogK = 0.0;
             if (fogOn == 1)
             {
                 fogK = clamp((length(viewPos - fragPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-                if (fogK >= 1.0) { finalColor = vec4(fogColor, 1.0); return; }
+                if (fogK >= 1.0) { finalColor = vec4(look(fogColor), 1.0); return; }
             }
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = colDiffuse * fragColor;
+            if (textured == 1) base *= texture(texture0, fragTexCoord);
             vec3 c = base.rgb;
             if (lit == 1)
             {
@@ -90,6 +103,7 @@ internal static class Shaders
                 {
                     vec3 L = spotPos[i] - fragPosition;
                     float d = length(L);
+                    if (d >= spotRange[i]) continue;
                     L /= max(d, 0.0001);
                     float cone = smoothstep(spotCosOuter[i], spotCosInner[i], dot(-L, spotDir[i]));
                     float att = clamp(1.0 - d / spotRange[i], 0.0, 1.0);
@@ -99,6 +113,7 @@ internal static class Shaders
                 {
                     vec3 L = pointPos[i] - fragPosition;
                     float d = length(L);
+                    if (d >= pointRange[i]) continue;
                     L /= max(d, 0.0001);
                     float att = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
                     light += pointColor[i] * att * att * max(dot(n, L) * 0.8 + 0.2, 0.0);
@@ -107,7 +122,7 @@ internal static class Shaders
             }
             c += emission;
             c = mix(c, fogColor, fogK);
-            finalColor = vec4(c, base.a);
+            finalColor = vec4(look(c), base.a);
         }
         """;
 
@@ -154,29 +169,6 @@ internal static class Shaders
             float m = dot(d, moonPos);
             c += vec3(0.85, 0.88, 0.8) * smoothstep(0.99955, 0.9997, m);
             c += vec3(0.10, 0.11, 0.14) * pow(max(m, 0.0), 300.0);
-            finalColor = vec4(c, 1.0);
-        }
-        """;
-
-    /// <summary>Trail-camera look: green or grey, noise and scan lines, over the raw image.</summary>
-    public const string NightVisionFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform int grey;
-        uniform float time;
-        uniform vec2 resolution;
-        out vec4 finalColor;
-        float rnd(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233)) + time * 61.7) * 43758.5453); }
-        void main()
-        {
-            vec3 src = texture(texture0, fragTexCoord).rgb;
-            float l = dot(src, vec3(0.3, 0.59, 0.11));
-            l = clamp(pow(l * 3.2, 0.7), 0.0, 1.0);
-            l += (rnd(floor(fragTexCoord * resolution)) - 0.5) * 0.18;
-            l *= 0.82 + 0.18 * step(0.5, fract(gl_FragCoord.y * 0.5));
-            vec3 c = grey == 1 ? vec3(l) : vec3(l * 0.35, l, l * 0.35);
             finalColor = vec4(c, 1.0);
         }
         """;

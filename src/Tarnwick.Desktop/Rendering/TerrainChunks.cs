@@ -6,10 +6,13 @@ namespace Tarnwick.Desktop.Rendering;
 
 /// <summary>
 /// Indexed chunk meshes of one height field, rebuilt when the field's version changes. The
-/// triangles follow the height field's own diagonal so the drawn ground is the walked ground.
+/// full-detail triangles follow the height field's own diagonal, so the drawn ground is the
+/// walked ground; far chunks use a half-resolution mesh.
 /// </summary>
 internal sealed class TerrainChunks : IDisposable
 {
+    private const float SkirtDepth = 1.5f;
+
     private readonly List<TerrainChunk> chunks = new();
     private HeightField? field;
     private Engine.Color[]? colors;
@@ -31,24 +34,43 @@ internal sealed class TerrainChunks : IDisposable
         chunkCells = cells;
         for (var j0 = 0; j0 < hf.Rows - 1; j0 += cells)
             for (var i0 = 0; i0 < hf.Columns - 1; i0 += cells)
-                chunks.Add(Build(hf, colors, i0, j0, Math.Min(cells, hf.Columns - 1 - i0), Math.Min(cells, hf.Rows - 1 - j0)));
+            {
+                int ci = Math.Min(cells, hf.Columns - 1 - i0), cj = Math.Min(cells, hf.Rows - 1 - j0);
+                var full = Build(hf, colors, i0, j0, ci, cj, 1, out var centre, out var radius);
+                var low = Build(hf, colors, i0, j0, ci, cj, 2, out _, out _);
+                chunks.Add(new TerrainChunk { Full = full, Low = low, Centre = centre, Radius = radius });
+            }
     }
 
-    private static TerrainChunk Build(HeightField hf, Engine.Color[]? sampleColors, int i0, int j0, int ci, int cj)
+    /// <summary>Sample indices from <paramref name="start"/> every <paramref name="step"/>, always ending on the chunk's last sample.</summary>
+    private static int[] Samples(int start, int cells, int step)
     {
-        var w = ci + 1;
-        var n = w * (cj + 1);
-        var pos = new Vector3[n];
-        var nor = new Vector3[n];
-        var uv = new Vector2[n];
-        var col = new Engine.Color[n];
+        var list = new List<int>();
+        for (var k = 0; k < cells; k += step) list.Add(start + k);
+        list.Add(start + cells);
+        return list.ToArray();
+    }
+
+    private static Raylib_cs.Mesh Build(HeightField hf, Engine.Color[]? sampleColors, int i0, int j0, int ci, int cj, int step, out Vector3 centre, out float radius)
+    {
+        var xs = Samples(i0, ci, step);
+        var zs = Samples(j0, cj, step);
+        int w = xs.Length, hgt = zs.Length;
+        var skirt = step > 1;
+        var grid = w * hgt;
+        var edge = skirt ? 2 * (w + hgt) : 0;
+        var pos = new Vector3[grid + edge];
+        var nor = new Vector3[pos.Length];
+        var uv = new Vector2[pos.Length];
+        var col = new Engine.Color[pos.Length];
         var cs = hf.CellSize;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (var j = 0; j <= cj; j++)
-            for (var i = 0; i <= ci; i++)
+        var useColours = sampleColors != null && sampleColors.Length == hf.Columns * hf.Rows;
+        for (var j = 0; j < hgt; j++)
+            for (var i = 0; i < w; i++)
             {
-                int gi = i0 + i, gj = j0 + j;
+                int gi = xs[i], gj = zs[j];
                 var p = new Vector3(hf.Origin.X + gi * cs, hf.Origin.Y + hf[gi, gj], hf.Origin.Z + gj * cs);
                 var k = j * w + i;
                 pos[k] = p;
@@ -58,29 +80,56 @@ internal sealed class TerrainChunks : IDisposable
                 float hd = hf[gi, Math.Max(gj - 1, 0)], hu = hf[gi, Math.Min(gj + 1, hf.Rows - 1)];
                 nor[k] = Vector3.Normalize(new Vector3(hl - hr, 2f * cs, hd - hu));
                 uv[k] = new Vector2(gi * 0.25f, gj * 0.25f);
-                col[k] = sampleColors != null && sampleColors.Length == hf.Columns * hf.Rows ? sampleColors[gj * hf.Columns + gi] : Engine.Color.White;
+                col[k] = useColours ? sampleColors![gj * hf.Columns + gi] : Engine.Color.White;
             }
-        var idx = new int[ci * cj * 6];
-        var q = 0;
-        for (var j = 0; j < cj; j++)
-            for (var i = 0; i < ci; i++)
+        var idx = new List<int>((w - 1) * (hgt - 1) * 6 + edge * 12);
+        for (var j = 0; j < hgt - 1; j++)
+            for (var i = 0; i < w - 1; i++)
             {
                 int a = j * w + i, b = a + 1, c = a + w, d = c + 1;
                 // Split along (i,j)-(i+1,j+1), clockwise seen from above.
-                idx[q++] = a; idx[q++] = d; idx[q++] = b;
-                idx[q++] = a; idx[q++] = c; idx[q++] = d;
+                idx.Add(a); idx.Add(d); idx.Add(b);
+                idx.Add(a); idx.Add(c); idx.Add(d);
             }
-        return new TerrainChunk
+        if (skirt)
         {
-            Mesh = MeshUploader.Upload(pos, nor, uv, col, idx),
-            Centre = (min + max) * 0.5f,
-            Radius = Vector3.Distance(min, max) * 0.5f,
-        };
+            // The border ring, walked once around; each edge gets a wall below it, seen from both sides.
+            var ring = new List<int>();
+            for (var i = 0; i < w; i++) ring.Add(i);
+            for (var j = 1; j < hgt; j++) ring.Add(j * w + w - 1);
+            for (var i = w - 2; i >= 0; i--) ring.Add((hgt - 1) * w + i);
+            for (var j = hgt - 2; j >= 1; j--) ring.Add(j * w);
+            var n = grid;
+            var lowered = new int[ring.Count];
+            for (var r = 0; r < ring.Count; r++)
+            {
+                var src = ring[r];
+                pos[n] = pos[src] - new Vector3(0, SkirtDepth, 0);
+                nor[n] = nor[src];
+                uv[n] = uv[src];
+                col[n] = col[src];
+                lowered[r] = n++;
+            }
+            Array.Resize(ref pos, n); Array.Resize(ref nor, n); Array.Resize(ref uv, n); Array.Resize(ref col, n);
+            for (var r = 0; r < ring.Count; r++)
+            {
+                int a = ring[r], b = ring[(r + 1) % ring.Count], la = lowered[r], lb = lowered[(r + 1) % ring.Count];
+                idx.Add(a); idx.Add(b); idx.Add(lb); idx.Add(a); idx.Add(lb); idx.Add(la);
+                idx.Add(a); idx.Add(lb); idx.Add(b); idx.Add(a); idx.Add(la); idx.Add(lb);
+            }
+        }
+        centre = (min + max) * 0.5f;
+        radius = Vector3.Distance(min, max) * 0.5f;
+        return MeshUploader.Upload(pos, nor, uv, col, idx.ToArray());
     }
 
     private void Clear()
     {
-        foreach (var c in chunks) Raylib.UnloadMesh(c.Mesh);
+        foreach (var c in chunks)
+        {
+            Raylib.UnloadMesh(c.Full);
+            Raylib.UnloadMesh(c.Low);
+        }
         chunks.Clear();
         field = null;
         version = -1;

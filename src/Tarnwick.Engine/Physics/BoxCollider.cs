@@ -23,6 +23,22 @@ public sealed class BoxCollider : Collider
         return MathF.Abs(local.X) <= h.X && MathF.Abs(local.Y) <= h.Y && MathF.Abs(local.Z) <= h.Z;
     }
 
+    /// <summary>World-space centre, rotation and half size of the box (scale applied).</summary>
+    public Vector3 WorldCenter
+    {
+        get { EnsureSynced(); return worldCenter; }
+    }
+
+    public Quaternion WorldRotation
+    {
+        get { EnsureSynced(); return worldRotation; }
+    }
+
+    public Vector3 WorldHalfExtents
+    {
+        get { EnsureSynced(); return halfExtents; }
+    }
+
     internal override bool FieldsChanged() => builtCenter != center || builtSize != size;
 
     internal override void RefreshWorldShape()

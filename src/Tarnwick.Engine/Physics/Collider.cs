@@ -5,9 +5,10 @@ namespace Tarnwick.Engine;
 /// <summary>
 /// Base of every collider. Its layer is its object's layer. Triggers report enter and exit to
 /// the components of both objects in the physics step; queries skip triggers unless asked.
-/// The shape's public fields and the object's pose are read by queries as they stand (moved
-/// transforms are picked up before each query); trigger pairs and bodies see changes at the
-/// next physics step.
+/// Queries see a moved transform, the enabled flag and the trigger flag at once; trigger pairs
+/// and bodies see them at the next physics step. Shape fields edited at run time (size, radius,
+/// centre) are picked up within about a second (at once by <see cref="Bounds"/>), or at the next
+/// query after the object moves.
 /// </summary>
 public abstract class Collider : Component
 {

@@ -53,6 +53,18 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         public bool massDirty = true;
         public float appliedMass;
         public Vector3 previous;
+        public bool driven;
+    }
+
+    /// <summary>Angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="dt"/>.</summary>
+    private static Vector3 AngularVelocity(Quaternion from, Quaternion to, float dt)
+    {
+        var d = to * Quaternion.Conjugate(from);
+        if (d.W < 0f) d = new Quaternion(-d.X, -d.Y, -d.Z, -d.W);
+        var s = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        if (s < 1e-7f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(s, d.W);
+        return new Vector3(d.X, d.Y, d.Z) / s * (angle / dt);
     }
 
     public DynamicsWorld(PhysicsWorld owner)
@@ -270,6 +282,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             body.Velocity = ConvexTests.J(rb.velocity);
             body.AngularVelocity = ConvexTests.J(rb.angularVelocity);
         }
+        rb.velocityPending = false;
         rb.engineBody = new BodyRecord { body = body };
         rb.writtenPose = t.PoseVersion;
         bodies.Add(rb);
@@ -300,13 +313,20 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     private static RigidBody? BodyOf(Rigidbody rb) => (rb.engineBody as BodyRecord)?.body;
 
-    internal Vector3 GetVelocity(Rigidbody rb) => BodyOf(rb) is { } b ? ConvexTests.V(b.Velocity) : rb.velocity;
+    internal Vector3 GetVelocity(Rigidbody rb) =>
+        !rb.velocityPending && BodyOf(rb) is { } b ? ConvexTests.V(b.Velocity) : rb.velocity;
 
     internal void SetVelocity(Rigidbody rb, Vector3 v)
     {
-        if (BodyOf(rb) is not { } b || b.MotionType != MotionType.Dynamic) return;
-        b.Velocity = ConvexTests.J(v);
-        b.SetActivationState(true);
+        if (BodyOf(rb) is { } b && b.MotionType == MotionType.Dynamic && !rb.isKinematic)
+        {
+            b.Velocity = ConvexTests.J(v);
+            b.SetActivationState(true);
+            return;
+        }
+        // Not simulated yet (or just switched from kinematic): kept for when it is.
+        rb.velocity = v;
+        rb.velocityPending = !rb.isKinematic;
     }
 
     internal Vector3 GetAngularVelocity(Rigidbody rb) => BodyOf(rb) is { } b ? ConvexTests.V(b.AngularVelocity) : rb.angularVelocity;
@@ -353,10 +373,35 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             var t = rb.Transform;
             if (t.PoseVersion != rb.writtenPose)
             {
-                // Moved by hand (or a kinematic body following its transform).
-                b.Position = ConvexTests.J(t.Position);
-                b.Orientation = ConvexTests.J(t.Rotation);
                 rb.writtenPose = t.PoseVersion;
+                var target = t.Position;
+                var targetRot = t.Rotation;
+                var delta = target - ConvexTests.V(b.Position);
+                if (motion == MotionType.Kinematic && delta.LengthSquared() < 4f)
+                {
+                    // A kinematic body is driven to its transform's pose over the step, so it pushes what it meets.
+                    b.Velocity = ConvexTests.J(delta / dt);
+                    b.AngularVelocity = ConvexTests.J(AngularVelocity(ConvexTests.Q(b.Orientation), targetRot, dt));
+                    br.driven = true;
+                }
+                else
+                {
+                    // Moved by hand: placed there.
+                    b.Position = ConvexTests.J(target);
+                    b.Orientation = ConvexTests.J(targetRot);
+                }
+            }
+            else if (br.driven)
+            {
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                br.driven = false;
+            }
+            if (motion == MotionType.Dynamic && rb.velocityPending)
+            {
+                b.Velocity = ConvexTests.J(rb.velocity);
+                b.SetActivationState(true);
+                rb.velocityPending = false;
             }
             if (motion == MotionType.Dynamic)
             {
@@ -551,7 +596,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             var jn = ConvexTests.J(n);
             var j1 = ConvexTests.J(onGround);
             var j2 = ConvexTests.J(onBody);
-            world.RegisterContact(probeIds + (ulong)k, s.ShapeId, terrainBody, body, in j1, in j2, in jn, ContactData.SolveMode.None);
+            // One arbiter per shape and terrain: the engine keeps the best four of its probe contacts.
+            world.RegisterContact(probeIds, s.ShapeId, terrainBody, body, in j1, in j2, in jn, ContactData.SolveMode.None);
         }
         return false;
     }

@@ -44,6 +44,33 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
         World?.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggers, ignore) ?? false;
 
+    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, queryTriggers, ignore);
+
+    /// <summary>Is anything between the two points? The first hit from <paramref name="start"/> on the way to <paramref name="end"/>.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = DefaultRaycastLayers,
+        QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        hit = default;
+        var d = end - start;
+        var len = d.Length();
+        return len > 0f && Raycast(start, d, out hit, len, layerMask, queryTriggers, ignore);
+    }
+
+    /// <summary>The first collider a moving sphere touches (one that it overlaps at the start counts, at distance 0).</summary>
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        hit = default;
+        return World?.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, queryTriggers, ignore) ?? false;
+    }
+
+    /// <summary>Does anything touch the sphere?</summary>
+    public static bool CheckSphere(Vector3 center, float radius, int layerMask = AllLayers,
+        QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+        => World?.CheckSphere(center, radius, layerMask, queryTriggers, ignore) ?? false;
+
     /// <summary>Every hit along the ray into <paramref name="results"/>, nearest first; returns the count written.</summary>
     public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>

@@ -139,14 +139,14 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
 
     /// <summary>
     /// Physics steps also pick up shape fields (size, radius, centre) edited without a pose change:
-    /// a slice of the colliders per step, all of them within eight steps.
+    /// a slice of the colliders per step (touching each collider costs a cache miss), all of them within a second or so.
     /// </summary>
     private void SyncAllForced()
     {
         SyncAll();
         var n = colliders.Count;
         if (n == 0) return;
-        var slice = Math.Min(n, Math.Max(64, (n + 7) / 8));
+        var slice = Math.Min(n, 64);
         for (var k = 0; k < slice; k++)
         {
             if (fieldCursor >= n) fieldCursor = 0;
@@ -456,6 +456,10 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         return candidates.ToArray();
     }
 
+    public bool CheckSphere(Vector3 center, float radius, int layerMask = Physics.AllLayers,
+        QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
+        OverlapSphereCore(center, radius, layerMask, queryTriggers, ignore) > 0;
+
     private int OverlapSphereCore(Vector3 center, float radius, int layerMask, QueryTriggers queryTriggers, SceneObject? ignore)
     {
         SyncAll();
@@ -497,6 +501,18 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         SphereCastCore(origin, radius, direction, maxDistance, layerMask, queryTriggers, ignore);
         hitBuffer.Sort(HitOrder);
         return hitBuffer.ToArray();
+    }
+
+    /// <summary>The nearest collider a moving sphere touches.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.AllLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null)
+    {
+        SphereCastCore(origin, radius, direction, maxDistance, layerMask, queryTriggers, ignore);
+        hit = default;
+        if (hitBuffer.Count == 0) return false;
+        hitBuffer.Sort(HitOrder);
+        hit = hitBuffer[0];
+        return true;
     }
 
     private void SphereCastCore(Vector3 origin, float radius, Vector3 direction, float maxDistance,
@@ -663,13 +679,5 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         for (var i = 0; i < comps.Count; i++) sendBuffer.Add(comps[i]);
         for (var i = 0; i < sendBuffer.Count; i++) Runtime.SendTrigger(sendBuffer[i], other, enter);
         sendBuffer.Clear();
-    }
-
-    /// <summary>True when the pair is currently reported as overlapping (an enter was sent and no exit yet).</summary>
-    internal bool IsTouching(Collider a, Collider b)
-    {
-        for (var i = 0; i < pairs.Count; i++)
-            if ((pairs[i].trigger == a && pairs[i].other == b) || (pairs[i].trigger == b && pairs[i].other == a)) return true;
-        return false;
     }
 }

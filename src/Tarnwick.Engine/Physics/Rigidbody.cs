@@ -21,6 +21,7 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? world;
     internal object? engineBody;
     internal Vector3 velocity, angularVelocity;
+    internal bool velocityPending;
     internal Vector3 pendingAcceleration;   // from Force and Acceleration, applied over the next step
     internal uint writtenPose;
 
@@ -56,7 +57,7 @@ public sealed class Rigidbody : Component
     /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (isKinematic) return;
+        if (isKinematic || !Enabled) return;
         var m = mass > 0f ? mass : 1f;
         switch (mode)
         {
@@ -68,6 +69,11 @@ public sealed class Rigidbody : Component
     }
 
     public void WakeUp() => world?.Dynamics.WakeUp(this);
+
+    /// <summary>Moves the body to a world position; a kinematic body travels there over the next step, pushing what it meets.</summary>
+    public void MovePosition(Vector3 position) => Transform.Position = position;
+
+    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
     protected internal override void OnEnable()
     {

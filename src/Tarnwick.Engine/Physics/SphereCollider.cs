@@ -11,6 +11,17 @@ public sealed class SphereCollider : Collider
     private Vector3 builtCenter;
     private float builtRadius;
 
+    public Vector3 WorldCenter
+    {
+        get { EnsureSynced(); return worldCenter; }
+    }
+
+    /// <summary>World-space radius (scaled by the largest axis scale).</summary>
+    public float WorldRadius
+    {
+        get { EnsureSynced(); return worldRadius; }
+    }
+
     internal override bool FieldsChanged() => builtCenter != center || builtRadius != radius;
 
     internal override void RefreshWorldShape()

@@ -11,5 +11,5 @@ public sealed class TerrainRenderer : Component
     public Material material = new("terrain", new Color(0.3f, 0.34f, 0.22f));
     /// <summary>Optional colour per sample (Columns × Rows, row-major), times the material colour.</summary>
     public Color[]? sampleColors;
-    public int chunkCells = 32;
+    public int chunkCells = 16;
 }

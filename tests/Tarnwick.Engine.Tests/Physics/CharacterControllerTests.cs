@@ -86,6 +86,23 @@ public sealed class CharacterControllerTests
     }
 
     [Fact]
+    public void SlidesAlongATurnedRockWhileClimbing()
+    {
+        using var rt = NewRuntime();
+        var hf = Terrain(rt, 80f, (x, z) => 0.1f * z).heightField!;
+        var rock = Box(rt, "rock", new Vector3(0, 1, 5), new Vector3(6, 3, 1));
+        rock.Transform.Rotation = QuaternionMath.Euler(new Vector3(0, 30, 0));
+        var w = Player(rt, new Vector3(0, 0.1f, 0), new Vector3(0, 0, 3), hf);
+        rt.RunFor(5.0, 1.0 / 60.0);
+        var p = w.Transform.Position;
+        // Deflected along the rock's face (to -x for a face turned by 30 degrees), then past its end.
+        Assert.True(p.X < -3f && p.Z > 7f, $"ended at {p}");
+        Assert.Equal(hf.HeightAt(p.X, p.Z), p.Y, 1);
+        var waist = p + new Vector3(0, 1, 0);
+        Assert.NotEqual(waist, rock.ClosestPoint(waist)); // the closest point of a box is the point itself only inside it
+    }
+
+    [Fact]
     public void StepsOverASmallBumpButNotOverAWall()
     {
         using var rt = NewRuntime();

@@ -13,6 +13,8 @@ public sealed class PhysicsQueryTests
         { "sphere", new Vector3(20, 1, -10), Vector3.UnitZ, 9.5f, new Vector3(20, 1, -0.5f), -Vector3.UnitZ },
         { "capsule", new Vector3(40, 3, -10), Vector3.UnitZ, 9.7f, new Vector3(40, 3, -0.3f), -Vector3.UnitZ },
         { "capsule top", new Vector3(40, 20, 0), -Vector3.UnitY, 14f, new Vector3(40, 6, 0), Vector3.UnitY },
+        { "log", new Vector3(80, 15, 1), -Vector3.UnitY, 9.5f, new Vector3(80, 5.5f, 1), Vector3.UnitY },
+        { "log", new Vector3(90, 5, 1), -Vector3.UnitX, 7.5f, new Vector3(82.5f, 5, 1), Vector3.UnitX },
         { "terrain", new Vector3(60, 50, 5), -Vector3.UnitY, 50f - 0.1f * 60f, new Vector3(60, 6, 5), Vector3.Normalize(new Vector3(-0.1f, 1, 0)) },
     };
 
@@ -23,6 +25,13 @@ public sealed class PhysicsQueryTests
         Box(rt, "box", new Vector3(0, 1, 0), new Vector3(2, 2, 2));
         Sphere(rt, "sphere", new Vector3(20, 1, 0), 0.5f);
         Trunk(rt, "capsule", new Vector3(40, 0, 0), radius: 0.3f, height: 6f);
+        // A fallen log: a capsule along x, 5 m long with radius 0.5, centred at (80, 5, 1).
+        var log = new SceneObject(rt, "log");
+        log.Transform.Position = new Vector3(80, 5, 1);
+        var c = log.AddComponent<CapsuleCollider>();
+        c.direction = 0;
+        c.radius = 0.5f;
+        c.height = 5f;
         return rt;
     }
 
@@ -72,6 +81,24 @@ public sealed class PhysicsQueryTests
         Assert.False(Physics.Raycast(o, Vector3.UnitZ, 20f));
         Assert.True(Physics.Raycast(o, Vector3.UnitX, out hit, 60f));
         Assert.Equal(48f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void LinecastSphereCastAndCheckSphereAnswerTheSameWorld()
+    {
+        using var rt = NewRuntime();
+        var box = Box(rt, "box", new Vector3(0, 0, 10), new Vector3(2, 2, 2));
+        Assert.True(Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 9.5f), out var hit));
+        Assert.Same(box, hit.Collider);
+        Assert.False(Physics.Linecast(Vector3.Zero, new Vector3(0, 0, 8.9f), out _));
+        Assert.True(Physics.Raycast(new Ray(new Vector3(0, 0, 20), new Vector3(0, 0, -5)), out hit, 15f));
+        Assert.Equal(9f, hit.Distance, 3);
+        // Off the face by 0.4: the sphere meets the box's edge 0.3 m before the face plane.
+        Assert.True(Physics.SphereCast(new Vector3(1.4f, 0, 0), 0.5f, Vector3.UnitZ, out hit, 20f));
+        Assert.Equal(8.7f, hit.Distance, 2);
+        Assert.False(Physics.SphereCast(new Vector3(1.6f, 0, 0), 0.5f, Vector3.UnitZ, out _, 20f));
+        Assert.True(Physics.CheckSphere(new Vector3(0, 0, 8.6f), 0.5f));
+        Assert.False(Physics.CheckSphere(new Vector3(0, 0, 8.4f), 0.5f));
     }
 
     [Fact]

@@ -111,6 +111,39 @@ public sealed class RigidbodyTests
         rt.Run(25, 0.02);
         Assert.True(k.Transform.Position.Y < 9f, $"still at {k.Transform.Position}");
         Assert.Equal(0f, k.Transform.Position.Z, 3);
+
+        // A launched copy of a kinematic template: switched to dynamic and kicked in the same frame.
+        var template = Sphere(rt, "flareTemplate", new Vector3(40, 10, 0), 0.05f);
+        Body(template, 0.5f).isKinematic = true;
+        template.Object.SetActive(false);
+        var flare = rt.Instantiate(template.Object, new Vector3(40, 10, 0), Quaternion.Identity);
+        flare.SetActive(true);
+        var frb = flare.GetComponent<Rigidbody>()!;
+        Assert.True(frb.isKinematic);
+        frb.isKinematic = false;
+        frb.AddForce(new Vector3(0, 0, 10), ForceMode.Impulse);
+        Assert.Equal(20f, frb.Velocity.Z, 3);
+        rt.Run(10, 0.02);
+        Assert.Equal(4f, flare.Transform.Position.Z, 1);
+    }
+
+    [Fact]
+    public void KinematicBodyFollowingItsTransformPushesDynamicOnes()
+    {
+        using var rt = NewRuntime();
+        Terrain(rt, 60f, (x, z) => 0f);
+        var ball = Sphere(rt, "ball", new Vector3(2, 0.3f, 0), 0.3f);
+        Body(ball);
+        var plough = Box(rt, "plough", new Vector3(-2, 0.5f, 0), new Vector3(0.5f, 1, 2));
+        Body(plough).isKinematic = true;
+        rt.Run(25, 0.02);
+        for (var i = 0; i < 100; i++)
+        {
+            plough.Transform.Position += new Vector3(0.04f, 0, 0); // 2 m/s
+            rt.Run(1, 0.02);
+        }
+        Assert.Equal(2f, plough.Transform.Position.X, 3);       // the kinematic body went exactly where it was put
+        Assert.True(ball.Transform.Position.X > 2.5f, $"ball not pushed: {ball.Transform.Position}");
     }
 
     [Fact]
