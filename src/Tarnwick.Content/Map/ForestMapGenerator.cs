@@ -40,7 +40,7 @@ public static class ForestMapGenerator
 
         var trunks = new SpatialHash(4f) { MaxRadius = 3f };
         PlaceCamp(map, rng, trunks, baseAngle);
-        PlaceRocks(map, rng, noise, trunks);
+        PlaceRocks(map, rng, trunks);
         PlaceTrees(map, rng, noise, trunks);
         PlaceLogs(map, rng, trunks);
         PlaceBushes(map, rng, noise, trunks);
@@ -121,28 +121,28 @@ public static class ForestMapGenerator
 
     private static float[] Heights(Noise noise, int cols, Vector3 origin, ForestMapSettings s, Vector2 camp, float[] pathDist, float[] streamDist)
     {
-        float Natural(float x, float z)
+        float Rolling(float x, float z) => 11f * noise.Fbm(x / 170f, z / 170f, 4) + 1.0f * noise.Fbm(x / 23f + 50, z / 23f, 2);
+
+        // Sharp ridges, only where a slow mask allows them: a few steep places, not everywhere.
+        float Ridges(float x, float z)
         {
-            var hills = 11f * noise.Fbm(x / 170f, z / 170f, 4);
-            var detail = 1.0f * noise.Fbm(x / 23f + 50, z / 23f, 2);
             var steepMask = Mathx.SmoothStep(0f, 1f, (noise.Fbm(x / 260f - 20, z / 260f + 7, 2) - 0.1f) * 3f);
-            var ridge = 8f * noise.Ridge(x / 120f + 3, z / 120f - 11, 2) * steepMask;
-            return hills + detail + ridge;
+            return 13f * noise.Ridge(x / 85f + 3, z / 85f - 11, 2) * steepMask;
         }
 
         var h = new float[cols * cols];
-        var campH = Natural(camp.X, camp.Y);
+        var campH = Rolling(camp.X, camp.Y);
         var r = s.clearingRadius;
         for (var j = 0; j < cols; j++)
             for (var i = 0; i < cols; i++)
             {
                 var idx = j * cols + i;
                 float x = origin.X + i * s.cellSize, z = origin.Z + j * s.cellSize;
-                var v = Natural(x, z);
                 // Steep features stay away from the clearing and the paths so those remain walkable.
                 var calm = Mathx.SmoothStep(0f, 1f, (pathDist[idx] - 6f) / 20f);
                 var campD = Vector2.Distance(new Vector2(x, z), camp);
                 calm *= Mathx.SmoothStep(0f, 1f, (campD - r - 10f) / 50f);
+                var v = Rolling(x, z) + Ridges(x, z) * calm;
                 v = campH + (v - campH) * (0.25f + 0.75f * Mathx.SmoothStep(0f, 1f, (campD - r) / 45f));
                 // The stream bed, deeper (a ravine) where the calm allows it.
                 var sd = streamDist[idx];
@@ -231,7 +231,7 @@ public static class ForestMapGenerator
         if (m.PlayerStartYaw < 0) m.PlayerStartYaw += 360f;
     }
 
-    private static void PlaceRocks(ForestMap m, SeededRandom rng, Noise noise, SpatialHash hash)
+    private static void PlaceRocks(ForestMap m, SeededRandom rng, SpatialHash hash)
     {
         var s = m.Settings;
         for (var attempt = 0; attempt < s.rockCount * 20 && m.Rocks.Count < s.rockCount; attempt++)

@@ -12,7 +12,7 @@ public static class BigfootModel
     public const string Name = "Bigfoot";
     public static readonly Vector3 HipsRest = new(0, 1.2f, 0);
 
-    private static readonly Color Fur = ContentMaterials.Rgb(50, 38, 30);
+    private static readonly Color Fur = ContentMaterials.Rgb(44, 36, 30);
     private static readonly Color FurDark = ContentMaterials.Rgb(26, 20, 16);
     private static readonly Color Face = ContentMaterials.Rgb(46, 36, 32);
     private static readonly Color Nail = ContentMaterials.Rgb(28, 24, 20);
@@ -27,7 +27,7 @@ public static class BigfootModel
         rig.Bone(BipedRig.Hips, HipsRest);
         rig.Bone(BipedRig.Spine, new Vector3(0, 0.1f, 0));
         rig.Bone(BipedRig.Chest, new Vector3(0, 0.45f, 0.06f));
-        rig.Bone(BipedRig.Neck, new Vector3(0, 0.46f, 0.12f));
+        rig.Bone(BipedRig.Neck, new Vector3(0, 0.4f, 0.14f));
         rig.Bone(BipedRig.Head, new Vector3(0, 0.08f, 0.08f));
         rig.Bone(BipedRig.Jaw, new Vector3(0, 0.0f, 0.09f));
         foreach (var (side, sx) in new[] { ("L", -1f), ("R", 1f) })
@@ -135,7 +135,7 @@ public static class BigfootModel
         shape(b);
         Shag(b, 0, seed, 0.04f);
         b.RecalculateNormals();
-        Tufts(b, seed, 0.16f);
+        Tufts(b, seed, 0.13f);
     });
 
     // Spiky locks of hair standing out of the surface, so the silhouette is ragged, not smooth.
@@ -146,16 +146,16 @@ public static class BigfootModel
         var roots = new List<(Vector3 p, Vector3 n)>();
         for (var i = 0; i < count; i += 2)
         {
-            if (!rng.Chance(0.7f)) continue;
             var n = b.Normals[i];
-            // Hair hangs: tufts lean downwards.
-            var dir = Vector3.Normalize(n + new Vector3(rng.Signed() * 0.3f, -0.6f, rng.Signed() * 0.3f));
-            roots.Add((b.Positions[i] - n * 0.01f, dir));
+            // Hair hangs: locks fall from the sides and the underside, none stand up from the top.
+            if (n.Y > 0.6f || !rng.Chance(0.75f)) continue;
+            var dir = Vector3.Normalize(n * 0.55f + new Vector3(rng.Signed() * 0.2f, -1f, rng.Signed() * 0.2f));
+            roots.Add((b.Positions[i] - n * 0.015f, dir));
         }
         foreach (var (p, dir) in roots)
         {
             b.Color = Color.Lerp(Fur, FurDark, rng.NextFloat());
-            b.AddLimb(p, p + dir * length * rng.Range(0.5f, 1.3f), 0.035f, 0f, 3, caps: false);
+            b.AddLimb(p, p + dir * length * rng.Range(0.6f, 1.2f), 0.045f, 0f, 3, caps: false);
         }
     }
 

@@ -84,7 +84,8 @@ public static class CreatureAnimations
         Euler(c, BipedRig.Spine, t => new Vector3(hunch * 0.6f + (breathe ? 1.5f * Wave(t) : 0), -stride * 0.15f * Wave(t), 0));
         Euler(c, BipedRig.Chest, t => new Vector3(hunch * 0.4f + (breathe ? 2f * Wave(t) : 0), 0, 0));
         Euler(c, BipedRig.Neck, t => new Vector3(-hunch * 0.5f, 0, 0));
-        Euler(c, BipedRig.Head, t => new Vector3(-hunch * 0.4f + (breathe ? 3f * Wave(t * 2) : bob * 80f * Wave(t * 2)), breathe ? 20f * MathF.Sin(MathF.Tau * t) : 0, 0));
+        // Standing, the head turns slowly and cocks to one side, as if listening.
+        Euler(c, BipedRig.Head, t => new Vector3(-hunch * 0.4f + (breathe ? 3f * Wave(t * 2) : bob * 80f * Wave(t * 2)), breathe ? 20f * MathF.Sin(MathF.Tau * t) : 0, breathe ? 14f * MathF.Max(0, MathF.Sin(MathF.Tau * t)) : 0));
         Hold(c, BipedRig.Jaw, new Vector3(breathe ? 6f : 3f, 0, 0));
         foreach (var (side, phase, sx) in new[] { ("L", 0f, -1f), ("R", 0.5f, 1f) })
         {
@@ -95,8 +96,10 @@ public static class CreatureAnimations
             Euler(c, $"{thigh}/Shin_{side}/Foot_{side}", t => new Vector3(-stride * 0.3f * Wave(t, phase) - s.Crouch * 0.4f, 0, 0));
             var arm = $"{BipedRig.Chest}/Arm_{side}";
             // Arms swing against the legs and hang forward of the hunched body.
-            Euler(c, arm, t => new Vector3(armSwing * Wave(t, phase) - hunch * 0.9f, 0, sx * 6f));
-            Euler(c, $"{arm}/Forearm_{side}", t => new Vector3(-12f - armSwing * 0.4f * (1 + Wave(t, phase)), 0, 0));
+            // Standing, the arms hang away from the body with the claws open: a threat, not a rest.
+            var spread = breathe ? 16f : 6f;
+            Euler(c, arm, t => new Vector3(armSwing * Wave(t, phase) - hunch * 0.9f, 0, sx * (spread + (breathe ? 3f * Wave(t, phase) : 0))));
+            Euler(c, $"{arm}/Forearm_{side}", t => new Vector3((breathe ? -28f : -12f) - armSwing * 0.4f * (1 + Wave(t, phase)), 0, 0));
             Euler(c, $"{arm}/Forearm_{side}/Paw_{side}", t => new Vector3(-10f, 0, 0));
         }
         return c;

@@ -16,10 +16,12 @@ public static class AssetTestScene
     public const string Animals = "AssetTest.Animals";
     public const string Props = "AssetTest.Props";
     public const string Items = "AssetTest.Items";
+    /// <summary>The two monsters up close, standing, to judge their faces.</summary>
+    public const string Closeup = "AssetTest.Closeup";
     /// <summary>The generated forest seen from the player's start.</summary>
     public const string Forest = "AssetTest.Forest";
 
-    public static readonly string[] All = [Name, Monsters, Animals, Props, Items, Forest];
+    public static readonly string[] All = [Name, Monsters, Animals, Props, Items, Closeup, Forest];
 
     private sealed record Exhibit(string Label, float Width, Func<Runtime, SceneObject> Make);
 
@@ -50,6 +52,11 @@ public static class AssetTestScene
         if (focus is Name or Monsters) rows.Add((3.5f, MonsterRow()));
         if (focus is Name or Animals) rows.Add((focus == Name ? 3.5f : 3.5f, AnimalRow()));
         if (focus is Name or Items) rows.Add((0f, ItemRow()));
+        if (focus == Closeup)
+            rows.Add((3.5f, [
+                Creature("rake", 1.6f, rt => RakeModel.Create(rt), _ => { }),
+                Creature("bigfoot", 2.2f, rt => BigfootModel.Create(rt), _ => { }),
+            ]));
         if (focus == Name)
         {
             // Monsters and animals share the middle row in the overview.

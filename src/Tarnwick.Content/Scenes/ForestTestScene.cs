@@ -30,10 +30,13 @@ public static class ForestTestScene
         var field = map.Terrain;
 
         var player = new SceneObject(rt, "Player", null) { Tag = "Player", Layer = LayerMask.Player };
-        player.Transform.SetPositionAndRotation(map.PlayerStart, QuaternionMath.Euler(0f, map.PlayerStartYaw, 0f));
+        // Facing away from the camp, into the forest: the campfire stays out of the picture.
+        var away = (map.PlayerStart - map.CampCenter) with { Y = 0f };
+        var facing = away.LengthSquared() > 1f ? QuaternionMath.LookRotation(away) : QuaternionMath.Euler(0f, map.PlayerStartYaw, 0f);
+        player.Transform.SetPositionAndRotation(map.PlayerStart, facing);
         var head = new SceneObject(rt, "Head", player.Transform);
         head.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
-        head.Transform.LocalRotation = QuaternionMath.Euler(6f, 0f, 0f);
+        head.Transform.LocalRotation = QuaternionMath.Euler(10f, 0f, 0f);
         var walker = player.AddComponent<FirstPersonController>();
         walker.head = head.Transform;
         player.AddComponent<ForestTestGround>().field = field;
@@ -56,7 +59,8 @@ public static class ForestTestScene
         var t = player.Transform;
         AddFlare(rt, field, t.Position + t.Forward * 9f - t.Right * 5f);
         AddFlare(rt, field, t.Position + t.Forward * 16f + t.Right * 6f);
-        AddTrailCamera(rt, field, t.Position + t.Forward * 24f + t.Right * 9f, t.Position, head.Transform);
+        var trail = AddTrailCamera(rt, field, t.Position + t.Forward * 24f + t.Right * 9f, t.Position);
+        AddScreen(rt, trail, spot);
     }
 
     private static void AddFlare(Runtime rt, HeightField hf, Vector3 at)
@@ -76,7 +80,7 @@ public static class ForestTestScene
         light.range = 14f;
     }
 
-    private static void AddTrailCamera(Runtime rt, HeightField hf, Vector3 at, Vector3 lookAt, Transform player)
+    private static Camera AddTrailCamera(Runtime rt, HeightField hf, Vector3 at, Vector3 lookAt)
     {
         var cam = new SceneObject(rt, "TrailCamera1", null);
         cam.Transform.Position = new Vector3(at.X, hf.HeightAt(at.X, at.Z) + 1.4f, at.Z);
@@ -87,12 +91,52 @@ public static class ForestTestScene
         c.targetTexture = new RenderTexture(256, 144, "trail camera 1");
         c.look = CameraLook.NightVisionGreen;
         c.stamp = "CAM 1  23:47";
-        // The viewer in the corner of the player's view shows the trail camera's picture.
-        var viewer = new SceneObject(rt, "Viewer", player);
-        viewer.Transform.LocalPosition = new Vector3(0.36f, -0.2f, 0.9f);
-        var r = viewer.AddComponent<MeshRenderer>();
-        r.mesh = Quad(0.24f, 0.135f);
-        r.material = new Material("viewer screen", Color.White, MaterialMode.Unlit) { renderTexture = c.targetTexture, noFog = true };
+        return c;
+    }
+
+    /// <summary>A small screen: the trail camera's picture in the bottom-right corner and a flashlight button (also the F key).</summary>
+    private static void AddScreen(Runtime rt, Camera trail, Light flashlight)
+    {
+        var hud = new SceneObject(rt, "HUD", null) { Layer = LayerMask.UI };
+        hud.AddComponent<Canvas>();
+        hud.AddComponent<UIRect>();
+
+        var frame = Widget(rt, "TrailCameraFrame", hud.Transform, new Vector2(1, 0), new Vector2(300, 190), new Vector2(-20, 20));
+        frame.AddComponent<Image>().color = new Color(0.05f, 0.06f, 0.05f, 0.75f);
+        var picture = Widget(rt, "Picture", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(288, 162), new Vector2(0, -8));
+        picture.GetComponent<UIRect>()!.pivot = new Vector2(0.5f, 0.5f);
+        picture.AddComponent<RawImage>().renderTexture = trail.targetTexture;
+        var label = Widget(rt, "Label", frame.Transform, new Vector2(0.5f, 1f), new Vector2(288, 20), new Vector2(0, -12));
+        label.GetComponent<UIRect>()!.pivot = new Vector2(0.5f, 0.5f);
+        var text = label.AddComponent<Text>();
+        text.text = "Trail camera 1";
+        text.fontSize = 14;
+        text.alignment = TextAlignment.MiddleCenter;
+        text.color = new Color(0.8f, 0.85f, 0.8f);
+
+        var button = Widget(rt, "flashlight", hud.Transform, new Vector2(0, 0), new Vector2(170, 44), new Vector2(20, 20));
+        button.GetComponent<UIRect>()!.pivot = Vector2.Zero;
+        button.AddComponent<Image>().color = new Color(0.12f, 0.14f, 0.12f, 0.85f);
+        button.AddComponent<Button>().onClick.AddListener(() => flashlight.Enabled = !flashlight.Enabled);
+        var caption = Widget(rt, "Caption", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(170, 44), Vector2.Zero);
+        caption.GetComponent<UIRect>()!.pivot = new Vector2(0.5f, 0.5f);
+        var ct = caption.AddComponent<Text>();
+        ct.text = "Flashlight (F)";
+        ct.fontSize = 18;
+        ct.alignment = TextAlignment.MiddleCenter;
+        ct.color = new Color(0.9f, 0.9f, 0.85f);
+    }
+
+    private static SceneObject Widget(Runtime rt, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var o = new SceneObject(rt, name, parent) { Layer = LayerMask.UI };
+        var r = o.AddComponent<UIRect>();
+        r.anchorMin = anchor;
+        r.anchorMax = anchor;
+        r.pivot = anchor;
+        r.sizeDelta = size;
+        r.anchoredPosition = position;
+        return o;
     }
 
     private static Mesh FlareMesh()
@@ -101,16 +145,5 @@ public static class ForestTestScene
         b.Color = Color.White;
         b.AddCylinder(Vector3.Zero, 0.3f, 0.03f, 0.03f, 6);
         return b.ToMesh("flare");
-    }
-
-    /// <summary>A quad facing −z (towards a viewer behind it), uv (0,0) at its top left.</summary>
-    private static Mesh Quad(float w, float h)
-    {
-        var m = new Mesh("quad");
-        m.SetData(
-            [new(0, 0, 0), new(0, h, 0), new(w, h, 0), new(w, 0, 0)],
-            [0, 1, 2, 0, 2, 3],
-            uvs: [new(0, 1), new(0, 0), new(1, 0), new(1, 1)]);
-        return m;
     }
 }

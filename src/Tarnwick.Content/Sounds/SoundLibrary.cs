@@ -13,7 +13,7 @@ public sealed class SoundLibrary
     public const int SampleRate = Synth.SampleRate;
     public static readonly string[] MonsterCalls = ["aggrScream", "farScream", "trollScream", "painScream"];
 
-    private readonly record struct Entry(string Name, string Group, int Take, bool Loop, Func<SeededRandom, float[]> Make);
+    private readonly record struct Entry(bool Loop, Func<SeededRandom, float[]> Make);
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<string>> groups = new(StringComparer.Ordinal);
@@ -130,7 +130,7 @@ public sealed class SoundLibrary
         {
             var take = t;
             var name = takes == 1 ? group : $"{group}.{t + 1}";
-            entries.Add(name, new Entry(name, group, take, loop, rng => make(take, rng)));
+            entries.Add(name, new Entry(loop, rng => make(take, rng)));
             list.Add(name);
         }
         groups.Add(group, list);

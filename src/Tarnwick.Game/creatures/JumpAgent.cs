@@ -125,7 +125,9 @@ public class JumpAgent : Component
     {
         var t = thisTransform!;
         var p = jumpCurrVal;
-        t.Position = prev + (next - prev) * p + Vector3.UnitY * (jumpDistance * 0.25f * JumpSimple(p));
+        // At arrival take the point itself: prev + (next - prev) * 1 can round off it by an ulp.
+        var along = p >= 1f ? next : prev + (next - prev) * p;
+        t.Position = along + Vector3.UnitY * (jumpDistance * 0.25f * JumpSimple(p));
         if (0f <= p && p <= turnPart)
         {
             var k = p / turnPart;

@@ -25,6 +25,16 @@ public sealed class AssetTestSceneTests
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Assert.NotNull(rt.FindObjectOfType<Camera>());
         var names = rt.AllObjects().Select(o => o.Name).ToHashSet();
+        // Every mesh on the stage is sound: unit normals, indices in range, finite positions.
+        foreach (var r in rt.FindObjectsOfType<MeshRenderer>())
+            foreach (var m in new[] { r.mesh, r.lowDetailMesh })
+            {
+                if (m == null) continue;
+                Assert.True(m.TriangleCount > 0, $"{r.Object.Name}: empty mesh {m.Name}");
+                Assert.All(m.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
+                Assert.All(m.Positions, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)));
+                Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));
+            }
         if (scene == AssetTestScene.Name)
         {
             foreach (var model in new[] { "Rake", "Bigfoot", "Deer", "WildBoar", "Pine", "Fir", "Birch", "DeadTree", "Cabin", "Campfire", "HandsRifle", "HandsFlareLauncher", "Trap", "TrailCamera", "MeatBait", "Medkit", "AmmoBox", "FlareBox", "SupplyCrate" })

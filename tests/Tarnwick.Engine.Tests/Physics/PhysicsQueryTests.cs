@@ -53,6 +53,87 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
+    public void TerrainRaysHitTheSurfaceAtTheirFirstCrossing()
+    {
+        using var rt = NewRuntime();
+        var hf = Terrain(rt, 100f, (x, z) => 3f * MathF.Sin(x * 0.3f) * MathF.Cos(z * 0.2f), cell: 2f).heightField!;
+        var random = new Random(9);
+        var hits = 0;
+        for (var k = 0; k < 300; k++)
+        {
+            var o = new Vector3(random.NextSingle() * 90 - 45, 0, random.NextSingle() * 90 - 45);
+            o.Y = hf.HeightAt(o.X, o.Z) + 0.5f + random.NextSingle() * 4f;
+            var d = Vector3.Normalize(new Vector3(random.NextSingle() * 2 - 1, -random.NextSingle() * 0.6f, random.NextSingle() * 2 - 1));
+            var hit = Physics.Raycast(o, d, out var h, 40f);
+            // March the ray finely: the first point under the surface must agree with the cast.
+            float? crossing = null;
+            for (var t = 0f; t <= 40f; t += 0.01f)
+            {
+                var p = o + d * t;
+                if (!hf.Contains(p.X, p.Z)) break;
+                if (p.Y < hf.HeightAt(p.X, p.Z)) { crossing = t; break; }
+            }
+            if (crossing == null)
+            {
+                Assert.False(hit && hf.Contains(h.Point.X, h.Point.Z) && h.Distance < 39f, $"ray {k} hit at {h.Distance} but never crosses");
+                continue;
+            }
+            hits++;
+            Assert.True(hit, $"ray {k} from {o} missed a crossing at {crossing}");
+            Assert.InRange(h.Distance, crossing.Value - 0.02f, crossing.Value + 0.001f);
+            Assert.Equal(hf.HeightAt(h.Point.X, h.Point.Z), h.Point.Y, 3);
+            Assert.True(Vector3.Dot(h.Normal, Vector3.UnitY) > 0f);
+        }
+        Assert.True(hits > 100);
+    }
+
+    [Fact]
+    public void GridWalkFindsTheSameFirstHitAsTestingEveryCollider()
+    {
+        using var rt = NewRuntime();
+        var random = new Random(21);
+        var all = new List<Collider>();
+        for (var k = 0; k < 400; k++)
+        {
+            var p = new Vector3(random.NextSingle() * 200 - 100, random.NextSingle() * 6, random.NextSingle() * 200 - 100);
+            all.Add((k % 3) switch
+            {
+                0 => Sphere(rt, "s" + k, p, 0.2f + random.NextSingle()),
+                1 => Trunk(rt, "c" + k, p, 0.2f + random.NextSingle() * 0.5f, 2f + random.NextSingle() * 10f, LayerMask.Default),
+                _ => Box(rt, "b" + k, p, new Vector3(0.5f + random.NextSingle() * 20f, 0.5f + random.NextSingle() * 3, 0.5f + random.NextSingle() * 2)),
+            });
+            if (k % 3 == 2) all[^1].Transform.Rotation = QuaternionMath.Euler(new Vector3(0, random.NextSingle() * 360, 0));
+        }
+        var hits = 0;
+        for (var k = 0; k < 500; k++)
+        {
+            var o = new Vector3(random.NextSingle() * 220 - 110, random.NextSingle() * 6, random.NextSingle() * 220 - 110);
+            var d = Vector3.Normalize(new Vector3(random.NextSingle() * 2 - 1, random.NextSingle() * 0.4f - 0.2f, random.NextSingle() * 2 - 1));
+            Collider? expected = null;
+            var best = 80f;
+            foreach (var c in all)
+            {
+                _ = c.Bounds;
+                float t;
+                var hit = c switch
+                {
+                    SphereCollider s => Geometry.RaySphere(o, d, c.worldCenter, c.worldRadius, best, out t),
+                    CapsuleCollider => Geometry.RayCapsule(o, d, c.segA, c.segB, c.worldRadius, best, out t),
+                    _ => Geometry.RayBox(o, d, c.worldCenter, c.worldRotation, c.halfExtents, best, out t, out _),
+                };
+                if (hit && t < best) { best = t; expected = c; }
+            }
+            var got = Physics.Raycast(o, d, out var h, 80f);
+            Assert.Equal(expected != null, got);
+            if (expected == null) continue;
+            hits++;
+            Assert.Same(expected, h.Collider);
+            Assert.Equal(best, h.Distance, 1e-3f);
+        }
+        Assert.True(hits > 100, $"only {hits} hits");
+    }
+
+    [Fact]
     public void RayLengthMaskTriggersAndIgnoredObjectFilterHits()
     {
         using var rt = NewRuntime();

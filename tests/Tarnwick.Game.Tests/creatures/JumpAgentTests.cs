@@ -144,6 +144,25 @@ public sealed partial class JumpAgentTests : IDisposable
     }
 
     [Fact]
+    public void JumpsLandExactlyOnPointsThatAreNotRoundNumbers()
+    {
+        // prev + (next - prev) * 1 rounds off the point for values like these.
+        jumper.Transform.Position = new Vector3(59.480751f, 0.37f, -3.19f);
+        Vector3[] points = [new(-70.84657f, 2.11f, 13.3f), new(-61.7f, 0.93f, 21.45f)];
+        jumper.jumpPoints = points;
+        jumper.Enabled = true;
+        Vector3? firstLanding = null;
+        for (var i = 0; i < 2000 && State != "unActive"; i++)
+        {
+            world.Step(Dt);
+            if (State == "waitAfterJump") firstLanding ??= jumper.Transform.Position;
+        }
+        Assert.Equal("unActive", State);
+        Assert.Equal(points[0], firstLanding);
+        Assert.Equal(points[1], jumper.Transform.Position);
+    }
+
+    [Fact]
     public void ZeroLengthJumpArrivesOnTheNextFrameOnThePoint()
     {
         var here = new Vector3(4, 1, 4);
