@@ -170,12 +170,13 @@ public class Player : Creature
         if (victoryUI.Exists()) victoryUI.SetActive(true);
         var diff = Difficult.Instance;
         var level = diff.GetSelectedLevel();
+        if (diff.playerMaxLevelNum < diff.selectedLevelNum) diff.playerMaxLevelNum = diff.selectedLevelNum;
+        // A level button set outside the known levels leaves nothing to show; the screen stays as built.
         if (level == null)
         {
             Log.Warning("no selected level");
             return;
         }
-        if (diff.playerMaxLevelNum < diff.selectedLevelNum) diff.playerMaxLevelNum = diff.selectedLevelNum;
         var text = victoryUI.Exists() ? victoryUI.Transform.Find("txtWinningText")?.Object.GetComponent<Text>() : null;
         if (text.Exists()) text.text = level.winnigText;
     }

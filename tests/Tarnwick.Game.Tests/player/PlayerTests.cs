@@ -191,6 +191,20 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void WinOnAnUnknownLevelStillShowsTheScreenAndKeepsItsText()
+    {
+        var rig = new PlayerRig(world);
+        Prefs.SetInt("SelectedLevel", 7);
+        rig.WinningText.text = "as built";
+        rig.Player.PlayerWin();
+        Assert.True(rig.Victory.ActiveSelf);
+        Assert.Equal("as built", rig.WinningText.text);
+        Assert.Equal(7, Prefs.GetInt("PlayerMaxLevel"));
+        Assert.True(world.LogSink.Contains(LogLevel.Warning, "no selected level"));
+        Assert.DoesNotContain(world.LogSink.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void DeathAfterTheMonsterFellCancelsTheWin()
     {
         var rig = new PlayerRig(world);
