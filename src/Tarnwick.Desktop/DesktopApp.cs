@@ -100,7 +100,7 @@ internal sealed class DesktopApp : IDisposable
         var pointer = runtime.GetSystem<UISystem>();
 
         runtime.LoadScene(scene);
-        if (options.BenchRender) return new RenderBench(runtime, renderer, overlay).Run(Console.Out);
+        if (options.BenchRender) return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
 
         var pauseScreen = new PauseScreen(fonts);
         var frames = 0;
@@ -133,7 +133,7 @@ internal sealed class DesktopApp : IDisposable
             switch (pauseScreen.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
                 case PauseScreen.Choice.Resume: Resume(); break;
-                case PauseScreen.Choice.QuitToMenu: Resume(); runtime.LoadScene(ContentScenes.MenuScene); break;
+                case PauseScreen.Choice.QuitToMenu: Resume(); runtime.LoadScene(ContentScenes.MenuScene(runtime)); break;
                 case PauseScreen.Choice.Quit: quit = true; break;
                 case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
             }
