@@ -9,6 +9,7 @@ public sealed class RocketTests : IDisposable
     // A binary fraction: the burnt time adds up exactly, so the 10 s boundary is a known frame.
     private const double Dt = 0.125;
     private readonly TestWorld world = new();
+    private static readonly Material SmokeLook = new("smoke", new Color(0.7f, 0.7f, 0.7f, 0.6f), MaterialMode.Transparent);
 
     public void Dispose() => world.Dispose();
 
@@ -28,6 +29,8 @@ public sealed class RocketTests : IDisposable
         }
         var smoke = world.Create("smoke", o);
         smoke.Transform.LocalPosition = new Vector3(0, 0, -0.3f);
+        smoke.AddComponent<MeshRenderer>().material = SmokeLook;
+        smoke.AddComponent<RocketSmoke>();
         rocket.Smoke = smoke.Transform;
         return rocket;
     }
@@ -103,6 +106,32 @@ public sealed class RocketTests : IDisposable
         world.Step(Dt);             // 7 s
         Assert.False(smoke.Object.Exists());
         Assert.True(template.Object.Exists());
+    }
+
+    [Fact]
+    public void SmokeFadesWhereTheFlareLeftItWithoutFadingOtherFlares()
+    {
+        var template = Template(body: false);
+        world.Step(Dt);
+        var first = Fire(template, Vector3.Zero, Quaternion.Identity);
+        world.RunFor(5.0, Dt);
+        var second = Fire(template, Vector3.Zero, Quaternion.Identity);
+        var smoke = first.Smoke!;
+        var look = smoke.Object.GetComponent<MeshRenderer>()!;
+        world.RunFor(5.125, Dt); // the first flare is out
+        Assert.False(first.Object.Exists());
+        Assert.True(smoke.Object.GetComponent<RocketSmoke>()!.IsFading);
+
+        world.RunFor(3.5, Dt);
+        Assert.Equal(0.3f, look.material!.color.a, 0.001f);
+        var other = second.Smoke!.Object.GetComponent<MeshRenderer>()!;
+        Assert.False(second.Smoke!.Object.GetComponent<RocketSmoke>()!.IsFading);
+        Assert.Equal(0.6f, other.material!.color.a);
+        Assert.Equal(0.6f, SmokeLook.color.a);
+
+        world.RunFor(3.375, Dt); // 6.875 s of fading
+        Assert.True(smoke.Object.Exists());
+        Assert.True(look.material!.color.a < 0.02f);
     }
 
     [Fact]
