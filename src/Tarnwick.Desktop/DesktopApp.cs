@@ -42,9 +42,9 @@ internal sealed class DesktopApp : IDisposable
 
     public static int Run(DesktopOptions options)
     {
-        if (!Display.Available(Environment.GetEnvironmentVariable))
+        if (Display.Probe(Environment.GetEnvironmentVariable) is { } why)
         {
-            Console.Error.WriteLine("Tarnwick: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window.");
+            Console.Error.WriteLine($"Tarnwick: {why}; the game needs a window.");
             return 1;
         }
         // The window library later changes nothing, but the screenshots trick below moves the
