@@ -42,9 +42,9 @@ internal sealed class DesktopApp : IDisposable
 
     public static int Run(DesktopOptions options)
     {
-        if (!Display.Available(Environment.GetEnvironmentVariable))
+        if (Display.Probe(Environment.GetEnvironmentVariable) is { } why)
         {
-            Console.Error.WriteLine("Tarnwick: no display found (neither DISPLAY nor WAYLAND_DISPLAY is set); the game needs a window.");
+            Console.Error.WriteLine($"Tarnwick: {why}; the game needs a window.");
             return 1;
         }
         // The window library later changes nothing, but the screenshots trick below moves the
@@ -100,7 +100,7 @@ internal sealed class DesktopApp : IDisposable
         var pointer = runtime.GetSystem<UISystem>();
 
         runtime.LoadScene(scene);
-        if (options.BenchRender) return new RenderBench(runtime, renderer, overlay).Run(Console.Out);
+        if (options.BenchRender) return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
 
         var pauseScreen = new PauseScreen(fonts);
         var frames = 0;
@@ -133,7 +133,7 @@ internal sealed class DesktopApp : IDisposable
             switch (pauseScreen.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
                 case PauseScreen.Choice.Resume: Resume(); break;
-                case PauseScreen.Choice.QuitToMenu: Resume(); runtime.LoadScene(ContentScenes.MenuScene); break;
+                case PauseScreen.Choice.QuitToMenu: Resume(); runtime.LoadScene(ContentScenes.MenuScene(runtime)); break;
                 case PauseScreen.Choice.Quit: quit = true; break;
                 case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
             }

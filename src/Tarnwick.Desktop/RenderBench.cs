@@ -12,7 +12,7 @@ namespace Tarnwick.Desktop;
 /// Walks the player of the forest test scene along a fixed loop with no frame limit and times
 /// each whole frame (step, draw, swap); then times the same window drawing nothing.
 /// </summary>
-internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, DebugOverlay overlay)
+internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRenderer ui, DebugOverlay overlay)
 {
     /// <summary>One whole lap, so every mesh on the path has been uploaded and batched before measuring.</summary>
     public const int WarmupFrames = 600;
@@ -22,6 +22,7 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, Debug
     public int Run(TextWriter output)
     {
         overlay.Visible = false;
+        var trail = runtime.FindObjectsOfType<Camera>().FirstOrDefault(k => k.targetTexture != null);
         var player = runtime.Find("Player");
         if (player == null)
         {
@@ -42,6 +43,7 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, Debug
             Raylib.BeginDrawing();
             renderer.Prepare(runtime);
             renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ui.Draw(runtime);
             Raylib.EndDrawing();
             if (f >= WarmupFrames) times[f - WarmupFrames] = watch.Elapsed.TotalMilliseconds;
             if (Raylib.WindowShouldClose()) return 1;
@@ -63,7 +65,7 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, Debug
         var p50 = times[MeasuredFrames / 2];
         var p99 = times[(int)(MeasuredFrames * 0.99)];
         var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"frames={MeasuredFrames} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} draw_calls={renderer.DrawCalls} meshes={renderer.InstancesDrawn}"));
+        output.WriteLine(string.Create(c, $"frames={MeasuredFrames} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} draw_calls={renderer.DrawCalls} meshes={renderer.InstancesDrawn} trail_camera_shown={trail?.targetTexture != null && renderer.TargetImage(trail.targetTexture) != null}"));
         output.WriteLine(string.Create(c, $"garbage_bytes_per_frame={garbage:0}"));
         output.WriteLine(string.Create(c, $"render: fps={fps:0.0} p50_ms={p50:0.00} p99_ms={p99:0.00} empty_fps={emptyFps:0.0} ratio={fps / emptyFps:0.000}"));
         return 0;

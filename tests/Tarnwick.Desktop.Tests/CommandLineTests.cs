@@ -49,5 +49,8 @@ public sealed class CommandLineTests
         Assert.False(Display.Available(_ => ""));
         Assert.True(Display.Available(n => n == "DISPLAY" ? ":1" : null));
         Assert.True(Display.Available(n => n == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+        // The window library would crash on a display that does not answer: it is tried first.
+        Assert.Contains("no display", Display.Probe(_ => null));
+        Assert.Contains("cannot be opened", Display.Probe(n => n == "DISPLAY" ? ":4711" : null));
     }
 }

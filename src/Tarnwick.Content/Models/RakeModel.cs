@@ -4,7 +4,7 @@ using Tarnwick.Engine;
 namespace Tarnwick.Content;
 
 /// <summary>
-/// The Rake: a pale, emaciated, hunched biped with a long skull, small glowing eyes, a jaw of
+/// The Rake: a pale, emaciated, hunched biped with a long skull, small red glowing eyes, a jaw of
 /// needle teeth, arms that reach below its knees and long hooked claws. About 1.9 m tall.
 /// </summary>
 public static class RakeModel
@@ -23,7 +23,7 @@ public static class RakeModel
         var rig = new RigBuilder(runtime, Name, parent);
         rig.Root.Layer = LayerMask.Creature;
         var skin = ContentMaterials.VertexLit("rakeSkin");
-        var eyes = ContentMaterials.Glow("rakeEyes", new Color(0.95f, 0.85f, 0.55f), 1.5f);
+        var eyes = ContentMaterials.Glow("rakeEyes", new Color(1f, 0.12f, 0.06f), 2.5f);
 
         rig.Bone(BipedRig.Hips, HipsRest);
         rig.Bone(BipedRig.Spine, new Vector3(0, 0.06f, 0));
@@ -85,8 +85,8 @@ public static class RakeModel
             b.Displace(from, p => new Vector3(p.X * (p.Y < 0.04f ? 0.8f : 1f), p.Y, p.Z));
             b.AddEllipsoid(new Vector3(0, 0.095f, 0.15f), new Vector3(0.085f, 0.025f, 0.04f), 6, 3);
             b.Color = Socket;
-            b.AddEllipsoid(new Vector3(-0.045f, 0.065f, 0.175f), new Vector3(0.03f, 0.025f, 0.02f), 5, 3);
-            b.AddEllipsoid(new Vector3(0.045f, 0.065f, 0.175f), new Vector3(0.03f, 0.025f, 0.02f), 5, 3);
+            b.AddEllipsoid(new Vector3(-0.045f, 0.065f, 0.192f), new Vector3(0.03f, 0.025f, 0.015f), 5, 3);
+            b.AddEllipsoid(new Vector3(0.045f, 0.065f, 0.192f), new Vector3(0.03f, 0.025f, 0.015f), 5, 3);
             b.Color = Tooth;
             for (var k = 0; k < 6; k++)
             {
@@ -110,8 +110,9 @@ public static class RakeModel
         var er = eyeObject.AddComponent<MeshRenderer>();
         er.mesh = MeshCache.Get("rake.eyes", b =>
         {
-            b.AddSphere(new Vector3(-0.045f, 0.065f, 0.185f), 0.014f, 5, 3);
-            b.AddSphere(new Vector3(0.045f, 0.065f, 0.185f), 0.014f, 5, 3);
+            // Small, wide-set and bright: they catch the flashlight before the body does.
+            b.AddEllipsoid(new Vector3(-0.045f, 0.065f, 0.204f), new Vector3(0.02f, 0.014f, 0.008f), 6, 3);
+            b.AddEllipsoid(new Vector3(0.045f, 0.065f, 0.204f), new Vector3(0.02f, 0.014f, 0.008f), 6, 3);
         });
         er.material = eyes;
         er.castShadows = false;

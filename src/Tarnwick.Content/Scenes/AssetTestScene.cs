@@ -75,7 +75,7 @@ public static class AssetTestScene
                 var o = e.Make(rt);
                 o.Transform.Position = new Vector3(x + e.Width / 2, 0, z);
                 // Creatures and props face the viewer.
-                o.Transform.Rotation = QuaternionMath.Euler(0, 200f, 0);
+                o.Transform.Rotation = QuaternionMath.Euler(0, focus == Closeup ? 180f : 200f, 0);
                 x += e.Width;
             }
         }

@@ -6,12 +6,13 @@ namespace Tarnwick.Content;
 public static class ContentScenes
 {
     public const string ForestTest = "ForestTest";
+    public const string MainMenu = "MainMenu";
 
-    /// <summary>The scene the program starts in.</summary>
+    /// <summary>The scene the program starts in (the forest test until the game's start-up scene is registered here).</summary>
     public static string StartScene => ForestTest;
 
-    /// <summary>Where "Quit to menu" leads.</summary>
-    public static string MenuScene => StartScene;
+    /// <summary>Where "Quit to menu" leads: the main menu once it exists, else the start.</summary>
+    public static string MenuScene(Runtime runtime) => runtime.HasScene(MainMenu) ? MainMenu : StartScene;
 
     public static void RegisterAll(Runtime runtime)
     {

@@ -99,7 +99,7 @@ public static class Synth
             phase -= Math.Floor(phase);
             subPhase += f0 * 0.5 / SampleRate;
             subPhase -= Math.Floor(subPhase);
-            var saw = (float)(2 * phase - 1);
+            var saw = (float)(2 * phase - 1) - PolyBlep((float)phase, f0 / SampleRate);
             var src = saw * (1 - v.breath) + rng.Signed() * v.breath * 1.5f;
             if (v.roughDepth > 0) src *= 1 + v.roughDepth * MathF.Sin(MathF.Tau * v.roughRate * t + 0.5f * wobble(i));
             if ((i & 15) == 0)
@@ -114,6 +114,15 @@ public static class Synth
             outBuf[i] = y * v.amplitude(t);
         }
         return outBuf;
+    }
+
+    // Smooths the sawtooth's jump so its harmonics above the Nyquist frequency do not fold back as hiss.
+    private static float PolyBlep(float t, float dt)
+    {
+        if (dt <= 0) return 0;
+        if (t < dt) { t /= dt; return t + t - t * t - 1f; }
+        if (t > 1f - dt) { t = (t - 1f) / dt; return t * t + t + t + 1f; }
+        return 0f;
     }
 
     /// <summary>A sine whose frequency follows a contour, e.g. a thump or a beep.</summary>

@@ -32,8 +32,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TrailCameraTargets targets;
     private readonly FrameLighting lighting = new();
     private readonly DrawList mainList = new();
-    private readonly DrawList targetList = new();
-    private readonly HashSet<int> shownByMeshes = new();
+    private readonly List<EngineCamera> screenCameras = new();
+    private readonly HashSet<int> shownLastFrame = new();
     private readonly HashSet<int> shownNext = new();
     private readonly Texture2D black;
     private Scene? lastScene;
@@ -60,15 +60,14 @@ internal sealed class SceneRenderer : IDisposable
     public void Prepare(Runtime runtime)
     {
         // What was shown last frame (on meshes or widgets) decides which cameras render now.
-        shownByMeshes.Clear();
-        foreach (var id in shownNext) shownByMeshes.Add(id);
+        shownLastFrame.Clear();
+        foreach (var id in shownNext) shownLastFrame.Add(id);
         shownNext.Clear();
         if (!ReferenceEquals(runtime.ActiveScene, lastScene))
         {
             // A new scene: forget the batches and terrain of the old one.
             lastScene = runtime.ActiveScene;
             mainList.Reset();
-            targetList.Reset();
             foreach (var t in terrains.Values) t.Dispose();
             terrains.Clear();
         }
@@ -83,7 +82,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var rt = cam.targetTexture;
             if (rt == null) continue;
-            var shown = rt.LastShownFrame >= frame - 1 || shownByMeshes.Contains(rt.Id);
+            var shown = rt.LastShownFrame >= frame - 1 || shownLastFrame.Contains(rt.Id);
             if (!shown) continue;
             var target = targets.Get(rt);
             // Trail cameras refresh at half the frame rate: plenty for a handheld viewer, half the cost.
@@ -101,21 +100,29 @@ internal sealed class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         InstancesDrawn = 0;
-        var cam = Contents.MainCamera();
-        if (cam == null)
+        screenCameras.Clear();
+        foreach (var c in Contents.Cameras)
+            if (c.targetTexture == null) screenCameras.Add(c);
+        if (screenCameras.Count == 0)
         {
             Raylib.ClearBackground(ToRl(runtime.RenderSettings.fogColor));
             return;
         }
-        DrawView(runtime, cam, width, height, collectShown: true);
+        // In depth order: the first clears the screen, later ones (hands, weapon) only the depth and draw on top.
+        screenCameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        for (var i = 0; i < screenCameras.Count; i++)
+        {
+            if (i > 0 && !DepthClear.Clear()) break;
+            DrawView(runtime, screenCameras[i], width, height, collectShown: true, overlay: i > 0);
+        }
     }
 
-    private void DrawView(Runtime runtime, EngineCamera cam, int width, int height, bool collectShown)
+    private void DrawView(Runtime runtime, EngineCamera cam, int width, int height, bool collectShown, bool overlay = false)
     {
         var rs = runtime.RenderSettings;
         var fogColor = rs.fog ? rs.fogColor : cam.backgroundColor;
         var nightVision = cam.targetTexture == null ? 0 : cam.look switch { CameraLook.NightVisionGreen => 1, CameraLook.NightVisionGrey => 2, _ => 0 };
-        Raylib.ClearBackground(ToRl(nightVision == 0 ? fogColor : NightVisionClear(fogColor, nightVision)));
+        if (!overlay) Raylib.ClearBackground(ToRl(nightVision == 0 ? fogColor : NightVisionClear(fogColor, nightVision)));
         var t = cam.Transform;
         var eye = t.Position;
         var fwd = t.Forward;
@@ -135,14 +142,15 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
         Raylib.BeginMode3D(rlCam);
 
-        var list = collectShown ? mainList : targetList;
+        // Views are built and drawn one after the other, so one list serves them all.
+        var list = mainList;
         list.Build(Contents.Renderers, cam, cone, far);
         if (collectShown) foreach (var id in list.ShownTextures) shownNext.Add(id);
         DrawBatches(list.Opaque, rs.fog);
         // Terrain after the meshes in front of it: fewer pixels shaded twice.
         DrawTerrains(cam, cone, far, fogColor, rs.fog);
         // A trail camera's sky is the cleared colour: its look is applied by the lit shader only.
-        if (rs.sky && nightVision == 0) sky.Draw(cam, rs, width, height, fogColor);
+        if (rs.sky && nightVision == 0 && !overlay) sky.Draw(cam, rs, width, height, fogColor);
         if (list.Transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();

@@ -59,6 +59,11 @@ public sealed class ForestMapBuilderTests
         Assert.True(nav!.IsWalkable(map.PlayerStart), "the player's start is not walkable");
         var walkable = map.TravelPoints.Count(p => nav.SamplePosition(p, out _, 2f));
         Assert.True(walkable >= map.TravelPoints.Count * 0.95, $"{walkable} of {map.TravelPoints.Count} travel points reachable on the mesh");
+        // One connected forest: the travel and spawn points lie in the region of the player's start.
+        var home = nav.RegionAt(map.PlayerStart);
+        Assert.NotEqual(0, home);
+        var connected = map.TravelPoints.Concat(map.SpawnPoints).Count(p => nav.SamplePosition(p, out var h, 2f) && nav.RegionAt(h.Position) == home);
+        Assert.True(connected >= (map.TravelPoints.Count + map.SpawnPoints.Count) * 0.95, $"{connected} places connected to the camp");
         var path = new NavMeshPath();
         Assert.True(nav.CalculatePath(map.PlayerStart, map.TravelPoints[map.TravelPoints.Count / 2], path));
     }

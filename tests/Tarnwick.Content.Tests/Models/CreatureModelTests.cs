@@ -140,6 +140,30 @@ public sealed class CreatureModelTests
     }
 
     [Fact]
+    public void ACopiedMonsterKeepsItsAnchorsCollidersAndAnimation()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var template = RakeModel.Create(rt);
+        var copy = rt.Instantiate(template);
+        var anchors = copy.GetComponentsInChildren<ModelAnchor>();
+        Assert.Equal(template.GetComponentsInChildren<ModelAnchor>().Length, anchors.Length);
+        var paw = anchors.Single(a => a.Object.Name == "PawTrigger_L");
+        var sphere = paw.Object.GetComponent<SphereCollider>()!;
+        Assert.True(sphere.IsTrigger);
+        Assert.True(paw.Transform.IsChildOf(copy.Transform));
+        var head = anchors.Single(a => a.Object.Name == "HitHead");
+        Assert.Equal(LayerMask.Shootable, head.Object.Layer);
+        Assert.Equal(head.size, head.Object.GetComponent<BoxCollider>()!.size);
+
+        var log = copy.AddComponent<KeyLog>();
+        copy.GetComponent<Animator>()!.SetBool("ToAttack", true);
+        rt.RunFor(1.2);
+        Assert.Contains(log.keys, k => k.key == CreatureAnimations.AttackStartKey);
+        // The copy's bones move, not the template's.
+        Assert.NotEqual(template.Transform.Find(BipedRig.ArmR)!.LocalRotation, copy.Transform.Find(BipedRig.ArmR)!.LocalRotation);
+    }
+
+    [Fact]
     public void TheJumpPoseFollowsJumpTime()
     {
         using var rt = new Runtime(new ManualClock(), seed: 1);

@@ -76,8 +76,12 @@ public sealed class DifficultTests : IDisposable
         Assert.Equal(("HARD", 1.5f, 0.75f), (h.name, h.monsterMakeDamage, h.monsterTakeDamage));
         Assert.Equal(("HELL", 2.6f, 0.5f), (x.name, x.monsterMakeDamage, x.monsterTakeDamage));
         Assert.Equal(0f, n.monsterNoticeTrap + h.monsterNoticeTrap + x.monsterNoticeTrap);
-        Assert.EndsWith("crowned with success.\n\nTry a harder difficult level.", n.winnigText);
-        Assert.EndsWith("the will to win.\n\nYou win with hard settings. Try a higher level of difficulty.", h.winnigText);
+        Assert.Equal(
+            "Congratulations! The monster fell. The truth will be revealed. Years of searching, finally, were crowned with success.\n\nTry a harder difficult level.",
+            n.winnigText);
+        Assert.Equal(
+            "You're a damn good hunter! You managed to track down and catch an incredibly strong and ferocious beast. With the strength of which could only be strengthened by your perseverance and the will to win.\n\nYou win with hard settings. Try a higher level of difficulty.",
+            h.winnigText);
         Assert.Equal("You are the best hunter of these places!", x.winnigText);
     }
 }

@@ -91,6 +91,22 @@ public sealed class UnicalTests : IDisposable
     }
 
     [Fact]
+    public void NewRuntimeStartsWithAnEmptyRegistry()
+    {
+        Named("keeper", "K", persist: true);
+        Assert.NotNull(Unical.Get("K"));
+        using var next = new TestWorld();
+        Assert.Empty(Unical.all);
+        // The name is free again in the new run.
+        var o = next.CreateInactive("keeper");
+        var u = o.AddComponent<Unical>();
+        u.unical = "K";
+        u.makePersist = true;
+        o.SetActive(true);
+        Assert.Same(o, Unical.Get("K"));
+    }
+
+    [Fact]
     public void NonPersistentRegistrationEndsWithItsScene()
     {
         var rt = world.Runtime;

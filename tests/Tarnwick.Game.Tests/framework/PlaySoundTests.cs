@@ -67,16 +67,25 @@ public sealed class PlaySoundTests : IDisposable
     {
         var group = player.randSounds[0];
         AudioClip? last = null;
+        var followers = new HashSet<(AudioClip, AudioClip)>();
         for (var i = 0; i < 200; i++)
         {
+            var before = group.clips.ToArray();
             player.PlayRand("roll");
             var played = main.clip!;
             if (i == 0) Assert.NotSame(A, played);
             Assert.NotSame(last, played);
-            Assert.Same(played, group.clips[0]);
+            // The played clip trades places with the first slot; the others keep theirs
+            // (A, B, C after playing C is C, B, A).
+            var drawn = Array.IndexOf(before, played);
+            Assert.True(drawn >= 1);
+            (before[0], before[drawn]) = (before[drawn], before[0]);
+            Assert.Equal(before, group.clips);
+            if (last != null) followers.Add((last, played));
             last = played;
         }
-        Assert.Equal(3, group.clips.Distinct().Count());
+        // Any other clip can follow: every ordered pair of different clips occurs.
+        Assert.Equal(6, followers.Count);
     }
 
     [Fact]

@@ -148,15 +148,14 @@ public sealed class StateMachineTests : IDisposable
         sm.isLoggingEnabled = true;
         var a = Add("a");
         world.Step(0.125);
-        var now = world.Runtime.Time.Now;
         sm.SwitchStateTo(a);
         sm.SwitchStateTo(null);
 
         var lines = world.LogSink.Lines.Where(l => l.Level == LogLevel.Debug).Select(l => l.Text).ToList();
         Assert.Equal(
         [
-            "JAg switch state 'null' -- 'a'  time:" + now.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "JAg switch state 'a' -- 'null'  time:" + now.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "JAg switch state 'null' -- 'a'  time:0.125",
+            "JAg switch state 'a' -- 'null'  time:0.125",
         ], lines);
         Assert.Equal("a.exit", calls[^1]);
         Assert.Null(sm.GetCurrState());

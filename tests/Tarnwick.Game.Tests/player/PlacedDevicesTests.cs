@@ -126,6 +126,9 @@ public sealed class PlacedDevicesTests : IDisposable
         Component.Destroy(c2.Object);
         Assert.Equal([c1, c3], CamInstance.allCams);
         Assert.Equal(1, CamInstance.allCams.IndexOf(c3));
+
+        using var next = new TestWorld();
+        Assert.Empty(CamInstance.allCams);
     }
 
     [Fact]

@@ -1,0 +1,73 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// Moves the scene's linear fog between a near and a far setting: far while any flare burns,
+/// near again once the last one is out.
+/// </summary>
+public class EnvirometSettings : Component
+{
+    /// <summary>The scene's active instance; flares talk to this one.</summary>
+    public static EnvirometSettings? sets;
+
+    public bool animateFog = true;
+    public float fogStartDelta = 10f;
+    public float fogEndtDelta = 10f;
+    public float fogNormalEnd = 45f;
+    public float fogNormalStart = 45f;
+    public float fogFarEnd = 80f;
+    public float fogFarStart = 70f;
+    public float fogDestStart;
+    public float fogDestEnd;
+    public int rockets;
+
+    static EnvirometSettings() => Runtime.RegisterResetHook(() => sets = null);
+
+    protected override void Start()
+    {
+        // The reference outlives its scene: a destroyed instance counts as none.
+        if (!sets.Exists()) sets = this;
+    }
+
+    public void SetFogIsGone()
+    {
+        fogDestStart = fogFarStart;
+        fogDestEnd = fogFarEnd;
+        animateFog = true;
+    }
+
+    public void SetFogIsCome()
+    {
+        fogDestStart = fogNormalStart;
+        fogDestEnd = fogNormalEnd;
+        animateFog = true;
+    }
+
+    public void ConfirmRocketFire(bool isOn)
+    {
+        rockets += isOn ? 1 : -1;
+        animateFog = true;
+        // Below zero (more burn-outs than ignitions) still means near fog.
+        if (rockets <= 0)
+        {
+            fogDestStart = fogNormalStart;
+            fogDestEnd = fogNormalEnd;
+        }
+        else
+        {
+            fogDestStart = fogFarStart;
+            fogDestEnd = fogFarEnd;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!animateFog) return;
+        var fog = Runtime.RenderSettings;
+        var dt = Time.DeltaTime;
+        fog.fogStartDistance = Mathx.MoveTowards(fog.fogStartDistance, fogDestStart, fogStartDelta * dt);
+        fog.fogEndDistance = Mathx.MoveTowards(fog.fogEndDistance, fogDestEnd, fogEndtDelta * dt);
+        if (fog.fogStartDistance == fogDestStart && fog.fogEndDistance == fogDestEnd) animateFog = false;
+    }
+}

@@ -1,0 +1,14 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game;
+
+/// <summary>A HUD counter (ammunition, devices, medkits) that its owner writes through.</summary>
+public class TextCounter : Component
+{
+    public Text? text;
+
+    public void SetValue(string value)
+    {
+        if (text.Exists()) text.text = value;
+    }
+}
