@@ -59,13 +59,4 @@ public sealed class SceneContents
             if (f.inputScreen == null || f.inputScreen.ActiveInHierarchy) return true;
         return false;
     }
-
-    /// <summary>The enabled screen camera with the highest depth.</summary>
-    public Camera? MainCamera()
-    {
-        Camera? best = null;
-        foreach (var c in Cameras)
-            if (c.targetTexture == null && (best == null || c.depth > best.depth)) best = c;
-        return best;
-    }
 }

@@ -33,7 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly FrameLighting lighting = new();
     private readonly DrawList mainList = new();
     private readonly List<EngineCamera> screenCameras = new();
-    private readonly HashSet<int> shownByMeshes = new();
+    private readonly HashSet<int> shownLastFrame = new();
     private readonly HashSet<int> shownNext = new();
     private readonly Texture2D black;
     private Scene? lastScene;
@@ -60,8 +60,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Prepare(Runtime runtime)
     {
         // What was shown last frame (on meshes or widgets) decides which cameras render now.
-        shownByMeshes.Clear();
-        foreach (var id in shownNext) shownByMeshes.Add(id);
+        shownLastFrame.Clear();
+        foreach (var id in shownNext) shownLastFrame.Add(id);
         shownNext.Clear();
         if (!ReferenceEquals(runtime.ActiveScene, lastScene))
         {
@@ -82,7 +82,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var rt = cam.targetTexture;
             if (rt == null) continue;
-            var shown = rt.LastShownFrame >= frame - 1 || shownByMeshes.Contains(rt.Id);
+            var shown = rt.LastShownFrame >= frame - 1 || shownLastFrame.Contains(rt.Id);
             if (!shown) continue;
             var target = targets.Get(rt);
             // Trail cameras refresh at half the frame rate: plenty for a handheld viewer, half the cost.
