@@ -277,6 +277,12 @@ public sealed class AnimalsTests : IDisposable
         world.Step();
         Assert.Equal("runAwayFromTarget", StateOf(other));
         Assert.Same(animal.Transform, other.target);
+
+        // Once the emptied carcass is removed there is nothing left to flee from.
+        world.Runtime.Destroy(animal.Object);
+        world.Run(2);
+        Assert.DoesNotContain(animal, Creature.allCreatures);
+        Assert.Equal("walkPatrolling", StateOf(other));
     }
 
     [Fact]
