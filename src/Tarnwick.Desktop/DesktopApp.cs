@@ -104,6 +104,8 @@ internal sealed class DesktopApp : IDisposable
 
         var pauseScreen = new PauseScreen(fonts);
         var frames = 0;
+        // A screenshot that was asked for and could not be written fails the run.
+        var exitCode = 0;
         while (!Raylib.WindowShouldClose())
         {
             var quit = false;
@@ -138,15 +140,18 @@ internal sealed class DesktopApp : IDisposable
                 case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
             }
             var last = options.Frames > 0 && frames >= options.Frames;
-            if (last && options.ScreenshotPath != null && Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log))
-                runtime.Log.Write(LogLevel.Debug, $"Screenshot saved to {options.ScreenshotPath}");
+            if (last && options.ScreenshotPath != null)
+            {
+                if (Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log)) runtime.Log.Write(LogLevel.Debug, $"Screenshot saved to {options.ScreenshotPath}");
+                else exitCode = 1;
+            }
             var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             Raylib.EndDrawing();
             if (f12) Screenshots.RenameNew(screenshotDir, runtime.Log);
             if (last || quit) break;
         }
         runtime.Preferences.Flush();
-        return 0;
+        return exitCode;
     }
 
     /// <summary>
