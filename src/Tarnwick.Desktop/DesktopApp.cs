@@ -47,8 +47,8 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine($"Tarnwick: {why}; the game needs a window.");
             return 1;
         }
-        // The window library later changes nothing, but the screenshots trick below moves the
-        // current folder for a moment: make every path from the command line absolute first.
+        // Opening the window moves the current folder for a moment (see OpenWindow): make every
+        // path from the command line absolute first.
         if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
         if (options.PrefsDir != null) options.PrefsDir = Path.GetFullPath(options.PrefsDir);
         var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
@@ -149,6 +149,10 @@ internal sealed class DesktopApp : IDisposable
         return 0;
     }
 
+    /// <summary>
+    /// Opens the window from the screenshots folder: the window library keeps the folder current
+    /// at that moment for its own F12 screenshots, which are then renamed (see <see cref="Screenshots"/>).
+    /// </summary>
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
