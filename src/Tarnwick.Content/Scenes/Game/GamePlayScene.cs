@@ -49,8 +49,11 @@ public static class GamePlayScene
         var seed = settings.mapSeed ?? rt.Random.Range(1, int.MaxValue);
         var map = ForestMapGenerator.Generate(seed, settings.map);
         var forest = ForestMapBuilder.Build(rt, map);
-        // The leap sample is looked up by its unique name.
-        forest.Transform.Find(VegetationModels.JumpSampleName)!.Object.AddComponent<Unical>().unical = VegetationModels.JumpSampleName;
+        // The leap sample is looked up by its unique name, which it registers as it wakes.
+        var sample = forest.Transform.Find(VegetationModels.JumpSampleName)!.Object;
+        sample.SetActive(false);
+        sample.AddComponent<Unical>().unical = VegetationModels.JumpSampleName;
+        sample.SetActive(true);
 
         var mapCamera = MapCamera(rt, map);
         var hud = HudAssembly.Build(rt, sounds, mapCamera);
