@@ -29,6 +29,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
     private bool cursorCaptured;
+    private int captureSettling;
     private float pausedTimeScale = 1f;
     private int appliedFpsLimit = -1;
 
@@ -116,6 +117,8 @@ internal sealed class DesktopApp : IDisposable
             if (!pauseScreen.IsOpen)
             {
                 var input = InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
+                // Capturing moves the cursor to the window's centre: that jump is not a look.
+                if (captureSettling > 0) { input.Look = default; captureSettling--; }
                 ControlsFeeder.Apply(input, kit);
                 hotkeys.Apply(input, runtime);
             }
@@ -255,7 +258,11 @@ internal sealed class DesktopApp : IDisposable
         var freeHeld = device.IsDown(settings.Bindings.Primary(InputAction.FreeCursor)) || device.IsDown(settings.Bindings.Secondary(InputAction.FreeCursor));
         var want = !pauseScreen.IsOpen && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
         if (want == cursorCaptured) return;
-        if (want) Raylib.DisableCursor();
+        if (want)
+        {
+            Raylib.DisableCursor();
+            captureSettling = 2;
+        }
         else Raylib.EnableCursor();
         cursorCaptured = want;
     }
