@@ -104,10 +104,10 @@ public sealed class RateUsTests : IDisposable
         scene.Prompt.hipperlink = "file:///home/player/.ssh/id_rsa";
         scene.Prompt.GotoLink();
 
-        Assert.Equal(
-            ["https://play.google.com/store/apps/details?id=com.quillmarsh.tarnwick",
-             "https://play.google.com/store/apps/details?id=com.quillmarsh.plorrin"],
-            handler.Opened);
+        // The build may replace the links; the defaults must pass the check too.
+        Assert.Equal([StoreLinks.RateUs, StoreLinks.Banner], handler.Opened);
+        Assert.Null(LinkValidator.Check(StoreLinks.DefaultRateUs));
+        Assert.Null(LinkValidator.Check(StoreLinks.DefaultBanner));
         Assert.Equal(1, world.LogSink.Lines.Count(l => l.Text.StartsWith("Link not opened", StringComparison.Ordinal)));
     }
 }
