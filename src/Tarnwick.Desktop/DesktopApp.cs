@@ -47,8 +47,8 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine($"Tarnwick: {why}; the game needs a window.");
             return 1;
         }
-        // The window library later changes nothing, but the screenshots trick below moves the
-        // current folder for a moment: make every path from the command line absolute first.
+        // Opening the window moves the current folder for a moment (see OpenWindow): make every
+        // path from the command line absolute first.
         if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
         if (options.PrefsDir != null) options.PrefsDir = Path.GetFullPath(options.PrefsDir);
         var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
@@ -104,6 +104,8 @@ internal sealed class DesktopApp : IDisposable
 
         var pauseScreen = new PauseScreen(fonts);
         var frames = 0;
+        // A screenshot that was asked for and could not be written fails the run.
+        var exitCode = 0;
         while (!Raylib.WindowShouldClose())
         {
             var quit = false;
@@ -138,17 +140,24 @@ internal sealed class DesktopApp : IDisposable
                 case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
             }
             var last = options.Frames > 0 && frames >= options.Frames;
-            if (last && options.ScreenshotPath != null && Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log))
-                runtime.Log.Write(LogLevel.Debug, $"Screenshot saved to {options.ScreenshotPath}");
+            if (last && options.ScreenshotPath != null)
+            {
+                if (Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log)) runtime.Log.Write(LogLevel.Debug, $"Screenshot saved to {options.ScreenshotPath}");
+                else exitCode = 1;
+            }
             var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             Raylib.EndDrawing();
             if (f12) Screenshots.RenameNew(screenshotDir, runtime.Log);
             if (last || quit) break;
         }
         runtime.Preferences.Flush();
-        return 0;
+        return exitCode;
     }
 
+    /// <summary>
+    /// Opens the window from the screenshots folder: the window library keeps the folder current
+    /// at that moment for its own F12 screenshots, which are then renamed (see <see cref="Screenshots"/>).
+    /// </summary>
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -121,7 +121,7 @@ internal sealed class PauseScreen(FontSet fonts)
         {
             var a = Bindable[row + scroll];
             var r = new Rectangle(x, y + row * 34f, colW, 30f);
-            var label = waitingFor == a ? "press a key…" : InputCodes.Name(s.Bindings.Primary(a)) + (s.Bindings.Secondary(a) != InputCodes.None ? "  /  " + InputCodes.Name(s.Bindings.Secondary(a)) : "");
+            var label = waitingFor == a ? "press a key..." : InputCodes.Name(s.Bindings.Primary(a)) + (s.Bindings.Secondary(a) != InputCodes.None ? "  /  " + InputCodes.Name(s.Bindings.Secondary(a)) : "");
             Label(ActionName(a), new Vector2(r.X + 10f, r.Y + 5f), 20f, new Raylib_cs.Color(220, 220, 220, 255));
             var br = new Rectangle(r.X + colW * 0.5f, r.Y, colW * 0.5f, 30f);
             if (ButtonBox(br, label, waitingFor == a, 20f)) waitingFor = a;

@@ -12,7 +12,8 @@ namespace Tarnwick.Desktop.Audio;
 internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private readonly Dictionary<int, Sound> sounds = new();
-    private readonly Dictionary<int, (Sound alias, AudioVoice voice)> voices = new();
+    /// <summary>A voice plays an alias of its clip's sound, or its own copy of the clip's tail when it starts part-way in.</summary>
+    private readonly Dictionary<int, (Sound alias, AudioVoice voice, bool owned)> voices = new();
     private readonly List<int> ended = new();
     private Vector3 listenerPos;
     private Quaternion listenerRot = Quaternion.Identity;
@@ -40,26 +41,39 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         if (!Ready || voice.Clip.SampleCount == 0) return;
         StopVoice(voice.Id);
-        var alias = Raylib.LoadSoundAlias(SoundOf(voice.Clip));
-        voices[voice.Id] = (alias, voice);
-        Apply(alias, voice);
-        Raylib.PlaySound(alias);
+        // Raylib cannot seek a sound: a voice that starts part-way gets the rest of the clip as its own sound.
+        var skip = (int)(voice.Offset * voice.Clip.SampleRate);
+        var owned = skip > voice.Clip.SampleRate / 50 && skip < voice.Clip.SampleCount;
+        var sound = owned ? Load(voice.Clip, skip) : Raylib.LoadSoundAlias(SoundOf(voice.Clip));
+        voices[voice.Id] = (sound, voice, owned);
+        Apply(sound, voice);
+        Raylib.PlaySound(sound);
     }
 
     public void UpdateVoice(in AudioVoice voice)
     {
         if (!Ready || !voices.TryGetValue(voice.Id, out var v)) return;
-        voices[voice.Id] = (v.alias, voice);
-        Apply(v.alias, voice);
-        // Raylib sounds do not loop on their own.
-        if (voice.Loop && !Raylib.IsSoundPlaying(v.alias)) Raylib.PlaySound(v.alias);
+        // Raylib sounds do not loop on their own; a loop that began part-way goes round on the whole clip.
+        if (voice.Loop && !Raylib.IsSoundPlaying(v.alias))
+        {
+            if (v.owned)
+            {
+                Raylib.UnloadSound(v.alias);
+                v = (Raylib.LoadSoundAlias(SoundOf(voice.Clip)), voice, false);
+            }
+            Apply(v.alias, voice);
+            Raylib.PlaySound(v.alias);
+        }
+        else Apply(v.alias, voice);
+        voices[voice.Id] = (v.alias, voice, v.owned);
     }
 
     public void StopVoice(int voiceId)
     {
         if (!voices.Remove(voiceId, out var v)) return;
         Raylib.StopSound(v.alias);
-        Raylib.UnloadSoundAlias(v.alias);
+        if (v.owned) Raylib.UnloadSound(v.alias);
+        else Raylib.UnloadSoundAlias(v.alias);
     }
 
     public void StopAll()
@@ -81,16 +95,22 @@ internal sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     private Sound SoundOf(AudioClip clip)
     {
         if (sounds.TryGetValue(clip.Id, out var s)) return s;
-        var pcm = new short[clip.SampleCount];
+        s = Load(clip, 0);
+        sounds[clip.Id] = s;
+        return s;
+    }
+
+    /// <summary>A Raylib sound of the clip from sample <paramref name="from"/> on, as 16-bit mono.</summary>
+    private static Sound Load(AudioClip clip, int from)
+    {
+        var pcm = new short[clip.SampleCount - from];
         var src = clip.Samples;
-        for (var i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(src[i], -1f, 1f) * 32767f);
+        for (var i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(src[from + i], -1f, 1f) * 32767f);
         fixed (short* p = pcm)
         {
             var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-            s = Raylib.LoadSoundFromWave(wave);
+            return Raylib.LoadSoundFromWave(wave);
         }
-        sounds[clip.Id] = s;
-        return s;
     }
 
     public void Dispose()

@@ -249,7 +249,7 @@ internal sealed class SceneRenderer : IDisposable
             var fogged = fog && !m.noFog;
             var emission = Rgb(m.emission);
             var colour = ToRl(m.color);
-            if (b.Count >= InstancingThreshold)
+            if (b.Count >= InstancingThreshold && instanced.Valid)
             {
                 instanced.SetMaterial(emission, isLit, fogged, flip, colour, tex);
                 Raylib.DrawMeshInstanced(gpu, instanced.Material, b.Transforms, b.Count);

@@ -162,6 +162,10 @@ public sealed class BehaviourStatesTests : IDisposable
         var inactive = map.AddBox(new Vector3(-10, 0, -10), new Vector3(4, 4, 4));
         inactive.Object.SetActive(false);
         Assert.False(c.DestinationVerifyByBoxes(new Vector3(-10, 0, -10)));
+        // Only the object's activity matters: the forest's volumes are switched-off colliders.
+        var switchedOff = map.AddBox(new Vector3(-30, 0, 30), new Vector3(4, 4, 4));
+        switchedOff.Enabled = false;
+        Assert.True(c.DestinationVerifyByBoxes(new Vector3(-31, 1, 31)));
     }
 
     [Fact]

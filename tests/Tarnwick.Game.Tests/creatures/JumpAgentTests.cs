@@ -59,7 +59,7 @@ public sealed partial class JumpAgentTests : IDisposable
 
         var peak = 0f;
         var lastTurnValue = -1f;
-        while (State == "jumpFromTo")
+        for (var frame = 0; frame < 2000 && State == "jumpFromTo"; frame++)
         {
             world.Step(Dt);
             var pos = jumper.Transform.Position;
@@ -131,7 +131,8 @@ public sealed partial class JumpAgentTests : IDisposable
         Vector3[] points = [new(0, 0, 3), new(0, 0, 20), new(0, 0, 30)];
         jumper.jumpPoints = points;
         jumper.Enabled = true;
-        while (!(State == "jumpFromTo" && jumper.next == points[1])) world.Step(Dt);
+        for (var i = 0; i < 200 && !(State == "jumpFromTo" && jumper.next == points[1]); i++) world.Step(Dt);
+        Assert.Equal(points[1], jumper.next);
         world.Run(10, Dt);
 
         jumper.Enabled = false;
@@ -141,6 +142,16 @@ public sealed partial class JumpAgentTests : IDisposable
 
         Assert.Equal(points[0], jumper.next);
         Assert.Equal(jumper.Transform.Position, jumper.prev);
+
+        // The restarted chain goes on through every point, not back to the first one again.
+        var targets = new List<Vector3> { jumper.next };
+        for (var i = 0; i < 1000 && State != "unActive"; i++)
+        {
+            world.Step(Dt);
+            if (State == "jumpFromTo" && targets[^1] != jumper.next) targets.Add(jumper.next);
+        }
+        Assert.Equal(points, targets);
+        Assert.Equal(points[2], jumper.Transform.Position);
     }
 
     [Fact]

@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Globalization;
+using System.Xml;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// Cross-promotion banner: once per run downloads the game list and each listed game's archive,
+/// then shows a random picture of a random other game on this object's image and opens that
+/// game's store page when pressed. One active instance; the downloaded data stays static for
+/// the run, so banners of later scenes show a new pick at once.
+/// </summary>
+public class GameBaner : Component
+{
+    private const string StoreLink = "market://details?id=";
+
+    /// <summary>Address of the game list; a setting of the build.</summary>
+    public static string URLGameList = BuildSettings.GameListUrl;
+    public static List<string> gameIDs = new();
+    public static Dictionary<string, UrlInfo> urlDictionary = new(StringComparer.Ordinal);
+    public static Dictionary<string, AssetArchive> resourcesDictionary = new(StringComparer.Ordinal);
+    public static bool inited;
+    public static bool initing;
+    public static bool shown;
+    public static bool showing;
+    private static GameBaner? _instance;
+
+    private Image? _image;
+    private Button? _button;
+
+    static GameBaner() => Runtime.RegisterResetHook(() =>
+    {
+        URLGameList = BuildSettings.GameListUrl;
+        gameIDs.Clear();
+        urlDictionary.Clear();
+        resourcesDictionary.Clear();
+        inited = initing = shown = showing = false;
+        _instance = null;
+    });
+
+    public class UrlInfo
+    {
+        public string URL;
+        public string MainName;
+        public int Version;
+
+        public UrlInfo(string MainName, int Version, string URL)
+        {
+            this.URL = URL;
+            this.MainName = MainName;
+            this.Version = Version;
+        }
+    }
+
+    public static GameBaner Instance
+    {
+        get
+        {
+            if (_instance.Exists()) return _instance;
+            var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime on this thread.");
+            var found = runtime.FindObjectOfType<GameBaner>();
+            if (found.Exists()) _instance = found;
+            else
+            {
+                var created = new SceneObject(runtime, "Game Baner").AddComponent<GameBaner>();
+                // Its creation may already have registered it.
+                if (!_instance.Exists()) _instance = created;
+            }
+            return _instance!;
+        }
+    }
+
+    /// <summary>The image on this object, shown exactly when a banner has been put on screen this run.</summary>
+    public Image? image
+    {
+        get
+        {
+            if (!_image.Exists()) _image = GetComponent<Image>();
+            if (_image.Exists()) _image.Enabled = shown;
+            return _image;
+        }
+    }
+
+    public Button? button
+    {
+        get
+        {
+            if (!_button.Exists()) _button = GetComponent<Button>();
+            if (_button.Exists()) _button.Enabled = shown;
+            return _button;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (!_instance.Exists())
+        {
+            _instance = this;
+            _image = GetComponent<Image>();
+            _button = GetComponent<Button>();
+            if (_image.Exists()) _image.Enabled = shown;
+            if (_button.Exists()) _button.Enabled = shown;
+            Show();
+            return;
+        }
+        Log.Warning("Component " + GetType().Name + "removed, because there must be only one on the stage. \n There is already an object "
+            + _instance.Object.Name + " (" + nameof(SceneObject) + ")" + " with such a componen");
+        Destroy(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this)) _instance = null;
+    }
+
+    private static void Init()
+    {
+        if (initing) return;
+        initing = true;
+        var host = Instance;
+        host.StartCoroutine(host.InitRoutine());
+    }
+
+    private IEnumerator InitRoutine()
+    {
+        yield return Load(URLGameList);
+        inited = true;
+        initing = false;
+    }
+
+    private static IEnumerator Load(string urlGameList)
+    {
+        var list = Web.GetText(urlGameList);
+        while (!list.IsDone) yield return WaitForEndOfFrame.Instance;
+        if (list.Error != null)
+        {
+            Log.Error(list.Error);
+            list.Dispose();
+            yield break;
+        }
+        var entries = GetUrlDictionary(list.Text);
+        var archives = new OrderedDictionary<string, AssetArchive>(StringComparer.Ordinal);
+        foreach (var (id, info) in entries)
+        {
+            // One at a time, each released before the next begins.
+            var download = Web.GetArchive(info.URL, info.Version);
+            while (!download.IsDone) yield return WaitForEndOfFrame.Instance;
+            if (download.Error == null && download.Archive != null) archives[id] = download.Archive;
+            else Log.Warning("Banner of '" + id + "' left out: " + (download.Error ?? "the download held no archive"));
+            download.Dispose();
+        }
+        foreach (var (id, archive) in archives)
+        {
+            if (gameIDs.Contains(id)) continue;
+            gameIDs.Add(id);
+            urlDictionary[id] = entries[id];
+            resourcesDictionary[id] = archive;
+        }
+        list.Dispose();
+    }
+
+    private static OrderedDictionary<string, UrlInfo> GetUrlDictionary(string Text)
+    {
+        var map = new OrderedDictionary<string, UrlInfo>(StringComparer.Ordinal);
+        try
+        {
+            // The list comes from a server: no external entities, no DTD expansion.
+            var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
+            var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = true };
+            using (var reader = XmlReader.Create(new StringReader(Text), settings)) doc.Load(reader);
+            foreach (XmlElement e in doc.GetElementsByTagName("Game"))
+            {
+                if (!e.HasAttribute("id")) throw new XmlException("A \"Game\" element has no \"id\".");
+                var id = e.GetAttribute("id");
+                if (map.ContainsKey(id)) continue;
+                if (!e.HasAttribute("name") || !e.HasAttribute("version")) continue;
+                if (!int.TryParse(e.GetAttribute("version"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version)) continue;
+                map.Add(id, new UrlInfo(e.GetAttribute("name"), version, e.InnerText));
+            }
+        }
+        catch (XmlException ex)
+        {
+            Log.Error("Game list rejected: " + ex.Message);
+            map.Clear();
+        }
+        return map;
+    }
+
+    public static void Show()
+    {
+        if (showing) return;
+        showing = true;
+        var host = Instance;
+        host.StartCoroutine(host.ShowRoutine());
+    }
+
+    private IEnumerator ShowRoutine()
+    {
+        if (!inited)
+        {
+            Init();
+            while (!inited) yield return WaitForEndOfFrame.Instance;
+        }
+        // Nothing loaded or nothing to show: the banner stays hidden for the run.
+        if (gameIDs.Count == 0) yield break;
+        var index = Runtime.Random.Range(0, gameIDs.Count);
+        if (gameIDs[index] == Web.ApplicationId && gameIDs.Count > 1) index = (index + 1) % gameIDs.Count;
+        var id = gameIDs[index];
+        var structure = resourcesDictionary[id].LoadAsset<BanerStructure>(urlDictionary[id].MainName);
+        if (structure?.sprites == null || structure.sprites.Length == 0) yield break;
+
+        var img = image;
+        if (img.Exists())
+        {
+            img.sprite = structure.sprites[Runtime.Random.Range(0, structure.sprites.Length)];
+            img.Enabled = true;
+        }
+        var btn = button;
+        if (btn.Exists())
+        {
+            btn.onClick.RemoveAllListeners();
+            btn.onClick.AddListener(() => ShowURL(id));
+            btn.Enabled = true;
+        }
+        shown = true;
+        showing = false;
+    }
+
+    private static void ShowURL(string Identifier) => Web.OpenURL(StoreLink + Identifier);
+}

@@ -1,0 +1,78 @@
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// Lights a marker, an image and a beep while a watched trail camera sees a creature. Each check
+/// is a fresh vision test, so checks are spaced by <see cref="checkDelay"/>.
+/// </summary>
+public class CamDetectIndicator : Component
+{
+    public bool checkAll;
+    public int checkNum;
+    private float lastCheck;
+    public float checkDelay = 1f;
+    public bool isHighlighted;
+    public SceneObject? highlightObj;
+    public AudioSource? beep;
+    public Image? highlightedImage;
+    public Sprite? spriteOn;
+    public Color colorOn = Color.White;
+    public Sprite? spriteOff;
+    public Color colorOff = Color.White;
+
+    protected override void Update()
+    {
+        var now = Time.Now;
+        if (now < lastCheck + checkDelay) return;
+        lastCheck = now;
+        Check();
+    }
+
+    public void Check()
+    {
+        isHighlighted = checkAll ? IsAnyCameraLookSomething() : IsCameraLookSomething(checkNum);
+        ApplyHighlight();
+    }
+
+    public bool IsCameraLookSomething(int camNum)
+    {
+        var cams = CamInstance.allCams;
+        if (camNum < 0 || camNum >= cams.Count || !cams[camNum].Exists()) return false;
+        return cams[camNum].IsCamLookSomebody();
+    }
+
+    /// <summary>Stops at the first camera that sees something; the rest are not tested.</summary>
+    public bool IsAnyCameraLookSomething()
+    {
+        foreach (var cam in CamInstance.allCams)
+            if (cam.Exists() && cam.IsCamLookSomebody()) return true;
+        return false;
+    }
+
+    public void ApplyHighlight()
+    {
+        VantorUtils.ControllActive(highlightObj, isHighlighted, null);
+        VantorUtils.ControllEnabled(beep, isHighlighted, null);
+        if (!highlightedImage.Exists()) return;
+        if (isHighlighted)
+        {
+            if (highlightedImage.sprite != spriteOn)
+            {
+                highlightedImage.sprite = spriteOn;
+                highlightedImage.color = colorOn;
+            }
+        }
+        else if (highlightedImage.sprite != spriteOff)
+        {
+            highlightedImage.sprite = spriteOff;
+            highlightedImage.color = colorOff;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        isHighlighted = false;
+        ApplyHighlight();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game.Tests;
+
+/// <summary>
+/// A Rake hunting a player on the test clearing. Without a baked mesh the agents stand still, so a
+/// test places both bodies where its case needs them; with one, the Rake runs for real. The Rake's
+/// sound groups each play a clip named after the group, written down by the voice recorder.
+/// </summary>
+public sealed class RakeRig
+{
+    public static readonly string[] SoundGroups = ["aggrScream", "farScream", "trollScream", "painScream"];
+
+    public RakeRig(TestWorld world, Vector3 rakeAt, Vector3 playerAt, bool bake = false, int watchBF = 1,
+        IReadOnlyList<Vector3>? travelPoints = null, Action<MonsterRake>? setup = null)
+    {
+        World = world;
+        Voices = new VoiceRecorder(world.Runtime);
+        Prefs.SetInt("WatchBF", watchBF);
+        Map = new TestMap(world, travelPoints, bake);
+
+        var body = world.CreateInactive("Player");
+        body.Transform.Position = playerAt;
+        body.AddComponent<Heals>().hp = 100f;
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0, 1, 0);
+        capsule.radius = 0.4f;
+        capsule.height = 1.8f;
+        PlayerHitBox = body.AddComponent<CreatureHitBox>();
+        Victory = world.CreateInactive("VictoryUI");
+        Player = body.AddComponent<Player>();
+        Player.victoryUI = Victory;
+        body.SetActive(true);
+
+        Rake = Map.AddCreature<MonsterRake>("Rake", rakeAt, setup: r =>
+        {
+            r.target = body.Transform;
+            r.anim!.controller!.AddBool("ToAttack");
+            r.anim.controller.AddFloat("JumpTime");
+            var source = r.Object.AddComponent<AudioSource>();
+            var sounds = r.Object.AddComponent<PlaySound>();
+            sounds.source = source;
+            sounds.randSounds = SoundGroups.Select(n =>
+                new PlaySound.RandClipInfo { name = n, clips = [new AudioClip(n, new float[4410], 44100)] }).ToArray();
+            r.monsterSounds = sounds;
+            var jumper = r.Object.AddComponent<JumpAgent>();
+            jumper.anim = r.anim;
+            jumper.Enabled = false;
+            setup?.Invoke(r);
+        });
+        Rake.Transform.Position = rakeAt;
+        world.Step();
+    }
+
+    public TestWorld World { get; }
+    public VoiceRecorder Voices { get; }
+    public TestMap Map { get; }
+    public MonsterRake Rake { get; }
+    public Player Player { get; }
+    public CreatureHitBox PlayerHitBox { get; }
+    public SceneObject Victory { get; }
+
+    public string State => Rake.CurrentStateId;
+
+    public float Now => World.Runtime.Time.Now;
+
+    public int Plays(string group) => Voices.TimesOf(group).Length;
+
+    public void Switch(string id) => Rake.stateMachine.SwitchStateTo(Rake.stateMachine.GetStateById(id));
+
+    public void PlacePlayer(Vector3 at) => Player.Transform.Position = at;
+
+    public void PlaceRake(Vector3 at) => Rake.Transform.Position = at;
+
+    public void Step(double dt = 1.0 / 60.0) => World.Step(dt);
+
+    /// <summary>Steps until the Rake is in <paramref name="state"/>, at most <paramref name="seconds"/>.</summary>
+    public bool RunUntilState(string state, double seconds, double dt = 1.0 / 60.0)
+    {
+        var end = Now + seconds;
+        while (Now < end)
+        {
+            if (State == state) return true;
+            World.Step(dt);
+        }
+        return State == state;
+    }
+
+    public MeatInstance AddMeat(Vector3 at)
+    {
+        var o = World.Create("meat");
+        o.Transform.Position = at;
+        var meat = o.AddComponent<MeatInstance>();
+        return meat;
+    }
+
+    /// <summary>The persistent sample tree whose children mark the three landing spots.</summary>
+    public void AddJumpSample()
+    {
+        var o = World.CreateInactive("t4sample");
+        o.AddComponent<Unical>().unical = "t4sample";
+        World.Create("J1", o).Transform.LocalPosition = new Vector3(0, 6, 0);
+        World.Create("J2", o).Transform.LocalPosition = new Vector3(0.5f, 5, 0);
+        World.Create("J3", o).Transform.LocalPosition = new Vector3(0, 4, 0.5f);
+        o.SetActive(true);
+    }
+
+    /// <summary>A tree the escape can leap onto: tagged "Tree", on the shadow casters' layer.</summary>
+    public SceneObject AddJumpTree(Vector3 foot, float yaw = 0f, float scale = 1f)
+    {
+        var o = World.CreateInactive("jumpTree");
+        o.Tag = "Tree";
+        o.Layer = LayerMask.NameToLayer("CastShadows");
+        o.Transform.Position = foot;
+        o.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        o.Transform.LocalScale = new Vector3(scale);
+        var c = o.AddComponent<BoxCollider>();
+        c.center = new Vector3(0, 4, 0);
+        c.size = new Vector3(0.8f, 8f, 0.8f);
+        o.SetActive(true);
+        return o;
+    }
+}
