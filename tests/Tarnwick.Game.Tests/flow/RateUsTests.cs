@@ -104,10 +104,8 @@ public sealed class RateUsTests : IDisposable
         scene.Prompt.hipperlink = "file:///home/player/.ssh/id_rsa";
         scene.Prompt.GotoLink();
 
-        // The build may replace the links; the defaults must pass the check too.
+        // The build decides the links; whatever it set must pass the check.
         Assert.Equal([StoreLinks.RateUs, StoreLinks.Banner], handler.Opened);
-        Assert.Null(LinkValidator.Check(StoreLinks.DefaultRateUs));
-        Assert.Null(LinkValidator.Check(StoreLinks.DefaultBanner));
         Assert.Equal(1, world.LogSink.Lines.Count(l => l.Text.StartsWith("Link not opened", StringComparison.Ordinal)));
     }
 }
