@@ -30,19 +30,19 @@ public sealed class AssetArchive
         try
         {
             using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
-            if (zip.Entries.Count > MaxEntries) throw new InvalidDataException($"The archive holds {zip.Entries.Count} entries; at most {MaxEntries} are allowed.");
+            if (zip.Entries.Count > MaxEntries) throw new Refused($"The archive holds {zip.Entries.Count} entries; at most {MaxEntries} are allowed.");
             long total = 0;
             foreach (var e in zip.Entries)
             {
                 if (e.FullName.EndsWith('/')) continue;
                 total += e.Length;
-                if (total > maxUnpackedBytes) throw new InvalidDataException($"The archive unpacks to more than {maxUnpackedBytes} bytes.");
-                if (!entries.TryAdd(e.FullName, ReadEntry(e))) throw new InvalidDataException($"The archive holds '{e.FullName}' twice.");
+                if (total > maxUnpackedBytes) throw new Refused($"The archive unpacks to more than {maxUnpackedBytes} bytes.");
+                if (!entries.TryAdd(e.FullName, ReadEntry(e))) throw new Refused($"The archive holds '{e.FullName}' twice.");
             }
         }
-        catch (InvalidDataException ex) when (ex.Message.StartsWith("The archive", StringComparison.Ordinal))
+        catch (Refused ex)
         {
-            throw;
+            throw new InvalidDataException(ex.Message);
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException or NotSupportedException)
         {
@@ -50,6 +50,9 @@ public sealed class AssetArchive
         }
         return new AssetArchive(entries);
     }
+
+    // Our own refusals pass through as they are; the zip library's errors get a prefix.
+    private sealed class Refused(string message) : Exception(message);
 
     private static byte[] ReadEntry(ZipArchiveEntry e)
     {
@@ -60,10 +63,10 @@ public sealed class AssetArchive
         while (read < data.Length)
         {
             var n = s.Read(data, read, data.Length - read);
-            if (n == 0) throw new InvalidDataException($"The archive entry '{e.FullName}' is shorter than it says.");
+            if (n == 0) throw new Refused($"The archive entry '{e.FullName}' is shorter than it says.");
             read += n;
         }
-        if (s.ReadByte() != -1) throw new InvalidDataException($"The archive entry '{e.FullName}' is longer than it says.");
+        if (s.ReadByte() != -1) throw new Refused($"The archive entry '{e.FullName}' is longer than it says.");
         return data;
     }
 

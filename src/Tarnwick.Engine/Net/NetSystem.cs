@@ -26,6 +26,9 @@ public sealed class NetSystem : RuntimeSystem
 
     public long MaxArchiveBytes { get; set; } = 16L << 20;
 
+    // Cache warnings come from background threads, where only the runtime's own log is known.
+    protected override void OnAttached() => Cache = new DownloadCache(null, Runtime.Log);
+
     /// <summary>Downloads started and not yet finished.</summary>
     public int RunningCount => running.Count;
 

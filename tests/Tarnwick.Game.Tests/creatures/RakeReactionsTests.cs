@@ -278,7 +278,7 @@ public sealed class RakeReactionsTests : IDisposable
         rig.PlaceRake(spot + new Vector3(20.5f, 0, 0));
         rig.Step();
         Assert.Equal("gotoDecoy", rig.State);
-        rig.PlaceRake(spot + new Vector3(19.5f, 0, 0));
+        rig.PlaceRake(spot + new Vector3(20f, 0, 0)); // at most 20 m: the bound counts
         rig.Step();
         Assert.Equal("idlePatrolling", rig.State);
     }

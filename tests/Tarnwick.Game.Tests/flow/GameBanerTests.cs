@@ -229,6 +229,7 @@ public sealed class GameBanerTests : IDisposable
         ServeArchive(Other);
         var (_, image, _) = Banner();
         image.Object.SetActive(false);
+        RunUntil(() => web.Requests.Length > 0); // the list download itself goes on
         Settle();
         Assert.True(GameBaner.initing);
         Assert.True(GameBaner.showing);
