@@ -29,6 +29,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
     private bool cursorCaptured;
+    private int captureSettling;
     private float pausedTimeScale = 1f;
     private int appliedFpsLimit = -1;
 
@@ -104,6 +105,8 @@ internal sealed class DesktopApp : IDisposable
 
         var pauseScreen = new PauseScreen(fonts);
         var frames = 0;
+        // A screenshot that was asked for and could not be written fails the run.
+        var exitCode = 0;
         while (!Raylib.WindowShouldClose())
         {
             var quit = false;
@@ -114,6 +117,8 @@ internal sealed class DesktopApp : IDisposable
             if (!pauseScreen.IsOpen)
             {
                 var input = InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
+                // Capturing moves the cursor to the window's centre: that jump is not a look.
+                if (captureSettling > 0) { input.Look = default; captureSettling--; }
                 ControlsFeeder.Apply(input, kit);
                 hotkeys.Apply(input, runtime);
             }
@@ -138,15 +143,18 @@ internal sealed class DesktopApp : IDisposable
                 case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
             }
             var last = options.Frames > 0 && frames >= options.Frames;
-            if (last && options.ScreenshotPath != null && Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log))
-                runtime.Log.Write(LogLevel.Debug, $"Screenshot saved to {options.ScreenshotPath}");
+            if (last && options.ScreenshotPath != null)
+            {
+                if (Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log)) runtime.Log.Write(LogLevel.Debug, $"Screenshot saved to {options.ScreenshotPath}");
+                else exitCode = 1;
+            }
             var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             Raylib.EndDrawing();
             if (f12) Screenshots.RenameNew(screenshotDir, runtime.Log);
             if (last || quit) break;
         }
         runtime.Preferences.Flush();
-        return 0;
+        return exitCode;
     }
 
     /// <summary>
@@ -250,7 +258,11 @@ internal sealed class DesktopApp : IDisposable
         var freeHeld = device.IsDown(settings.Bindings.Primary(InputAction.FreeCursor)) || device.IsDown(settings.Bindings.Secondary(InputAction.FreeCursor));
         var want = !pauseScreen.IsOpen && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
         if (want == cursorCaptured) return;
-        if (want) Raylib.DisableCursor();
+        if (want)
+        {
+            Raylib.DisableCursor();
+            captureSettling = 2;
+        }
         else Raylib.EnableCursor();
         cursorCaptured = want;
     }

@@ -17,7 +17,8 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(bool instanced)
     {
         Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(instanced), Shaders.LitFragment);
-        if (instanced)
+        // A failed compile hands back Raylib's default shader, whose slots must stay as they are.
+        if (instanced && Valid)
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;

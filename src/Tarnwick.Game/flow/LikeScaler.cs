@@ -29,36 +29,34 @@ public class LikeScaler : Component
             Log.Warning("LikeScaler on '" + Name + "' has no UI rectangle");
             return;
         }
-        StartCoroutine(Phase(firstState, 7f, 1));
+        StartCoroutine(Phase(1));
     }
 
     /// <summary>Opens the other game's store page; a setting of the build.</summary>
     public void Banner() => Web.OpenURL(StoreLinks.Banner);
 
-    // Each phase, once at its size, starts the next one, whose first step runs at once.
-    private IEnumerator Phase(Vector2 target, float factor, int number)
+    // Each phase, once at its size, starts the next one, whose first step runs at once. The
+    // target is read on every step, so a size changed by the scene mid-phase is followed.
+    private IEnumerator Phase(int number)
     {
-        while (mytrans.Exists() && mytrans.sizeDelta != target)
+        var factor = number switch { 1 => 7f, 2 => 4f, _ => 2f };
+        while (mytrans.Exists() && mytrans.sizeDelta != Target(number))
         {
-            mytrans.sizeDelta = MoveTowards(mytrans.sizeDelta, target, speed * factor * Time.UnscaledDeltaTime);
+            mytrans.sizeDelta = MoveTowards(mytrans.sizeDelta, Target(number), speed * factor * Time.UnscaledDeltaTime);
             yield return null;
         }
         if (!mytrans.Exists()) yield break;
-        switch (number)
+        if (number < 3)
         {
-            case 1:
-                StartCoroutine(Phase(secondState, 4f, 2));
-                break;
-            case 2:
-                StartCoroutine(Phase(finalState, 2f, 3));
-                break;
-            default:
-                if (!loop) yield break;
-                yield return new WaitForSeconds(loopDelay);
-                StartCoroutine(Phase(firstState, 7f, 1));
-                break;
+            StartCoroutine(Phase(number + 1));
+            yield break;
         }
+        if (!loop) yield break;
+        yield return new WaitForSeconds(loopDelay);
+        StartCoroutine(Phase(1));
     }
+
+    private Vector2 Target(int number) => number switch { 1 => firstState, 2 => secondState, _ => finalState };
 
     private static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistanceDelta)
     {
