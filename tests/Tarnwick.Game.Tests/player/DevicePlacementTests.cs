@@ -179,6 +179,23 @@ public sealed class DevicePlacementTests : IDisposable
     }
 
     [Fact]
+    public void ChoosingTheKindAlreadyInTheHandsKeepsTheGhostRefused()
+    {
+        // Put away and taken again within one frame: no physics step passes, so no overlap is reported afresh.
+        var rig = new PlacementRig(world);
+        rig.PlaceCopy(rig.Traps, 0, 4);
+        rig.Settle();
+        Assert.False(rig.Traps.itemTarget!.IsCanBeInstalled());
+
+        rig.Inventory.SwitchItemTo(PlacementRig.TrapSlot);
+        rig.Settle();
+        Assert.False(rig.Traps.itemTarget.IsCanBeInstalled());
+        Assert.Same(rig.Negative, PlacementRig.LookOf(rig.Traps));
+        rig.Put();
+        Assert.Equal(3, rig.Traps.ammount);
+    }
+
+    [Fact]
     public void ADeviceDestroyedUnderTheGhostNoLongerBlocksIt()
     {
         // A bait eaten by a monster while the bait ghost stands on it.
