@@ -67,6 +67,7 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine($"warning: the data folder {dataDir} cannot be used: {e.Message}");
         }
         runtime.Preferences = PreferencesFactory.Create(options.PrefsDir, runtime.Log);
+        NetSetup.Apply(runtime.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), runtime.Log);
         ContentScenes.RegisterAll(runtime);
         var scene = options.BenchRender ? ContentScenes.ForestTest : options.Scene ?? ContentScenes.StartScene;
         if (!runtime.HasScene(scene))
