@@ -17,6 +17,7 @@ public static class ContentScenes
     public static void RegisterAll(Runtime runtime)
     {
         runtime.RegisterScene(ForestTest, ForestTestScene.Build);
+        runtime.RegisterScene(GamePlayScene.Name, GamePlayScene.Build);
         foreach (var name in AssetTestScene.All) runtime.RegisterScene(name, AssetTestScene.Builder(name));
     }
 }

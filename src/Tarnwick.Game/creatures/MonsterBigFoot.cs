@@ -260,14 +260,14 @@ public class MonsterBigFoot : Monster
         base.TakeDamage(damage, damager);
     }
 
+    /// <summary>Taken in every state; the graph turns it into a run-away where a link asks.</summary>
+    public override void ScareByRocket() => watchNearFire = true;
+
     public override void OnNotLethalStrike(float damage, Transform? damager)
     {
         base.OnNotLethalStrike(damage, damager);
         takenDamage += damage;
     }
-
-    /// <summary>Taken in every state; the graph turns it into a run-away where a link asks.</summary>
-    public override void ScareByRocket() => watchNearFire = true;
 
     /// <summary>The player wins first; then the body goes down like any creature's.</summary>
     public override void Die()

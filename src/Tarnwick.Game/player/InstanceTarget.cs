@@ -17,16 +17,24 @@ public class InstanceTarget : Component
     protected Transform? thisTransform;
     private readonly List<Collider> collisions = new();
     protected bool isInForbidenZone;
+    private float? hiddenAtStep;
 
     protected override void Start() => thisTransform = Transform;
 
-    /// <summary>Overlaps that ended while the ghost was hidden were never reported, so it starts clean.</summary>
+    /// <summary>
+    /// Overlaps that ended while the ghost was hidden were never reported, so it starts clean and
+    /// hears the ones still there afresh. Hidden and shown again before any physics step, it
+    /// hears nothing afresh, so it keeps what it knew.
+    /// </summary>
     protected override void OnEnable()
     {
         thisTransform = Transform;
-        collisions.Clear();
+        if (!hiddenAtStep.HasValue || hiddenAtStep.Value != Time.FixedTime) collisions.Clear();
+        hiddenAtStep = null;
         UpdateStatus();
     }
+
+    protected override void OnDisable() => hiddenAtStep = Time.FixedTime;
 
     protected override void OnTriggerEnter(Collider other)
     {

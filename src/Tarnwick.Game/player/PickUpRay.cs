@@ -69,7 +69,9 @@ public class PickUpRay : Component
         if (!lookCamera.Exists()) return null;
         maskIsInited = true;
         pickRay = new Ray(lookCamera.Position, lookCamera.Forward);
-        if (!Physics.Raycast(pickRay, out pickHit, pickUpRange)) return null;
+        // Placed devices are their own trigger volumes (a trap catches through its own), so the
+        // ray sees triggers; the ghost belongs on a layer the ray ignores.
+        if (!Physics.Raycast(pickRay, out pickHit, pickUpRange, Physics.DefaultRaycastLayers, QueryTriggers.Collide)) return null;
         var item = pickHit.Collider!.Object.GetComponent<PickUpItem>();
         return item != null && item.IsActiveAndEnabled ? item : null;
     }

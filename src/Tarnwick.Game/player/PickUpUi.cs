@@ -32,6 +32,13 @@ public class PickUpUi : Component
             Log.Error("Item don't know his item controller!");
             return;
         }
+        // The look ray closes the dialog of a destroyed item only once it had seen the item for
+        // two steps; a dialog left open for one must not hand out what is no longer there.
+        if (!item.Exists())
+        {
+            Hide();
+            return;
+        }
         if (item.itemCon.PickUpItem(item)) Hide();
     }
 

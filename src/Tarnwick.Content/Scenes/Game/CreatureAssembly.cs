@@ -1,0 +1,130 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Game;
+
+namespace Tarnwick.Content;
+
+/// <summary>
+/// Puts the game's creature components on the generated models: colliders and hit boxes on the
+/// models' anchors, visible points, paws, meat nodes, the navigation agent, the locomotion
+/// driver, health and voices, all hunting the same player.
+/// </summary>
+internal static class CreatureAssembly
+{
+    public static MonsterRake Rake(Runtime rt, SoundLibrary sounds, Vector3 at, Transform player, IReadOnlyList<Transform> spawnPoints, Transform parent)
+    {
+        var model = RakeModel.Create(rt, parent);
+        model.SetActive(false);
+        model.Transform.Position = at;
+        var anchors = Anchors(model);
+        Body(model, 0.35f, 1.8f);
+        var voice = model.AddComponent<AudioSource>();
+        voice.spatialBlend = 1f;
+        var monsterSounds = Voices(model, voice, sounds, "rake");
+        foreach (var paw in anchors.Where(a => a.kind == AnchorKind.Paw))
+            paw.Object.AddComponent<MonsterPaw>().sound = monsterSounds;
+        var anim = model.GetComponent<Animator>()!;
+        var jumper = model.AddComponent<JumpAgent>();
+        jumper.anim = anim;
+        jumper.Enabled = false;
+        var rake = Creature<MonsterRake>(model, anchors, anim, player, 150f, 2.5f, 16f);
+        rake.monsterSounds = monsterSounds;
+        rake.voiceSource = voice;
+        rake.nearGnarling = sounds.Group("rake.trollScream")[0];
+        rake.spawnPoints = spawnPoints.Select(t => (Transform?)t).ToList();
+        model.SetActive(true);
+        return rake;
+    }
+
+    public static Deer Deer(Runtime rt, Vector3 at, float yaw, Transform player, Transform parent)
+    {
+        var model = AnimalModels.CreateDeer(rt, parent);
+        model.SetActive(false);
+        model.Transform.SetPositionAndRotation(at, QuaternionMath.Euler(0, yaw, 0));
+        var anchors = Anchors(model);
+        Body(model, 0.4f, 1.5f);
+        var deer = Creature<Deer>(model, anchors, model.GetComponent<Animator>()!, player, 60f, 2f, 9f);
+        deer.hitBoxes = HitBoxes(anchors);
+        deer.meatNodes = MeatNodes(anchors);
+        model.SetActive(true);
+        return deer;
+    }
+
+    public static WildBoar Boar(Runtime rt, Vector3 at, float yaw, Transform player, Transform parent)
+    {
+        var model = AnimalModels.CreateBoar(rt, parent);
+        model.SetActive(false);
+        model.Transform.SetPositionAndRotation(at, QuaternionMath.Euler(0, yaw, 0));
+        var anchors = Anchors(model);
+        Body(model, 0.35f, 1f);
+        var boar = Creature<WildBoar>(model, anchors, model.GetComponent<Animator>()!, player, 80f, 2f, 8f);
+        boar.hitBoxes = HitBoxes(anchors);
+        boar.meatNodes = MeatNodes(anchors);
+        model.SetActive(true);
+        return boar;
+    }
+
+    private static List<ModelAnchor> Anchors(SceneObject model) => model.GetComponentsInChildren<ModelAnchor>(true).ToList();
+
+    /// <summary>
+    /// The body's own collider, which traps feel. It sits out of every ray's way (shots look for
+    /// the hit boxes, sight rays for the visible points inside it).
+    /// </summary>
+    private static void Body(SceneObject model, float radius, float height)
+    {
+        model.Layer = LayerMask.IgnoreRaycast;
+        var capsule = model.AddComponent<CapsuleCollider>();
+        capsule.radius = radius;
+        capsule.height = height;
+        capsule.center = new Vector3(0, height / 2f, 0);
+    }
+
+    private static T Creature<T>(SceneObject model, List<ModelAnchor> anchors, Animator anim, Transform player, float hp, float walk, float run) where T : Creature, new()
+    {
+        var heals = model.AddComponent<Heals>();
+        heals.hpMax = hp;
+        heals.hp = hp;
+        var agent = model.AddComponent<NavMeshAgent>();
+        agent.speed = walk;
+        agent.radius = 0.5f;
+        agent.angularSpeed = 360f;
+        agent.acceleration = 20f;
+        var driver = model.AddComponent<AgentAnimDriver>();
+        driver.anim = anim;
+        driver.movingBlendParam = CreatureAnimations.SpeedParameter;
+        driver.walk.movingBlend = CreatureAnimations.WalkBlend;
+        driver.run.movingBlend = CreatureAnimations.RunBlend;
+        foreach (var a in anchors)
+        {
+            ColliderFactory.AddAnchorCollider(a);
+            if (a.kind == AnchorKind.HitBox) a.Object.AddComponent<CreatureHitBox>().hitValue = a.hitValue;
+        }
+        var visible = model.AddComponent<CreatureVisible>();
+        visible.visiblePoints = anchors.Where(a => a.kind == AnchorKind.VisiblePoint).Select(a => a.Transform).ToArray();
+        var creature = model.AddComponent<T>();
+        creature.anim = anim;
+        creature.target = player;
+        creature.walkSpeed = walk;
+        creature.runSpeed = run;
+        creature.renderers = model.GetComponentsInChildren<MeshRenderer>(true).ToList();
+        return creature;
+    }
+
+    private static Collider?[] HitBoxes(List<ModelAnchor> anchors) =>
+        anchors.Where(a => a.kind == AnchorKind.HitBox).Select(a => (Collider?)a.Object.GetComponent<BoxCollider>()).ToArray();
+
+    private static Collider?[] MeatNodes(List<ModelAnchor> anchors) =>
+        anchors.Where(a => a.kind == AnchorKind.MeatNode).Select(a => (Collider?)a.Object.GetComponent<BoxCollider>()).ToArray();
+
+    /// <summary>The monster's calls, one group per call, plus the paws' blows.</summary>
+    private static PlaySound Voices(SceneObject model, AudioSource source, SoundLibrary sounds, string monster)
+    {
+        var play = model.AddComponent<PlaySound>();
+        play.source = source;
+        play.randSounds = SoundLibrary.MonsterCalls
+            .Select(call => new PlaySound.RandClipInfo { name = call, clips = sounds.MonsterGroup(monster, call).Cast<AudioClip?>().ToArray() })
+            .Append(new PlaySound.RandClipInfo { name = "punch", clips = sounds.Group("punch").Cast<AudioClip?>().ToArray() })
+            .ToArray();
+        return play;
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Game;
+
+namespace Tarnwick.Content;
+
+/// <summary>
+/// The gameplay screens on one canvas: the in-game screen (health, counters, item buttons, the
+/// damage arrow, the message line, the cameras' alarm, the crosshair, the frame counter), the
+/// map, the camera viewer, the medkit offer, game over and victory.
+/// </summary>
+internal static class HudAssembly
+{
+    private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), TopLeft = new(0, 1), TopRight = new(1, 1), Middle = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0);
+
+    public static Hud Build(Runtime rt, SoundLibrary sounds, Camera mapCamera)
+    {
+        var canvas = UiKit.Canvas(rt, "HUD");
+        var inGame = UiKit.Fill(rt, "InGameUI", canvas.Transform);
+        var t = inGame.Transform;
+
+        // Health: a dark background with the red fill over it, from the left.
+        var healthBar = Bar(rt, "HealthBar", t, TopLeft, new Vector2(260, 18), new Vector2(24, -24), new Color(0.75f, 0.1f, 0.08f, 0.9f), false);
+        UiKit.Label(rt, "HealthLabel", t, TopLeft, new Vector2(260, 20), new Vector2(24, -44), "HEALTH", 14, TextAlignment.MiddleLeft);
+
+        var rifleCounter = Counter(rt, "RifleCounter", t, BottomRight, new Vector2(-24, 120), "8/40");
+        var launcherCounter = Counter(rt, "FlareCounter", t, BottomRight, new Vector2(-24, 90), "1/4");
+        var itemButtons = new[]
+        {
+            UiKit.Button(rt, "btnItem1", t, BottomRight, new Vector2(120, 44), new Vector2(-300, 24), "1 Rifle", fontSize: 16),
+            UiKit.Button(rt, "btnItem2", t, BottomRight, new Vector2(120, 44), new Vector2(-170, 24), "2 Flares", fontSize: 16),
+        };
+        var medkitButton = UiKit.Button(rt, "btnMedkit", t, BottomRight, new Vector2(120, 44), new Vector2(-40 + 0, 24), "H Medkit", fontSize: 16);
+        medkitButton.Object.GetComponent<UIRect>()!.anchoredPosition = new Vector2(-24, 24);
+        var medkitCounter = Counter(rt, "MedkitCounter", t, BottomRight, new Vector2(-24, 72), "1/3");
+        medkitCounter.Object.GetComponent<UIRect>()!.anchoredPosition = new Vector2(-24, 150);
+        var medkitBar = Bar(rt, "MedkitBar", t, Bottom, new Vector2(300, 12), new Vector2(0, 120), new Color(0.3f, 0.8f, 0.35f, 0.9f), false);
+        medkitBar.Object.SetActive(false);
+
+        var flashlightButton = UiKit.Button(rt, "btnFlashlight", t, BottomLeft, new Vector2(150, 44), new Vector2(24, 24), "F Flashlight", fontSize: 16);
+        var mapButton = UiKit.Button(rt, "btnMap", t, BottomLeft, new Vector2(110, 44), new Vector2(184, 24), "M Map", fontSize: 16);
+        var viewerButton = UiKit.Button(rt, "btnCamView", t, BottomLeft, new Vector2(130, 44), new Vector2(304, 24), "C Cameras", fontSize: 16);
+
+        // The cameras' alarm: lit while a placed camera sees a creature, with a beep.
+        var alarm = UiKit.Rect(rt, "CamAlarm", t, BottomLeft, new Vector2(130, 8), new Vector2(304, 72));
+        var alarmImage = UiKit.Image(alarm, new Color(0.3f, 0.3f, 0.3f, 0.5f));
+        var alarmLit = UiKit.Rect(rt, "Lit", alarm.Transform, Middle, new Vector2(130, 8), Vector2.Zero);
+        UiKit.Image(alarmLit, new Color(1f, 0.2f, 0.1f, 0.9f));
+        alarmLit.SetActive(false);
+        var beep = alarm.AddComponent<AudioSource>();
+        beep.clip = sounds.Group("camera.beep")[0];
+        beep.loop = true;
+        beep.playOnAwake = true;
+        beep.Enabled = false;
+        var indicator = alarm.AddComponent<CamDetectIndicator>();
+        indicator.checkAll = true;
+        indicator.highlightObj = alarmLit;
+        indicator.beep = beep;
+        indicator.highlightedImage = alarmImage;
+
+        var crosshair = UiKit.Rect(rt, "Crosshair", t, Middle, new Vector2(6, 6), Vector2.Zero);
+        UiKit.Image(crosshair, new Color(1f, 1f, 1f, 0.6f));
+
+        // The damage arrow turns in the screen plane around the middle.
+        var arrowRoot = UiKit.Rect(rt, "DamageArrow", t, Middle, new Vector2(10, 10), Vector2.Zero);
+        var turn = UiKit.Rect(rt, "turn", arrowRoot.Transform, Middle, new Vector2(10, 10), Vector2.Zero);
+        var tip = UiKit.Rect(rt, "Arrow", turn.Transform, Middle, new Vector2(60, 14), new Vector2(0, 150));
+        var arrowImage = UiKit.Image(tip, new Color(0.9f, 0.1f, 0.05f, 1f));
+        var arrow = arrowRoot.AddComponent<DamageArrow>();
+        arrow.rotateTrans = turn.Transform;
+        arrow.image = arrowImage;
+
+        var message = UiKit.Label(rt, "Message", t, Top, new Vector2(700, 30), new Vector2(0, -70), "", 20);
+        var messageAnim = message.Object.AddComponent<Animator>();
+        messageAnim.controller = ScreenAnimations.MessageController();
+
+        var fps = UiKit.Label(rt, "Fps", t, TopRight, new Vector2(120, 20), new Vector2(-12, -8), "", 12, TextAlignment.MiddleRight);
+        fps.Object.AddComponent<ShowFPS>().text = fps;
+
+        var (mapScreen, mapClose) = MapScreen(rt, canvas.Transform, mapCamera);
+        var viewer = Viewer(rt, canvas.Transform, out var viewerExit, out var camButtons, out var cover, out var coverText);
+        var (offer, medkitVideo) = MedkitOffer(rt, canvas.Transform);
+        var (gameOver, resurrection, gameOverMenu) = GameOver(rt, canvas.Transform);
+        var (victory, victoryMenu) = Victory(rt, canvas.Transform);
+
+        return new Hud
+        {
+            Canvas = canvas, InGame = inGame, GameOver = gameOver, Victory = victory, MapScreen = mapScreen, Viewer = viewer,
+            HealthBar = healthBar, MedkitBar = medkitBar, RifleCounter = rifleCounter, LauncherCounter = launcherCounter,
+            MedkitCounter = medkitCounter, MedkitButton = medkitButton, MedkitOffer = offer, ItemButtons = itemButtons,
+            Message = messageAnim, DamageArrow = arrow, FlashlightButton = flashlightButton, MapButton = mapButton,
+            MapClose = mapClose, ViewerButton = viewerButton, ViewerExit = viewerExit, ViewerCamButtons = camButtons,
+            ViewerCover = cover, ViewerCoverText = coverText, Resurrection = resurrection, MedkitVideo = medkitVideo,
+            GameOverMenu = gameOverMenu, VictoryMenu = victoryMenu,
+        };
+    }
+
+    private static Bar Bar(Runtime rt, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color fill, bool hideWhenFull)
+    {
+        var full = UiKit.Rect(rt, name, parent, anchor, size, position);
+        UiKit.Image(full, new Color(0.08f, 0.08f, 0.08f, 0.75f));
+        var filled = UiKit.Rect(rt, "Filled", full.Transform, new Vector2(0, 0.5f), size, Vector2.Zero);
+        UiKit.Image(filled, fill);
+        var bar = full.AddComponent<Bar>();
+        bar.rtFull = full.GetComponent<UIRect>();
+        bar.rtFilled = filled.GetComponent<UIRect>();
+        bar.invisibleWhenFull = hideWhenFull;
+        return bar;
+    }
+
+    private static TextCounter Counter(Runtime rt, string name, Transform parent, Vector2 anchor, Vector2 position, string text)
+    {
+        var label = UiKit.Label(rt, name, parent, anchor, new Vector2(160, 28), position, text, 24, TextAlignment.MiddleRight);
+        var counter = label.Object.AddComponent<TextCounter>();
+        counter.text = label;
+        return counter;
+    }
+
+    /// <summary>The map: a camera high above the player drawing into a texture shown on a panel.</summary>
+    private static (SceneObject screen, Button close) MapScreen(Runtime rt, Transform canvas, Camera mapCamera)
+    {
+        var screen = UiKit.Fill(rt, "MapUI", canvas);
+        UiKit.Image(screen, new Color(0, 0, 0, 0.6f));
+        var picture = UiKit.Rect(rt, "Picture", screen.Transform, Middle, new Vector2(600, 600), Vector2.Zero);
+        picture.AddComponent<RawImage>().renderTexture = mapCamera.targetTexture;
+        var close = UiKit.Button(rt, "btnMap", screen.Transform, TopRight, new Vector2(140, 44), new Vector2(-24, -24), "M Close", fontSize: 16);
+        screen.SetActive(false);
+        return (screen, close);
+    }
+
+    private static SceneObject Viewer(Runtime rt, Transform canvas, out Button exit, out SceneObject[] camButtons, out SceneObject cover, out Text coverText)
+    {
+        var screen = UiKit.Fill(rt, "CamViewer", canvas);
+        var frame = UiKit.Label(rt, "Title", screen.Transform, Top, new Vector2(400, 30), new Vector2(0, -16), "TRAIL CAMERAS", 20);
+        frame.color = new Color(0.6f, 1f, 0.6f);
+        // The cover comes first, so the buttons drawn after it stay usable while it is black.
+        cover = UiKit.Fill(rt, "BlackScreen", screen.Transform);
+        UiKit.Image(cover, Color.Black);
+        coverText = UiKit.Label(rt, "Text", cover.Transform, Middle, new Vector2(500, 60), Vector2.Zero, "", 36);
+        coverText.color = new Color(0.6f, 1f, 0.6f);
+        cover.SetActive(false);
+        camButtons = new SceneObject[4];
+        for (var i = 0; i < camButtons.Length; i++)
+        {
+            var b = UiKit.Button(rt, "btnCam" + (i + 1), screen.Transform, BottomLeft, new Vector2(110, 44), new Vector2(24 + i * 124, 24), "CAM " + (i + 1), fontSize: 16);
+            // Each button's own alarm, for the cameras not shown.
+            b.Object.AddComponent<CamDetectIndicator>().Enabled = false;
+            camButtons[i] = b.Object;
+        }
+        exit = UiKit.Button(rt, "btnCamView", screen.Transform, BottomRight, new Vector2(140, 44), new Vector2(-24, 24), "C Exit", fontSize: 16);
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static (RewardForMedKit offer, RewardedVideoButton video) MedkitOffer(Runtime rt, Transform canvas)
+    {
+        var panel = UiKit.Rect(rt, "RewardForMedKit", canvas, Middle, new Vector2(520, 220), Vector2.Zero);
+        UiKit.Image(panel, UiKit.Panel);
+        UiKit.Label(rt, "Title", panel.Transform, Top, new Vector2(500, 60), new Vector2(0, -20), "No medkits left.\nWatch a video for one more?", 22);
+        var video = VideoButton(rt, "btnWatch", panel.Transform, new Vector2(0.5f, 0), new Vector2(-110, 24), "Watch");
+        var offer = panel.AddComponent<RewardForMedKit>();
+        UiKit.Button(rt, "btnNo", panel.Transform, new Vector2(0.5f, 0), new Vector2(200, 50), new Vector2(110, 24), "No", offer.OnNo);
+        panel.SetActive(false);
+        return (offer, video);
+    }
+
+    private static (SceneObject screen, RewardedVideoButton resurrection, Button menu) GameOver(Runtime rt, Transform canvas)
+    {
+        var screen = UiKit.Fill(rt, "GameOverUI", canvas);
+        UiKit.Image(screen, new Color(0.25f, 0f, 0f, 0.55f));
+        UiKit.Label(rt, "Title", screen.Transform, Middle, new Vector2(800, 90), new Vector2(0, 140), "YOU ARE DEAD", 64);
+        var watch = UiKit.Label(rt, "WatchVideo", screen.Transform, Middle, new Vector2(800, 40), new Vector2(0, 40), "Watch a video to come back once", 22);
+        watch.color = new Color(1f, 0.85f, 0.6f);
+        var buttons = UiKit.Rect(rt, "buttons", screen.Transform, Middle, new Vector2(600, 60), new Vector2(0, -60));
+        var resurrection = VideoButton(rt, "btnRessurection", buttons.Transform, Middle, new Vector2(-140, 0), "Come back");
+        var menu = UiKit.Button(rt, "btnMainMenu", buttons.Transform, Middle, new Vector2(240, 54), new Vector2(140, 0), "Main menu");
+        screen.SetActive(false);
+        return (screen, resurrection, menu);
+    }
+
+    private static (SceneObject screen, Button menu) Victory(Runtime rt, Transform canvas)
+    {
+        var screen = UiKit.Fill(rt, "VictoryUI", canvas);
+        UiKit.Image(screen, new Color(0f, 0.05f, 0.1f, 0.6f));
+        UiKit.Label(rt, "Title", screen.Transform, Middle, new Vector2(800, 90), new Vector2(0, 140), "VICTORY", 64);
+        UiKit.Label(rt, "txtWinningText", screen.Transform, Middle, new Vector2(900, 80), new Vector2(0, 40), "", 24);
+        var menu = UiKit.Button(rt, "btnMainMenu", screen.Transform, Middle, new Vector2(240, 54), new Vector2(0, -80), "Main menu");
+        screen.SetActive(false);
+        return (screen, menu);
+    }
+
+    /// <summary>A button that plays a rewarded video; its error line says when none is ready.</summary>
+    private static RewardedVideoButton VideoButton(Runtime rt, string name, Transform parent, Vector2 anchor, Vector2 position, string caption)
+    {
+        var b = UiKit.Button(rt, name, parent, anchor, new Vector2(240, 54), position, caption);
+        var error = UiKit.Label(rt, "Error", b.Transform, Top, new Vector2(360, 26), new Vector2(0, 34), "", 16);
+        error.color = new Color(1f, 0.5f, 0.4f);
+        error.Object.SetActive(false);
+        var video = b.Object.AddComponent<RewardedVideoButton>();
+        video.errorText = error;
+        return video;
+    }
+}

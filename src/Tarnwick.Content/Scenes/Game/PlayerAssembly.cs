@@ -1,0 +1,145 @@
+using System.Numerics;
+using Tarnwick.Engine;
+using Tarnwick.Game;
+
+namespace Tarnwick.Content;
+
+/// <summary>
+/// The player as the gameplay scene holds it: the body walked by the controls kit, the head with
+/// the world camera, the flashlight and the hands (rifle, flare launcher), the falling head box,
+/// the inventory with its items, and the player's voice. The screens come from <see cref="HudAssembly"/>.
+/// </summary>
+internal static class PlayerAssembly
+{
+    public const string PlayerName = "Player";
+    public const float EyeHeight = 1.7f;
+
+    public static Player Build(Runtime rt, SoundLibrary sounds, Vector3 at, float yaw, Hud hud)
+    {
+        var kit = rt.GetSystem<ControlsKit>();
+        var body = new SceneObject(rt, PlayerName, null) { Tag = "Player", Layer = LayerMask.Player };
+        body.SetActive(false);
+        body.Transform.SetPositionAndRotation(at + new Vector3(0, 0.05f, 0), QuaternionMath.Euler(0, yaw, 0));
+        var cc = body.AddComponent<CharacterController>();
+        cc.center = new Vector3(0, 0.9f, 0);
+        cc.radius = 0.4f;
+        cc.height = 1.8f;
+        var head = new SceneObject(rt, "Head", body.Transform);
+        head.Transform.LocalPosition = new Vector3(0, EyeHeight, 0);
+        var walker = body.AddComponent<FirstPersonController>();
+        walker.head = head.Transform;
+        walker.walkSpeed = 3f;
+        walker.runSpeed = 6f;
+        // Looking and walking stop while another screen (viewer, map, game over) covers the in-game one.
+        walker.inputScreen = hud.InGame;
+
+        var camObj = new SceneObject(rt, "MainCamera", head.Transform) { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 300f;
+        camObj.AddComponent<AudioListener>();
+        var cull = camObj.AddComponent<LayerCullDistances>();
+        cull.layerDistances = [new LayerCullDistances.Dist { name = "CastShadows", distance = 90f }];
+
+        var flashlight = new SceneObject(rt, "Flashlight", camObj.Transform);
+        flashlight.Transform.LocalPosition = new Vector3(0.2f, -0.25f, 0.1f);
+        var spot = flashlight.AddComponent<Light>();
+        spot.type = LightType.Spot;
+        spot.color = new Color(1f, 0.95f, 0.85f);
+        spot.intensity = 2.2f;
+        spot.range = 40f;
+        spot.spotAngle = 38f;
+
+        var heals = body.AddComponent<Heals>();
+        heals.hpMax = 100f;
+        heals.hp = 100f;
+        heals.bar = hud.HealthBar;
+        body.AddComponent<CreatureHitBox>();
+
+        var voiceObj = new SceneObject(rt, "Voice", head.Transform);
+        var voiceSource = voiceObj.AddComponent<AudioSource>();
+        var voice = voiceObj.AddComponent<PlaySound>();
+        voice.source = voiceSource;
+        voice.randSounds = new[] { "takeHit", "injuredBreaze", "die" }
+            .Select(n => new PlaySound.RandClipInfo { name = n, clips = sounds.Group(n).Cast<AudioClip?>().ToArray() }).ToArray();
+
+        // The head that drops when the player dies: a small ball the cameras ride on.
+        var headBox = new SceneObject(rt, "HeadBox", null);
+        headBox.SetActive(false);
+        headBox.AddComponent<SphereCollider>().radius = 0.15f;
+        var headBody = headBox.AddComponent<Rigidbody>();
+        headBody.mass = 4f;
+        headBody.drag = 0.5f;
+
+        var rifle = Weapon<Rifle>(rt, "Rifle", camObj, kit, ItemModels.CreateRifleHands(rt), sounds.Group("rifle.shot")[0], hud.RifleCounter);
+        rifle.magazine = 8;
+        var flash = rifle.Object.GetComponentsInChildren<ModelAnchor>(true).First(a => a.Name == "Muzzle").Transform.Find("MuzzleFlash")!.Object;
+        flash.AddComponent<EffectLifetime>();
+        rifle.shootParticle = flash;
+
+        var launcher = Weapon<SignalLauncher>(rt, "FlareLauncher", camObj, kit, ItemModels.CreateLauncherHands(rt), sounds.Group("flare.shot")[0], hud.LauncherCounter);
+        launcher.magazine = 1;
+        launcher.magazineMax = 1;
+        launcher.ammo = 4;
+        launcher.ammoMax = 6;
+        var muzzle = launcher.Object.GetComponentsInChildren<ModelAnchor>(true).First(a => a.Name == "Muzzle").Transform;
+        launcher.rocketTemplate = DeviceTemplates.Flare(rt, sounds, muzzle);
+
+        // Used from its button, never held: it stays out of the inventory's slots and keeps running.
+        var medObj = new SceneObject(rt, "MedKit", body.Transform);
+        var medkit = medObj.AddComponent<MedKitUsing>();
+        medkit.playerInput = kit;
+        medkit.bar = hud.MedkitBar;
+        medkit.counter = hud.MedkitCounter;
+        medkit.btnImg = hud.MedkitButton.Object.GetComponent<Image>();
+        medkit.count = 1;
+        medkit.countMax = 3;
+        medkit.reward = hud.MedkitOffer;
+        hud.MedkitButton.onClick.AddListener(medkit.StartUsingMedKit);
+        if (hud.MedkitOffer.Exists()) hud.MedkitOffer.medKitUsing = medkit;
+
+        var inventoryObj = new SceneObject(rt, "Items", body.Transform);
+        var inventory = inventoryObj.AddComponent<ItemController>();
+        inventory.items = [rifle, launcher];
+        inventory.messageAnim = hud.Message;
+        for (var i = 0; i < hud.ItemButtons.Length && i < inventory.items.Length; i++)
+        {
+            var slot = i;
+            hud.ItemButtons[i].onClick.AddListener(() => inventory.SwitchItemTo(slot));
+        }
+
+        var player = body.AddComponent<Player>();
+        player.headObj = head;
+        player.mainCam = camObj;
+        player.headBox = headBox;
+        player.inGameUI = hud.InGame;
+        player.gameOverUI = hud.GameOver;
+        player.victoryUI = hud.Victory;
+        player.disableObj = body;
+        player.voiceSounds = voice;
+        player.damageArrow = hud.DamageArrow;
+        player.resetInputs = new Player.ResetInputs { movJoy = kit.MoveJoystick, lookPad = kit.LookPad, shoot = kit.Shoot, reload = kit.Reload };
+        player.mainMenuScene = SceneNames.MainMenu;
+
+        hud.Wire(rt, player, flashlight, cam, medkit);
+        body.SetActive(true);
+        return player;
+    }
+
+    private static T Weapon<T>(Runtime rt, string name, SceneObject camObj, ControlsKit kit, SceneObject hands, AudioClip shot, TextCounter counter) where T : Weapon, new()
+    {
+        var o = new SceneObject(rt, name, camObj.Transform);
+        o.SetActive(false);
+        hands.Transform.SetParent(o.Transform, false);
+        var source = o.AddComponent<AudioSource>();
+        var w = o.AddComponent<T>();
+        w.playerInput = kit;
+        w.anim = hands.GetComponent<Animator>();
+        w.cam = camObj.Transform;
+        w.audioSource = source;
+        w.sndFire = shot;
+        w.counter = counter;
+        return w;
+    }
+}
