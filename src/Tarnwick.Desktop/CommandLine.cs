@@ -19,6 +19,7 @@ public static class CommandLine
           --fps-limit N       frame limit (0 = none, default 60)
           --offline           download nothing and open no links (the default when CI is set)
           --online            download and open links even when CI is set
+          --show-video        play one rewarded video as soon as one is loaded
           --bench-render      measure the renderer on the forest test scene and quit
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
           --help              show this text
@@ -46,6 +47,7 @@ public static class CommandLine
                 case "--bench-render": o.BenchRender = true; break;
                 case "--offline": o.Offline = true; break;
                 case "--online": o.Online = true; break;
+                case "--show-video": o.ShowVideo = true; break;
                 case "--export-sounds": o.ExportSoundsDir = Text(args, ref i); break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }

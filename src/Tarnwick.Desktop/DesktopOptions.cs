@@ -20,5 +20,6 @@ public sealed class DesktopOptions
     /// <summary>Reach the network even where the environment says CI.</summary>
     public bool Online { get; set; }
     public string? ExportSoundsDir { get; set; }
+    public bool ShowVideo { get; set; }
     public bool Help { get; set; }
 }
