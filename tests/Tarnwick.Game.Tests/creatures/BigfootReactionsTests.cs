@@ -331,8 +331,12 @@ public sealed class BigfootReactionsTests : IDisposable
         rig.Step();
         Assert.Equal("attackingNow", rig.AttackState);
         Prefs.SetInt("WatchBF", 0);
+        // The graph stops inside the base death: by then the win must already be on its way.
+        bool? winDueWhenGraphStopped = null;
+        b.stateMachine.GetCurrState()!.OnExit += () => winDueWhenGraphStopped = rig.Player.IsInvoking("PlayerWin");
 
         b.TakeDamage(100f, rig.Player.Transform);
+        Assert.True(winDueWhenGraphStopped);
         var died = rig.Now;
         Assert.Null(b.stateMachine.GetCurrState());
         Assert.False(b.IsAlive());
