@@ -324,7 +324,7 @@ public sealed class BigfootReactionsTests : IDisposable
         var screams = rig.Voices.TimesOf("farScream");
         Assert.Single(screams);
         Assert.InRange(screams[0] - start, 15f, 15.2f);
-        Assert.Equal(1, Lines(world, "First play -- scream!"));
+        AssertStampedDebugLine("First play -- scream!", 15f);
 
         rig.Bigfoot.Freeze(1000f);
         world.RunFor(104.5, 0.05);
@@ -333,8 +333,18 @@ public sealed class BigfootReactionsTests : IDisposable
         world.RunFor(0.6, 0.05);
         Assert.Equal("runToTarget", rig.State);
         Assert.Equal(1, Prefs.GetInt("WatchBF"));
-        Assert.Equal(1, Lines(world, "First play -- force attack!"));
+        AssertStampedDebugLine("First play -- force attack!", 120f);
         Assert.Single(rig.Voices.TimesOf("farScream"));
+    }
+
+    // One debug line: the text directly followed by the time it happened.
+    private void AssertStampedDebugLine(string text, float after)
+    {
+        var line = Assert.Single(world.LogSink.Lines, l => l.Text.StartsWith(text));
+        Assert.Equal(LogLevel.Debug, line.Level);
+        var stamp = line.Text[text.Length..];
+        Assert.Matches(@"^\d+(\.\d+)?$", stamp);
+        Assert.InRange(float.Parse(stamp, System.Globalization.CultureInfo.InvariantCulture), after, after + 0.2f);
     }
 
     [Fact]
