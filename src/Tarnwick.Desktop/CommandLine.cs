@@ -17,6 +17,9 @@ public static class CommandLine
           --fullscreen        start in full screen
           --mute              start without sound
           --fps-limit N       frame limit (0 = none, default 60)
+          --offline           download nothing and open no links (the default when CI is set)
+          --online            download and open links even when CI is set
+          --show-video        play one rewarded video as soon as one is loaded
           --bench-render      measure the renderer on the forest test scene and quit
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
           --help              show this text
@@ -42,10 +45,14 @@ public static class CommandLine
                 case "--mute": o.Mute = true; break;
                 case "--fps-limit": o.FpsLimit = Int(args, ref i, 0, 1000); break;
                 case "--bench-render": o.BenchRender = true; break;
+                case "--offline": o.Offline = true; break;
+                case "--online": o.Online = true; break;
+                case "--show-video": o.ShowVideo = true; break;
                 case "--export-sounds": o.ExportSoundsDir = Text(args, ref i); break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
+        if (o.Offline && o.Online) throw new CommandLineException("--offline and --online exclude each other");
         return o;
     }
 

@@ -28,7 +28,13 @@ internal sealed class DesktopApp : IDisposable
     private RaylibAudioOutput? audio;
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
+    private readonly AdOverlay adOverlay = new(new LocalAdProvider());
+    private AdOverlayView? adView;
+    private bool videoAsked;
+    private bool adFroze;
+    private float adTimeScale = 1f;
     private bool cursorCaptured;
+    private int captureSettling;
     private float pausedTimeScale = 1f;
     private int appliedFpsLimit = -1;
 
@@ -66,6 +72,7 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine($"warning: the data folder {dataDir} cannot be used: {e.Message}");
         }
         runtime.Preferences = PreferencesFactory.Create(options.PrefsDir, runtime.Log);
+        NetSetup.Apply(runtime.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), runtime.Log);
         ContentScenes.RegisterAll(runtime);
         var scene = options.BenchRender ? ContentScenes.ForestTest : options.Scene ?? ContentScenes.StartScene;
         if (!runtime.HasScene(scene))
@@ -98,6 +105,8 @@ internal sealed class DesktopApp : IDisposable
         audioSystem.Muted = options.Mute;
         var kit = runtime.GetSystem<ControlsKit>();
         var pointer = runtime.GetSystem<UISystem>();
+        runtime.GetSystem<AdsSystem>().Provider = adOverlay.Provider;
+        adView = new AdOverlayView(fonts, renderer.Textures);
 
         runtime.LoadScene(scene);
         if (options.BenchRender) return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
@@ -113,18 +122,17 @@ internal sealed class DesktopApp : IDisposable
             ApplyFpsLimit();
             UpdateCursor(pauseScreen);
             UpdateScreenSettings();
-            if (!pauseScreen.IsOpen)
-            {
-                var input = InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
-                ControlsFeeder.Apply(input, kit);
-                hotkeys.Apply(input, runtime);
-            }
-            else ControlsFeeder.ApplyIdle(kit);
-            if (!cursorCaptured && !pauseScreen.IsOpen)
-                pointer.Feed(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Right));
-            else pointer.Feed(pointer.PointerPosition, false);
+            var covered = pauseScreen.IsOpen || adOverlay.BlocksGameInput;
+            var input = covered ? default : InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
+            // Capturing moves the cursor to the window's centre: that jump is not a look.
+            if (!covered && captureSettling > 0) { input.Look = default; captureSettling--; }
+            InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+                Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime);
+            if (options.ShowVideo) AskForVideo();
 
             runtime.Step();
+            adOverlay.Update();
+            FreezeForVideo();
             frames++;
 
             Raylib.BeginDrawing();
@@ -132,6 +140,11 @@ internal sealed class DesktopApp : IDisposable
             renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ui.Draw(runtime);
             overlay.Draw(runtime, renderer);
+            switch (adView.Draw(adOverlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            {
+                case AdOverlayView.Choice.ClickVideo: adOverlay.ClickVideo(); break;
+                case AdOverlayView.Choice.Close: adOverlay.Dismiss(); FreezeForVideo(); break;
+            }
             switch (pauseScreen.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
                 case PauseScreen.Choice.Resume: Resume(); break;
@@ -210,6 +223,12 @@ internal sealed class DesktopApp : IDisposable
                            device.WasPressed(settings.Bindings.Secondary(InputAction.Pause)) ||
                            (device.GamepadAvailable && device.GamepadPressed(GamepadButton.MiddleRight));
         if (!pausePressed || pauseScreen.CapturingKey) return;
+        if (adOverlay.Visible)
+        {
+            adOverlay.Escape();
+            FreezeForVideo();
+            return;
+        }
         if (pauseScreen.IsOpen)
         {
             pauseScreen.Back();
@@ -224,6 +243,30 @@ internal sealed class DesktopApp : IDisposable
     }
 
     private void Resume() => runtime.Time.TimeScale = pausedTimeScale;
+
+    /// <summary>The game's clock stands while a video covers it (the video runs on real time), as when the phone hands the screen to the advert.</summary>
+    private void FreezeForVideo()
+    {
+        if (adOverlay.Visible == adFroze) return;
+        if (adOverlay.Visible)
+        {
+            adTimeScale = runtime.Time.TimeScale;
+            runtime.Time.TimeScale = 0f;
+        }
+        else runtime.Time.TimeScale = adTimeScale;
+        adFroze = adOverlay.Visible;
+    }
+
+    /// <summary>--show-video: plays one video as soon as the provider has one, to look at the overlay.</summary>
+    private void AskForVideo()
+    {
+        if (videoAsked) return;
+        var ads = runtime.GetSystem<AdsSystem>();
+        if (!adOverlay.Provider.IsInitialized) ads.Initialize(Tarnwick.Game.AdverController.appKey, AdKind.RewardedVideo);
+        if (!ads.IsLoaded(AdKind.RewardedVideo)) return;
+        ads.Show(AdKind.RewardedVideo);
+        videoAsked = true;
+    }
 
     private void ToggleFullScreen()
     {
@@ -253,9 +296,13 @@ internal sealed class DesktopApp : IDisposable
     private void UpdateCursor(PauseScreen pauseScreen)
     {
         var freeHeld = device.IsDown(settings.Bindings.Primary(InputAction.FreeCursor)) || device.IsDown(settings.Bindings.Secondary(InputAction.FreeCursor));
-        var want = !pauseScreen.IsOpen && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
+        var want = !pauseScreen.IsOpen && !adOverlay.Visible && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
         if (want == cursorCaptured) return;
-        if (want) Raylib.DisableCursor();
+        if (want)
+        {
+            Raylib.DisableCursor();
+            captureSettling = 2;
+        }
         else Raylib.EnableCursor();
         cursorCaptured = want;
     }

@@ -16,6 +16,10 @@ public sealed class DesktopOptions
     /// <summary>Null: the stored setting (60 by default); 0: no limit.</summary>
     public int? FpsLimit { get; set; }
     public bool BenchRender { get; set; }
+    public bool Offline { get; set; }
+    /// <summary>Reach the network even where the environment says CI.</summary>
+    public bool Online { get; set; }
     public string? ExportSoundsDir { get; set; }
+    public bool ShowVideo { get; set; }
     public bool Help { get; set; }
 }

@@ -20,7 +20,12 @@ internal sealed class PauseScreen(FontSet fonts)
     private static readonly int[] FpsChoices = [30, 60, 120, 144, 0];
     private static readonly InputAction[] Bindable = Enum.GetValues<InputAction>();
 
+    /// <summary>The five value rows of the settings page, then its Back button.</summary>
+    private const int SettingsRows = 5;
+
     private int selected;
+    private int settingsRow;
+    private int stepperRow;
     private int scroll;
     private InputAction? waitingFor;
 
@@ -80,7 +85,7 @@ internal sealed class PauseScreen(FontSet fonts)
         switch (chosen)
         {
             case 0: Close(); return Choice.Resume;
-            case 1: Current = Page.Settings; scroll = 0; return Choice.None;
+            case 1: Current = Page.Settings; scroll = 0; settingsRow = 0; return Choice.None;
             case 2: Close(); return Choice.QuitToMenu;
             case 3: return Choice.Quit;
             default: return Choice.None;
@@ -91,6 +96,12 @@ internal sealed class PauseScreen(FontSet fonts)
     {
         Title("Settings", width, height * 0.08f);
         var changed = false;
+        if (waitingFor == null)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown)) settingsRow = Math.Min(settingsRow + 1, SettingsRows);
+            if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp)) settingsRow = Math.Max(settingsRow - 1, 0);
+        }
+        stepperRow = 0;
         var colW = MathF.Min(760f, width - 40f);
         var x = (width - colW) * 0.5f;
         var y = height * 0.17f;
@@ -137,7 +148,9 @@ internal sealed class PauseScreen(FontSet fonts)
             }
         }
         var back = new Rectangle((width - 200f) * 0.5f, height - 66f, 200f, 48f);
-        if (ButtonBox(back, "Back", false)) Back();
+        var backSelected = settingsRow == SettingsRows;
+        var activate = backSelected && waitingFor == null && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown));
+        if (ButtonBox(back, "Back", backSelected) || activate) Back();
         return changed ? Choice.SettingsChanged : Choice.None;
     }
 
@@ -169,9 +182,17 @@ internal sealed class PauseScreen(FontSet fonts)
         _ => a.ToString(),
     };
 
+    /// <summary>A row with a value and − / + buttons; the selected row also answers the arrow keys and the d-pad.</summary>
     private bool Stepper(float x, ref float y, float w, float h, string name, string value, out int delta)
     {
         delta = 0;
+        var row = stepperRow++;
+        if (row == settingsRow)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(x, y - 2f, w, h), new Raylib_cs.Color(60, 80, 60, 120));
+            if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) delta = -1;
+            if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) delta = 1;
+        }
         Label(name, new Vector2(x + 10f, y + 8f), 24f, new Raylib_cs.Color(230, 230, 230, 255));
         var vx = x + w * 0.5f;
         if (ButtonBox(new Rectangle(vx, y, h, h - 4f), "<", false, 24f)) delta = -1;

@@ -83,4 +83,43 @@ public sealed class CullingTests
         Assert.Equal(near, list.CountOf(sample.mesh!));
         Assert.Equal(far, list.CountOf(sample.lowDetailMesh!));
     }
+
+    [Fact]
+    public void LayerCullDistancesTheCullingMaskAndTheFarClipAreHonoured()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var cam = new SceneObject(rt, "cam", null).AddComponent<Camera>();
+        cam.farClipPlane = 50f;
+        var cull = new float[32];
+        cull[LayerMask.CastShadows] = 10f;
+        cam.LayerCullDistances = cull;
+        cam.cullingMask = ~(1 << LayerMask.UI);
+        var material = new Material();
+        MeshRenderer At(string name, int layer, float z)
+        {
+            var o = new SceneObject(rt, name, null) { Layer = layer };
+            o.Transform.Position = new Vector3(0, 0, z);
+            var r = o.AddComponent<MeshRenderer>();
+            r.mesh = new Mesh(name);
+            r.mesh.SetData([new(-0.5f, 0, 0), new(0.5f, 0, 0), new(0, 1, 0)], [0, 1, 2]);
+            r.material = material;
+            return r;
+        }
+        var kept = new[] { At("near tree", LayerMask.CastShadows, 5f), At("rock", LayerMask.Default, 40f) };
+        var dropped = new[]
+        {
+            At("far tree", LayerMask.CastShadows, 15f),
+            At("beyond the far clip", LayerMask.Default, 60f),
+            At("widget", LayerMask.UI, 5f),
+            At("behind", LayerMask.Default, -5f),
+        };
+
+        var contents = new SceneContents();
+        contents.Collect(rt);
+        var t = cam.Transform;
+        var list = new DrawList();
+        list.Build(contents.Renderers, cam, ViewCone.Create(t.Position, t.Forward, t.Up, cam.fieldOfView, 16f / 9f), cam.farClipPlane);
+        foreach (var r in kept) Assert.True(list.CountOf(r.mesh!) == 1, $"{r.Name} should be drawn");
+        foreach (var r in dropped) Assert.True(list.CountOf(r.mesh!) == 0, $"{r.Name} should be culled");
+    }
 }

@@ -133,23 +133,31 @@ public sealed class InputMappingTests
     }
 
     [Fact]
-    public void AnActionKeyPressesTheNamedOnScreenButton()
+    public void AnActionKeyPressesTheTopmostNamedOnScreenButton()
     {
         using var rt = new Runtime(new ManualClock(), seed: 1);
         var canvasObj = new SceneObject(rt, "HUD", null);
         canvasObj.AddComponent<Canvas>();
-        var btnObj = new SceneObject(rt, "flashlight", canvasObj.Transform);
-        btnObj.AddComponent<UIRect>();
-        btnObj.AddComponent<Tarnwick.Engine.Image>();
-        var button = btnObj.AddComponent<Button>();
-        var clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        var clicks = new List<string>();
+        Button Add(string name, string tag)
+        {
+            var o = new SceneObject(rt, name, canvasObj.Transform);
+            o.AddComponent<UIRect>();
+            o.AddComponent<Tarnwick.Engine.Image>();
+            var b = o.AddComponent<Button>();
+            b.onClick.AddListener(() => clicks.Add(tag));
+            return b;
+        }
+        var open = Add("btnMap", "open");
+        var close = Add("btnMap", "close");   // drawn later, so over the first
         var input = new PlayerInput();
-        input.SetPressed(InputAction.Flashlight);
-        Assert.Equal(1, new HotkeyButtons().Apply(input, rt));
-        Assert.Equal(1, clicks);
-        button.interactable = false;
-        Assert.Equal(0, new HotkeyButtons().Apply(input, rt));
-        Assert.Equal(1, clicks);
+        input.SetPressed(InputAction.Map);
+        var hotkeys = new HotkeyButtons();
+        Assert.Equal(1, hotkeys.Apply(input, rt));
+        close.Object.SetActive(false);
+        Assert.Equal(1, hotkeys.Apply(input, rt));
+        open.interactable = false;
+        Assert.Equal(0, hotkeys.Apply(input, rt));
+        Assert.Equal(["close", "open"], clicks);
     }
 }

@@ -58,8 +58,9 @@ public static class ItemAnimations
         var sIdle = c.AddState("Idle", idle);
         var sFire = c.AddState("Fire", fire);
         var sReload = c.AddState("Reload", reload);
-        // "Idle" is tested first and may restart itself, so it never stays pending: the weapon sets
-        // it on every return to idle, and a leftover one would cut the next fire clip before its end key.
+        // "Idle" is tested first and may restart Idle: the weapon sets it on entering its own idle
+        // state, often while the animator is already there, and a trigger left pending would
+        // later cut a fire or reload clip short before its end key.
         var toIdle = c.AddAnyStateTransition(sIdle).AddCondition(AnimatorConditionMode.If, "Idle").WithDuration(0.1f);
         toIdle.canTransitionToSelf = true;
         var toFire = c.AddAnyStateTransition(sFire).AddCondition(AnimatorConditionMode.If, "Fire");

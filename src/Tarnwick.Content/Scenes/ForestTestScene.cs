@@ -114,7 +114,7 @@ public static class ForestTestScene
         text.alignment = TextAlignment.MiddleCenter;
         text.color = new Color(0.8f, 0.85f, 0.8f);
 
-        var button = Widget(rt, "flashlight", hud.Transform, new Vector2(0, 0), new Vector2(170, 44), new Vector2(20, 20));
+        var button = Widget(rt, "btnFlashlight", hud.Transform, new Vector2(0, 0), new Vector2(170, 44), new Vector2(20, 20));
         button.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         button.AddComponent<Image>().color = new Color(0.12f, 0.14f, 0.12f, 0.85f);
         button.AddComponent<Button>().onClick.AddListener(() => flashlight.Enabled = !flashlight.Enabled);

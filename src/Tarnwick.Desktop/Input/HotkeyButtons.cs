@@ -3,24 +3,26 @@ using Tarnwick.Engine;
 namespace Tarnwick.Desktop.Input;
 
 /// <summary>
-/// Keys for on-screen buttons: an action pressed this frame presses the first shown,
+/// Keys for on-screen buttons: an action pressed this frame presses the topmost shown,
 /// interactable button whose object carries one of the action's names, exactly as a click would.
 /// </summary>
 public sealed class HotkeyButtons
 {
+    // The gameplay HUD's button names. The map and the camera viewer name their close buttons
+    // like their open buttons, so one key opens and closes each.
     private readonly Dictionary<InputAction, string[]> names = new()
     {
-        [InputAction.Item1] = ["item1", "btnItem1"],
-        [InputAction.Item2] = ["item2", "btnItem2"],
-        [InputAction.Item3] = ["item3", "btnItem3"],
-        [InputAction.Item4] = ["item4", "btnItem4"],
-        [InputAction.Item5] = ["item5", "btnItem5"],
-        [InputAction.Item6] = ["item6", "btnItem6"],
-        [InputAction.Flashlight] = ["flashlight", "btnFlashlight"],
-        [InputAction.Map] = ["map", "btnMap"],
-        [InputAction.CameraViewer] = ["camViewer", "btnCamView"],
-        [InputAction.TakePut] = ["putBtn", "takeBtn", "btnTake"],
-        [InputAction.Medkit] = ["medkit", "btnMedkit"],
+        [InputAction.Item1] = ["btnItem1"],
+        [InputAction.Item2] = ["btnItem2"],
+        [InputAction.Item3] = ["btnItem3"],
+        [InputAction.Item4] = ["btnItem4"],
+        [InputAction.Item5] = ["btnItem5"],
+        [InputAction.Item6] = ["btnItem6"],
+        [InputAction.Flashlight] = ["btnFlashlight"],
+        [InputAction.Map] = ["btnMap"],
+        [InputAction.CameraViewer] = ["btnCamView"],
+        [InputAction.TakePut] = ["btnPut", "btnTake"],
+        [InputAction.Medkit] = ["btnMedkit"],
     };
 
     private readonly List<Button> found = new();
@@ -50,13 +52,17 @@ public sealed class HotkeyButtons
     private Button? Find(UISystem ui, string[] objectNames)
     {
         var canvases = ui.CanvasesInDrawOrder();
-        // Topmost canvas first, as a click would.
+        // The topmost button first, as a click would find it: later canvases and, inside one,
+        // later objects in the hierarchy are drawn over earlier ones.
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             found.Clear();
             canvases[i].Object.GetComponentsInChildren(found);
-            foreach (var b in found)
+            for (var j = found.Count - 1; j >= 0; j--)
+            {
+                var b = found[j];
                 if (b.IsInteractable && Array.IndexOf(objectNames, b.Object.Name) >= 0) { found.Clear(); return b; }
+            }
         }
         found.Clear();
         return null;

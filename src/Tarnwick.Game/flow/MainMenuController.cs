@@ -24,7 +24,7 @@ public class MainMenuController : Component
     private MenuItem? curr;
 
     /// <summary>The page shown now; none when the asked-for name matched no page.</summary>
-    public MenuItem? Current => curr;
+    internal MenuItem? Current => curr;
 
     protected override void Start()
     {

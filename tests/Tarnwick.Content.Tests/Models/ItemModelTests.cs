@@ -49,6 +49,23 @@ public sealed class ItemModelTests
     }
 
     [Fact]
+    public void AnIdleTriggerSetWhileIdleDoesNotCutTheNextShotShort()
+    {
+        // The weapon sets "Idle" whenever its own machine goes idle, also while the animator
+        // already plays idle; a pending trigger would otherwise end the next shot early.
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var hands = ItemModels.CreateRifleHands(rt);
+        var log = hands.AddComponent<KeyLog>();
+        var anim = hands.GetComponent<Animator>()!;
+        anim.SetTrigger("Idle");
+        rt.Run(10);
+        anim.SetTrigger("Fire");
+        for (var f = 0; f < (int)(ItemAnimations.RifleFireLength * 60) + 30; f++) rt.Tick(1.0 / 60);
+        Assert.Equal(ItemAnimations.EndKey, Assert.Single(log.keys).key);
+        Assert.Equal("Idle", anim.CurrentStateName);
+    }
+
+    [Fact]
     public void TheTrapOpensFlatAndSnapsShut()
     {
         using var rt = new Runtime(new ManualClock(), seed: 1);

@@ -136,7 +136,9 @@ public sealed class DownloadTests : IDisposable
         var net = rt.GetSystem<NetSystem>();
         server.Serve("/list.xml", "<x/>");
         var d = net.GetText(server.Url("/list.xml"));
-        for (var i = 0; i < 200 && !d.IsDone; i++)
+        // Generous wall-clock bound: the refusal comes from a background task on a busy machine.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!d.IsDone && watch.Elapsed < TimeSpan.FromSeconds(20))
         {
             rt.Tick(1.0 / 60.0);
             Thread.Sleep(1);

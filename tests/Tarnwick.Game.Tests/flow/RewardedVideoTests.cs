@@ -117,6 +117,58 @@ public sealed class RewardedVideoTests : IDisposable
         Assert.DoesNotContain(world.LogSink.Lines, l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>A provider that only writes down what it was asked, with a video ready on demand.</summary>
+    private sealed class RecordingProvider : IAdProvider
+    {
+        public readonly List<string> calls = new();
+        public bool ready;
+        public IRewardedVideoListener? events;
+
+        public void Initialize(string appKey, int adTypes) => calls.Add($"initialize {appKey} {adTypes}");
+
+        public bool IsLoaded(int adType)
+        {
+            calls.Add($"isLoaded {adType}");
+            return ready;
+        }
+
+        public void Show(int adType) => calls.Add($"show {adType}");
+
+        public void SetRewardedVideoCallbacks(IRewardedVideoListener listener) => events = listener;
+    }
+
+    [Fact]
+    public void TheProviderIsAskedWithTheBuildKeyForBothKindsAndOnlyForRewardedVideos()
+    {
+        var rec = new RecordingProvider();
+        world.Runtime.GetSystem<AdsSystem>().Provider = rec;
+        StartAdverts();
+        Assert.Equal([$"initialize {BuildSettings.AdAppKey} 131"], rec.calls);
+
+        var rewards = new Rewards();
+        var (_, button, error) = VideoButton("revive", rewards);
+        world.Step();
+        rec.calls.Clear();
+        button.Press();
+        Assert.Equal(["isLoaded 128"], rec.calls);
+        Assert.True(error.Object.ActiveSelf);
+
+        rec.ready = true;
+        rec.calls.Clear();
+        button.Press();
+        Assert.Equal(["isLoaded 128", "show 128"], rec.calls);
+        Assert.False(error.Object.ActiveSelf);
+
+        // Events reach the game on its next frame; a finished video grants once, the close nothing more.
+        rec.events!.onRewardedVideoShown();
+        rec.events.onRewardedVideoFinished(2.5, "coins");
+        rec.events.onRewardedVideoClosed(true);
+        Assert.Empty(rewards.granted);
+        world.Step();
+        Assert.Equal(["revive"], rewards.granted);
+        Assert.True(world.LogSink.Contains(LogLevel.Debug, "Reward: 2.5 coins"));
+    }
+
     [Fact]
     public void AControllerSetsTheProviderUpUnlessAlreadyInited()
     {

@@ -42,8 +42,16 @@ public sealed class ShowFPSTests : IDisposable
     [Fact]
     public void WithoutATextItKeepsCounting()
     {
-        world.Create("fps").AddComponent<ShowFPS>();
-        world.RunFor(2.5);
+        var fps = world.Create("fps").AddComponent<ShowFPS>();
+        world.Run(80, 1.0 / 32); // 2.5 s with nowhere to write
         Assert.DoesNotContain(world.LogSink.Lines, l => l.Level == LogLevel.Error);
+
+        // The seconds went on closing meanwhile: a text given now shows the next full second.
+        var text = world.Create("label").AddComponent<Text>();
+        fps.text = text;
+        world.Run(16, 1.0 / 32);
+        Assert.Equal("", text.text);
+        world.Run(32, 1.0 / 32);
+        Assert.Equal("fps: 31", text.text);
     }
 }

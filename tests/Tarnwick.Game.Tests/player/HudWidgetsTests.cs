@@ -86,6 +86,19 @@ public sealed class HudWidgetsTests : IDisposable
     }
 
     [Fact]
+    public void WithoutUpdateDirectionTheArrowKeepsTheBearingOfTheHitWhileItFades()
+    {
+        var (arrow, player, image) = Arrow();
+        arrow.updateDirection = false;
+        var src = Source(player.Position + new Vector3(5, 0, 0));
+        arrow.ShowDamageArrow(src);
+        src.Position = player.Position + new Vector3(-5, 0, 0);
+        world.Run(8, 0.125);
+        Assert.Equal(270f, ArrowZ(arrow), 2);
+        Assert.Equal(0.8f, image.color.a, 4); // the fade itself goes on
+    }
+
+    [Fact]
     public void NewHitRestartsTheFadeAndPointsAtTheNewSourceAndAGoneSourceKeepsTheDirection()
     {
         var (arrow, player, image) = Arrow();

@@ -155,11 +155,11 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0, 1)]  // first win on NORMAL (0 stored selects level 1)
-    [InlineData(2, 1, 2)]
-    [InlineData(2, 3, 3)]  // a win below the highest keeps it
-    [InlineData(3, 3, 3)]
-    public void WinComesFiveSecondsAfterTheMonsterAndRaisesTheHighestLevel(int selected, int storedMax, int expectedMax)
+    [InlineData(0, 0, 1, "Congratulations! The monster fell.")]  // first win on NORMAL (0 stored selects level 1)
+    [InlineData(2, 1, 2, "You're a damn good hunter!")]
+    [InlineData(2, 3, 3, "You're a damn good hunter!")]  // a win below the highest keeps it, and shows the level played
+    [InlineData(3, 3, 3, "You are the best hunter of these places!")]
+    public void WinComesFiveSecondsAfterTheMonsterAndRaisesTheHighestLevel(int selected, int storedMax, int expectedMax, string textStart)
     {
         var rig = new PlayerRig(world);
         Prefs.SetInt("SelectedLevel", selected);
@@ -182,7 +182,7 @@ public sealed class PlayerTests : IDisposable
         Assert.False(rig.Player.voiceSounds.source.IsPlaying);
         Assert.True(rig.Voices.Stopped > stopsBefore);
         Assert.Equal(expectedMax, Prefs.GetInt("PlayerMaxLevel"));
-        Assert.Equal(Difficult.Instance.GetSelectedLevel()!.winnigText, rig.WinningText.text);
+        Assert.StartsWith(textStart, rig.WinningText.text);
 
         rig.RunUntil(t0, 30f);
         Assert.Empty(rig.Voices.TimesOf("takeHit"));       // the pending sounds were cancelled

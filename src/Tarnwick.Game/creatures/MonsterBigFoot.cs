@@ -1,0 +1,391 @@
+using System.Globalization;
+using System.Numerics;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game;
+
+/// <summary>
+/// The Bigfoot: walks between travel points, stops to watch the player, charges, strikes, and
+/// after one blow, a flare or enough damage runs far away, changes its position and stalks the
+/// player again. It goes for baits, screams in traps and growls while the player is near; until
+/// the first charge ever it is brought to the player by two timed events.
+/// </summary>
+public class MonsterBigFoot : Monster
+{
+    private const string WatchBFKey = "WatchBF";
+
+    public float damagePerAnim = 15f;
+    public AudioSource? voiceSource;
+    public PlaySound? monsterFarSounds;
+    public AudioClip? nearGnarling;
+    public float gnarlingDistance = 15f;
+    protected internal float damageForScare = 20f;
+    protected internal float takenDamage;
+    protected internal float strikesForRetreate = 1f;
+    protected internal float strikesMaked;
+    // Each copy needs a machine of its own, like the main one.
+    [NotCopied] protected internal StateMachine attackMachine = new();
+    protected internal MonsterPaw[] paws = [];
+    protected internal DifficultLevel? currDiff;
+    protected internal float firstScreamAfter = 15f;
+    protected internal bool wasFirstScream;
+    protected internal float forceAttackAfter = 120f;
+    protected internal bool wasForeceAttack;
+    protected internal bool watchNearFire;
+    private bool isRunAwayNow;
+    private bool isAttackState;
+
+    internal bool IsRunAwayNow => isRunAwayNow;
+
+    internal bool IsAttackState => isAttackState;
+
+    internal string CurrentStateId => stateMachine.GetCurrState()?.id ?? "";
+
+    protected override void Start()
+    {
+        var now = Time.Now;
+        firstScreamAfter += now;
+        forceAttackAfter += now;
+        SetMonsterParameters();
+        SelectSpawnPoint();
+        base.Start();
+        stateMachine.isLoggingEnabled = true;
+        stateMachine.logName = Name;
+        BuildStateGraph();
+        SwitchMain("walkPatrolling");
+        BuildAttackMachine();
+        attackMachine.SwitchStateTo(attackMachine.GetStateById("waitForAttack"));
+        SetAnimDelegates();
+        paws = GetComponentsInChildren<MonsterPaw>();
+    }
+
+    protected override void Update()
+    {
+        stateMachine.Update();
+        attackMachine.Update();
+    }
+
+    protected override void FixedUpdate()
+    {
+        FirstPlayEvents();
+        Gnarling();
+    }
+
+    public void SetMonsterParameters()
+    {
+        currDiff = Difficult.Instance.GetSelectedLevel();
+        walkSpeed = 2.5f;
+        runSpeed = 10f;
+        runAwayRange = 100f;
+        lookRange = 45f;
+        // An unknown level leaves the blow as designed; the damage path logs the missing level.
+        if (currDiff != null) damagePerAnim *= currDiff.monsterMakeDamage;
+        var driver = GetComponent<AgentAnimDriver>();
+        if (driver != null)
+        {
+            driver.walk.realSpd = walkSpeed;
+            driver.run.realSpd = runSpeed;
+        }
+        else Log.Warning(Name + " has no AgentAnimDriver");
+    }
+
+    // ---- The state graph ----
+
+    private StateMachine.State State(string id) => stateMachine.GetStateById(id)!;
+
+    private void SwitchMain(string id) => stateMachine.SwitchStateTo(stateMachine.GetStateById(id));
+
+    private void BuildStateGraph()
+    {
+        var idle = State("idlePatrolling");
+        idle.AddLink("walkPatrolling", IdlePatrolling_WalkPatrolling);
+        idle.AddLink("watchTarget", Patrolling_RunToTarget);
+        idle.AddLink("runAwayFromTarget", IsMonsterScared);
+
+        var walk = State("walkPatrolling");
+        walk.AddLink("idlePatrolling", WalkPatrolling_IdlePatrolling);
+        walk.AddLink("watchTarget", Patrolling_RunToTarget);
+        walk.AddLink("runAwayFromTarget", IsMonsterScared);
+        walk.AddLink("gotoDecoy", FindDecoy);
+
+        var run = State("runToTarget");
+        run.OnEnter += BigFootRunToTarget_OnEnter;
+        run.OnExit += LeaveAttackState;
+        run.AddLink("attackTarget", RunToTarget_AttackTarget);
+        run.AddLink("runAwayFromTarget", MonsterRetreate);
+
+        var attack = State("attackTarget");
+        attack.OnEnter += EnterAttackState;
+        attack.OnExit += LeaveAttackState;
+        attack.AddLink("runToTarget", AttackTarget_RunToTarget);
+        attack.AddLink("runAwayFromTarget", MonsterRetreate);
+
+        var runAway = State("runAwayFromTarget");
+        runAway.OnEnter += BigFootRunAwayFromTarget_OnEnter;
+        runAway.OnExit += RunAwayFromTarget_OnExit;
+        runAway.OnExit += BigFootRunAwayFromTarget_OnExit;
+        runAway.AddLink("changePosByTarget", RunAwayFromTarget_HuntTarget);
+        runAway.AddLink("runAwayFromTarget", RunAwayFromTarget_RunAwayFromTarget);
+
+        var hunt = State("huntTarget");
+        hunt.AddLink("watchTarget", HuntTarget_RunToTarget);
+        hunt.AddLink("huntTarget", HuntTarget_HuntTarget);
+        hunt.AddLink("runAwayFromTarget", IsMonsterScared);
+        hunt.AddLink("gotoDecoy", FindDecoy);
+
+        var watch = State("watchTarget");
+        watch.OnEnter += BigFootWatchTarget_OnEnter;
+        watch.AddLink("runAwayFromTarget", IsMonsterScared);
+        watch.AddLink("runToTarget", WatchTarget_RunToTarget);
+
+        var gotoDecoy = State("gotoDecoy");
+        gotoDecoy.AddLink("attackTarget", () => TargetInRadius(lookRange * 0.5f));
+        gotoDecoy.AddLink("eatDecoy", () => TransformInRadius(currDecoy, 0.1f));
+        gotoDecoy.AddLink("runAwayFromTarget", IsMonsterScared);
+
+        var eat = State("eatDecoy");
+        eat.AddLink("attackTarget", () => TargetInRadius(lookRange * 0.5f));
+        eat.AddLink("runAwayFromTarget", IsMonsterScared);
+        eat.AddLink("walkPatrolling", () => Time.Now > eatDecoyStart + eatDecoyTime);
+
+        var frozen = State("frozen");
+        frozen.OnEnter += BigFootFrozen_OnEnter;
+        frozen.AddLink("runAwayFromTarget", () => Frozen_RunAwasFromTarget() && TargetInRadius(lookRange));
+        frozen.AddLink("walkPatrolling", () => Frozen_RunAwasFromTarget() && !TargetInRadius(lookRange));
+
+        var changePos = State("changePosByTarget");
+        changePos.AddLink("runAwayFromTarget", () => TransformInRadius(target, lookRange));
+        changePos.AddLink("huntTarget", () => PositionInRadius(changePosSelectedPos, 1f) || changePosNoPosSelected);
+    }
+
+    private bool TargetFartherThan(float radius) =>
+        target.Exists() && Vector3.DistanceSquared(Transform.Position, target.Position) > radius * radius;
+
+    private void PlayFarSound(string group)
+    {
+        if (monsterFarSounds.Exists()) monsterFarSounds.PlayRand(group);
+    }
+
+    // ---- Link conditions ----
+
+    public bool IsMonsterScared() => takenDamage >= damageForScare || watchNearFire;
+
+    public bool MonsterRetreate() => IsMonsterScared() || strikesMaked >= strikesForRetreate;
+
+    public bool IdlePatrolling_WalkPatrolling() => Time.Now >= idlePatrollBegin + idlePatrollMax;
+
+    public bool Patrolling_RunToTarget() => TargetInRadius(lookRange);
+
+    public bool WalkPatrolling_IdlePatrolling() => PositionInRadius(walkingPos, 3f);
+
+    public bool RunToTarget_AttackTarget() => TargetInRadius(minRangeForAttack);
+
+    public bool AttackTarget_RunToTarget() => TargetFartherThan(maxRangeForAttack);
+
+    public bool RunAwayFromTarget_HuntTarget() => TargetFartherThan(runAwayRange);
+
+    public bool RunAwayFromTarget_RunAwayFromTarget() =>
+        PositionInRadius(runAwayPoint, runAwayPointRadius) && TargetInRadius(runAwayRange);
+
+    public bool HuntTarget_RunToTarget() => TargetInRadius(lookRange);
+
+    public bool HuntTarget_HuntTarget() => PositionInRadius(huntPoint, huntPointRadius);
+
+    /// <summary>Too near, walked off, watched long enough, or hurt: the watch turns into a charge.</summary>
+    private bool WatchTarget_RunToTarget() =>
+        TargetInRadius(lookRange - 5f) || !TargetInRadius(lookRange + 5f) ||
+        Time.Now > watchBegin + watchTime || takenDamage > 0f;
+
+    /// <summary>A bait in sight becomes the current one; with none the current one is kept.</summary>
+    private bool FindDecoy()
+    {
+        var bait = GetNearestDecoyInRange(lookRange);
+        if (bait == null) return false;
+        currDecoy = bait;
+        return true;
+    }
+
+    // ---- The Bigfoot's extra actions ----
+
+    private void BigFootRunToTarget_OnEnter()
+    {
+        isAttackState = true;
+        Prefs.SetInt(WatchBFKey, 1);
+    }
+
+    private void EnterAttackState() => isAttackState = true;
+
+    private void LeaveAttackState() => isAttackState = false;
+
+    private void BigFootRunAwayFromTarget_OnEnter()
+    {
+        watchNearFire = false;
+        isRunAwayNow = true;
+        takenDamage = 0f;
+    }
+
+    protected void RunAwayFromTarget_OnExit()
+    {
+        strikesMaked = 0f;
+        takenDamage = 0f;
+        watchNearFire = false;
+    }
+
+    private void BigFootRunAwayFromTarget_OnExit()
+    {
+        watchNearFire = false;
+        isRunAwayNow = false;
+        takenDamage = 0f;
+    }
+
+    private void BigFootWatchTarget_OnEnter()
+    {
+        takenDamage = 0f;
+        // The draw comes first, so the random sequence does not depend on the stored key.
+        if (Runtime.Random.Range(0, 3) == 0 || Prefs.GetInt(WatchBFKey) == 0) PlayFarSound("farScream");
+    }
+
+    private void BigFootFrozen_OnEnter()
+    {
+        if (TransformInRadius(currDecoy, 2f)) Destroy(currDecoy!.Object);
+        PlayFarSound(TargetInRadius(lookRange * 0.5f) ? "trollScream" : "painScream");
+    }
+
+    // ---- Reactions ----
+
+    public override void TakeDamage(float damage, Transform? damager)
+    {
+        if (currDiff != null) damage *= currDiff.monsterTakeDamage;
+        else Log.Debug("!currDiff");
+        base.TakeDamage(damage, damager);
+    }
+
+    /// <summary>Taken in every state; the graph turns it into a run-away where a link asks.</summary>
+    public override void ScareByRocket() => watchNearFire = true;
+
+    public override void OnNotLethalStrike(float damage, Transform? damager)
+    {
+        base.OnNotLethalStrike(damage, damager);
+        takenDamage += damage;
+    }
+
+    /// <summary>The player wins first; then the body goes down like any creature's.</summary>
+    public override void Die()
+    {
+        var player = target.Exists() ? target.Object.GetComponent<Player>() : null;
+        if (player != null) player.OnMonsterDie();
+        else Log.Warning(Name + " target is not the player");
+        base.Die();
+    }
+
+    public override void StrikeSucces() => strikesMaked += 1f;
+
+    // ---- Baits ----
+
+    /// <summary>The nearest placed bait strictly within <paramref name="maxRadius"/>; of equally near ones the earlier wins.</summary>
+    public Transform? GetNearestDecoyInRange(float maxRadius)
+    {
+        Transform? best = null;
+        var bound = maxRadius;
+        var pos = Transform.Position;
+        foreach (var meat in MeatInstance.all)
+        {
+            if (!meat.Exists()) continue;
+            var d = Vector3.Distance(pos, meat.Transform.Position);
+            if (d < bound)
+            {
+                best = meat.Transform;
+                bound = d;
+            }
+        }
+        return best;
+    }
+
+    // ---- First-play events and the growl ----
+
+    private void FirstPlayEvents()
+    {
+        if (Prefs.GetInt(WatchBFKey) != 0) return;
+        // A dead Bigfoot stays down: the forced charge would set its body moving again.
+        if (!heals.Exists() || heals.hp <= 0f) return;
+        var now = Time.Now;
+        if (now > forceAttackAfter && !wasForeceAttack)
+        {
+            Log.Debug("First play -- force attack!" + now.ToString(CultureInfo.InvariantCulture));
+            SwitchMain("runToTarget");
+            wasForeceAttack = true;
+        }
+        if (now > firstScreamAfter && !wasFirstScream)
+        {
+            Log.Debug("First play -- scream!" + now.ToString(CultureInfo.InvariantCulture));
+            PlayFarSound("farScream");
+            wasFirstScream = true;
+        }
+    }
+
+    private void Gnarling()
+    {
+        if (!voiceSource.Exists()) return;
+        if (TargetInRadius(gnarlingDistance))
+        {
+            if (voiceSource.IsPlaying) return;
+            voiceSource.clip = nearGnarling;
+            voiceSource.loop = true;
+            voiceSource.Play();
+        }
+        else if (voiceSource.IsPlaying) voiceSource.Stop();
+    }
+
+    // ---- Attacks ----
+
+    private void BuildAttackMachine()
+    {
+        var wait = new StateMachine.State("waitForAttack");
+        wait.OnEnter += WaitForAttack_OnEnter;
+        var attacking = new StateMachine.State("attackingNow");
+        attacking.OnEnter += AttackingNow_OnEnter;
+        wait.AddLink("attackingNow", MonsterCanAttack);
+        attacking.AddLink("waitForAttack", () => !MonsterCanAttack());
+        attackMachine.AddState(wait);
+        attackMachine.AddState(attacking);
+    }
+
+    public void SetAnimDelegates()
+    {
+        if (!anim.Exists())
+        {
+            Log.Warning(Name + " has no animator for its attack keys");
+            return;
+        }
+        var delegation = anim.Object.AddComponent<SimpleDelegation>();
+        delegation.Add("OnAnimAttackStart", OnAnimAttackStart);
+        delegation.Add("OnAnimAttackEnd", OnAnimAttackEnd);
+    }
+
+    public void OnAnimAttackStart()
+    {
+        Log.Debug("OnAnimAttackStart");
+        foreach (var paw in paws)
+            if (paw.Exists()) paw.SetPower(damagePerAnim);
+    }
+
+    public void OnAnimAttackEnd()
+    {
+        Log.Debug("OnAnimAttackEnd");
+        foreach (var paw in paws)
+            if (paw.Exists()) paw.SetPower(0f);
+    }
+
+    public bool MonsterCanAttack() =>
+        isAttackState && !isRunAwayNow && heals.Exists() && heals.hp > 0f && TargetInRadius(5f);
+
+    public void WaitForAttack_OnEnter()
+    {
+        if (anim.Exists()) anim.SetBool("ToAttack", false);
+    }
+
+    public void AttackingNow_OnEnter()
+    {
+        if (anim.Exists()) anim.SetBool("ToAttack", true);
+    }
+}

@@ -1,0 +1,67 @@
+using Tarnwick.Content;
+using Tarnwick.Desktop.Input;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>The program's keys against the real gameplay HUD: every key whose button the HUD has must find it.</summary>
+public sealed class GamePlayHotkeyTests : IDisposable
+{
+    private readonly Runtime rt = new(new ManualClock(), seed: 3);
+    private readonly HotkeyButtons hotkeys = new();
+
+    public GamePlayHotkeyTests()
+    {
+        ContentScenes.RegisterAll(rt);
+        rt.LoadScene(GamePlayScene.Name);
+        for (var i = 0; i < 3; i++) rt.Tick(1 / 60.0);
+    }
+
+    public void Dispose() => rt.Dispose();
+
+    private int Press(InputAction a)
+    {
+        var input = new PlayerInput();
+        input.SetPressed(a);
+        var n = hotkeys.Apply(input, rt);
+        rt.Tick(1 / 60.0);
+        return n;
+    }
+
+    private SceneObject Screen(string name) => rt.FindObjectsOfType<Canvas>().Select(c => c.Transform.Find(name)).Single(t => t != null)!.Object;
+
+    [Theory]
+    [InlineData(InputAction.Item1)]
+    [InlineData(InputAction.Item2)]
+    [InlineData(InputAction.Flashlight)]
+    [InlineData(InputAction.Map)]
+    [InlineData(InputAction.CameraViewer)]
+    [InlineData(InputAction.Medkit)]
+    public void TheKeyPressesTheHudsButton(InputAction a)
+    {
+        var shown = rt.FindObjectsOfType<Button>().Where(b => b.IsInteractable).Select(b => b.Object.Name).ToHashSet();
+        Assert.Contains(hotkeys.Names[a], shown.Contains);
+        Assert.Equal(1, Press(a));
+    }
+
+    [Fact]
+    public void TheMapAndTheViewerOpenAndCloseWithTheirKey()
+    {
+        var inGame = Screen("InGameUI");
+        var map = Screen("MapUI");
+        Press(InputAction.Map);
+        Assert.True(map.ActiveSelf);
+        Assert.False(inGame.ActiveSelf);
+        Press(InputAction.Map);
+        Assert.False(map.ActiveSelf);
+        Assert.True(inGame.ActiveSelf);
+
+        var viewer = Screen("CamViewer");
+        Press(InputAction.CameraViewer);
+        Assert.True(viewer.ActiveSelf);
+        Assert.Equal(1, Press(InputAction.CameraViewer));
+        for (var i = 0; i < 90; i++) rt.Tick(1 / 60.0);
+        Assert.False(viewer.ActiveSelf);
+        Assert.True(inGame.ActiveSelf);
+    }
+}

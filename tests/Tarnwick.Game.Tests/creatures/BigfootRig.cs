@@ -1,0 +1,107 @@
+using System.Numerics;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Game.Tests;
+
+/// <summary>
+/// A Bigfoot stalking a player on the test clearing. Without a baked mesh the agents stand still,
+/// so a test places both bodies where its case needs them; with one, the Bigfoot walks for real.
+/// Its far sounds and its growl play on two sources; every clip is named after its group, and
+/// the growl clip is "nearGnarling", so the voice recorder tells them apart. One paw sits on a
+/// child of the Bigfoot, as a trigger a test can move into the player's body.
+/// </summary>
+public sealed class BigfootRig
+{
+    public static readonly string[] SoundGroups = ["farScream", "trollScream", "painScream"];
+
+    public BigfootRig(TestWorld world, Vector3 bigfootAt, Vector3 playerAt, bool bake = false, int watchBF = 1,
+        IReadOnlyList<Vector3>? travelPoints = null, Action<MonsterBigFoot>? setup = null)
+    {
+        World = world;
+        Voices = new VoiceRecorder(world.Runtime);
+        Prefs.SetInt("WatchBF", watchBF);
+        Map = new TestMap(world, travelPoints, bake);
+
+        var body = world.CreateInactive("Player");
+        body.Transform.Position = playerAt;
+        body.AddComponent<Heals>().hp = 100f;
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0, 1, 0);
+        capsule.radius = 0.4f;
+        capsule.height = 1.8f;
+        body.AddComponent<CreatureHitBox>();
+        Victory = world.CreateInactive("VictoryUI");
+        Player = body.AddComponent<Player>();
+        Player.victoryUI = Victory;
+        body.SetActive(true);
+
+        Bigfoot = Map.AddCreature<MonsterBigFoot>("Bigfoot", bigfootAt, setup: b =>
+        {
+            b.target = body.Transform;
+            b.anim!.controller!.AddBool("ToAttack");
+            b.Object.AddComponent<AgentAnimDriver>().anim = b.anim;
+            var far = b.Object.AddComponent<AudioSource>();
+            var sounds = b.Object.AddComponent<PlaySound>();
+            sounds.source = far;
+            sounds.randSounds = SoundGroups.Select(n =>
+                new PlaySound.RandClipInfo { name = n, clips = [new AudioClip(n, new float[4410], 44100)] }).ToArray();
+            b.monsterFarSounds = sounds;
+            b.voiceSource = b.Object.AddComponent<AudioSource>();
+            b.nearGnarling = new AudioClip("nearGnarling", new float[4410], 44100);
+
+            var pawObj = world.CreateInactive("paw", b.Object);
+            pawObj.Transform.LocalPosition = new Vector3(0, 1, 0.5f);
+            var trigger = pawObj.AddComponent<SphereCollider>();
+            trigger.radius = 0.2f;
+            trigger.IsTrigger = true;
+            Paw = pawObj.AddComponent<MonsterPaw>();
+            pawObj.SetActive(true);
+            setup?.Invoke(b);
+        });
+        Bigfoot.Transform.Position = bigfootAt;
+        world.Step();
+    }
+
+    public TestWorld World { get; }
+    public VoiceRecorder Voices { get; }
+    public TestMap Map { get; }
+    public MonsterBigFoot Bigfoot { get; }
+    public MonsterPaw Paw { get; private set; } = null!;
+    public Player Player { get; }
+    public SceneObject Victory { get; }
+
+    public string State => Bigfoot.CurrentStateId;
+
+    public string AttackState => Bigfoot.attackMachine.GetCurrState()?.id ?? "null";
+
+    public float Now => World.Runtime.Time.Now;
+
+    public int Plays(string group) => Voices.TimesOf(group).Length;
+
+    public void Switch(string id) => Bigfoot.stateMachine.SwitchStateTo(Bigfoot.stateMachine.GetStateById(id));
+
+    public void PlacePlayer(Vector3 at) => Player.Transform.Position = at;
+
+    public void PlaceBigfoot(Vector3 at) => Bigfoot.Transform.Position = at;
+
+    public void Step(double dt = 1.0 / 60.0) => World.Step(dt);
+
+    /// <summary>Steps until the Bigfoot is in <paramref name="state"/>, at most <paramref name="seconds"/>.</summary>
+    public bool RunUntilState(string state, double seconds, double dt = 1.0 / 60.0)
+    {
+        var end = Now + seconds;
+        while (Now < end)
+        {
+            if (State == state) return true;
+            World.Step(dt);
+        }
+        return State == state;
+    }
+
+    public MeatInstance AddMeat(Vector3 at)
+    {
+        var o = World.Create("meat");
+        o.Transform.Position = at;
+        return o.AddComponent<MeatInstance>();
+    }
+}
