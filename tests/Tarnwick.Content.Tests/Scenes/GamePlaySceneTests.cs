@@ -27,7 +27,7 @@ public sealed class GamePlaySceneTests
 
         // The player, three animals' worth of prey and the monster are all registered and alive.
         Assert.Contains(w.Player, Creature.allCreatures);
-        Assert.Contains(w.Rake, Creature.allCreatures);
+        Assert.Contains(w.Monster, Creature.allCreatures);
         Assert.Equal(2, Creature.allCreatures.OfType<Deer>().Count());
         Assert.Single(Creature.allCreatures.OfType<WildBoar>());
         Assert.All(Creature.allCreatures, c => Assert.True(c.IsAlive()));
@@ -49,25 +49,26 @@ public sealed class GamePlaySceneTests
     public void ARifleShotHurtsTheRakeThroughTheHitBoxItLandsOnAndMakesItCharge(int level, string box, float damage)
     {
         using var w = new GamePlayWorld(level);
+        var rake = w.Rake!;
         w.PlacePlayer(w.Clearing);
         var ahead = w.Clearing + new Vector3(0, 0, 8);
         // Facing the player the head comes first; turned away, the back of the chest.
         var yaw = box == "HitHead" ? 180f : 0f;
-        GamePlayWorld.Place(w.Rake, w.Ground(ahead.X, ahead.Z));
-        w.Rake.stateMachine.SwitchStateTo(w.Rake.stateMachine.GetStateById("idlePatrolling"));
+        GamePlayWorld.Place(rake, w.Ground(ahead.X, ahead.Z));
+        rake.stateMachine.SwitchStateTo(rake.stateMachine.GetStateById("idlePatrolling"));
         w.Runtime.Preferences.SetInt("WatchBF", 0);
-        w.Rake.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
+        rake.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
         w.Step();
-        w.Rake.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
-        var target = w.Rake.Transform.FindDeep(box)!;
+        rake.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
+        var target = rake.Transform.FindDeep(box)!;
         w.AimAt(target.Position);
         Assert.True(Physics.Raycast(new Ray(w.Camera.Position, w.Camera.Forward), out var first, 100f, LayerMask.GetMask("Shootable", "Terrain")));
         Assert.Equal(box, first.Collider!.Object.Name);
-        var hpBefore = w.Rake.heals!.hp;
+        var hpBefore = rake.heals!.hp;
 
         w.Shoot();
 
-        Assert.Equal(hpBefore - damage, w.Rake.heals.hp, 3);
+        Assert.Equal(hpBefore - damage, rake.heals.hp, 3);
         var rifle = (Rifle)w.Inventory.items[0]!;
         Assert.Equal("7/40", rifle.counter!.text!.text);
         Assert.Equal("Fire", rifle.CurrentStateId);
@@ -134,7 +135,7 @@ public sealed class GamePlaySceneTests
         // Near the burning flare the patrolling Rake takes fright and leaps away over the trees.
         Assert.Equal("carefulPatrolling", RakeState(w));
         var seen = w.Log.Lines.Count;
-        GamePlayWorld.Place(w.Rake, flare.Transform.Position + new Vector3(3, 0, 0));
+        GamePlayWorld.Place(w.Rake!, flare.Transform.Position + new Vector3(3, 0, 0));
         Assert.True(w.StepUntil(() => w.Log.Lines.Skip(seen).Any(l => l.Text.Contains("-- 'jumpEscaping'")), 0.5));
 
         // Burnt out: gone, and the fog closes in again.
@@ -150,7 +151,7 @@ public sealed class GamePlaySceneTests
         using var w = new GamePlayWorld();
         var gameOver = w.Player.gameOverUI!;
         var box = w.Player.GetComponent<CreatureHitBox>()!;
-        box.TakeDamage(150f, w.Rake.Transform);
+        box.TakeDamage(150f, w.Monster.Transform);
         var died = w.Now;
         Assert.False(w.Player.inGameUI!.ActiveSelf);
         w.StepSeconds(0.3);
@@ -173,35 +174,38 @@ public sealed class GamePlaySceneTests
         Assert.Same(w.Player.headObj!.Transform, w.Camera.Parent);
         Assert.Equal(1, Player.numberOfRessurections);
 
-        box.TakeDamage(150f, w.Rake.Transform);
+        box.TakeDamage(150f, w.Monster.Transform);
         Assert.True(w.StepUntil(() => gameOver.ActiveSelf, 5.1));
         Assert.False(gameOver.Transform.Find("buttons/btnRessurection")!.Object.ActiveSelf);
         Assert.False(gameOver.Transform.Find("WatchVideo")!.Object.ActiveSelf);
     }
 
-    [Fact]
-    public void TheRakesDeathWinsTheLevelFiveSecondsLaterAndTheMenuButtonLeads()
+    [Theory]
+    [InlineData(2, "MonsterBigFoot")]
+    [InlineData(3, "MonsterRake")]
+    public void TheLevelsMonsterDiesAndTheLevelIsWonFiveSecondsLaterAndTheMenuButtonLeads(int level, string monsterClass)
     {
-        using var w = new GamePlayWorld(selectedLevel: 2);
-        w.Runtime.Preferences.SetInt("PlayerMaxLevel", 1);
-        var hitBox = w.Rake.Transform.FindDeep("HitBody")!.Object.GetComponent<CreatureHitBox>()!;
+        using var w = new GamePlayWorld(level, monster: null);
+        Assert.Equal(monsterClass, w.Monster.GetType().Name);
+        w.Runtime.Preferences.SetInt("PlayerMaxLevel", level - 1);
+        var hitBox = w.Monster.Transform.FindDeep("HitBody")!.Object.GetComponent<CreatureHitBox>()!;
         hitBox.TakeDamage(1000f, w.Player.Transform);
         var died = w.Now;
-        Assert.False(w.Rake.IsAlive());
+        Assert.False(w.Monster.IsAlive());
         w.Step(2);
-        Assert.Equal("Death", w.Rake.anim!.CurrentStateName);
+        Assert.Equal("Death", w.Monster.anim!.CurrentStateName);
         var victory = w.Player.victoryUI!;
 
         Assert.True(w.StepUntil(() => victory.ActiveSelf, 5.1));
         Assert.InRange(w.Now - died, 4.95f, 5.1f);
         Assert.False(w.Player.inGameUI!.ActiveSelf);
-        Assert.Equal(new Hard().winnigText, victory.Transform.Find("txtWinningText")!.Object.GetComponent<Text>()!.text);
-        Assert.Equal(2, w.Runtime.Preferences.GetInt("PlayerMaxLevel"));
+        Assert.Equal(Difficult.Instance.getLevelByNum(level)!.winnigText, victory.Transform.Find("txtWinningText")!.Object.GetComponent<Text>()!.text);
+        Assert.Equal(level, w.Runtime.Preferences.GetInt("PlayerMaxLevel"));
 
         // Pressed between frames, the menu replaces the hunt at once.
         w.Click("HUD/VictoryUI/btnMainMenu");
         Assert.Equal(SceneNames.MainMenu, w.Runtime.ActiveScene.Name);
     }
 
-    private static string RakeState(GamePlayWorld w) => w.Rake.stateMachine.GetCurrState()?.id ?? "";
+    private static string RakeState(GamePlayWorld w) => w.Rake!.stateMachine.GetCurrState()?.id ?? "";
 }

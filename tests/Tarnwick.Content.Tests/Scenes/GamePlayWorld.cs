@@ -13,20 +13,22 @@ public sealed class GamePlayWorld : IDisposable
 {
     public const double Dt = 1.0 / 60.0;
 
-    public GamePlayWorld(int selectedLevel = 1)
+    /// <param name="monster">The monster to hunt; none: the selected level's own.</param>
+    public GamePlayWorld(int selectedLevel = 1, string? monster = GamePlaySettings.Rake)
     {
         Runtime.RunResetHooks();
         Runtime = new Runtime(new ManualClock(), seed: 3);
         Runtime.Log.AddSink(Log);
         ContentScenes.RegisterAll(Runtime);
-        Runtime.RegisterScene(SceneNames.GamePlay, GamePlayScene.Builder(GamePlaySettings.Small()));
+        Runtime.RegisterScene(SceneNames.GamePlay, GamePlayScene.Builder(GamePlaySettings.Small(monster: monster)));
         Runtime.Preferences.SetInt("SelectedLevel", selectedLevel);
         Runtime.Preferences.SetInt("WatchBF", 1);
         Runtime.LoadScene(SceneNames.GamePlay);
         Step(1);
         Kit = Runtime.GetSystem<ControlsKit>();
         Player = Runtime.FindObjectOfType<Player>()!;
-        Rake = Runtime.FindObjectOfType<MonsterRake>()!;
+        Monster = Runtime.FindObjectOfType<Monster>()!;
+        Rake = Monster as MonsterRake;
         Inventory = Runtime.FindObjectOfType<ItemController>()!;
         Camera = Player.mainCam!.Transform;
         Step(30);
@@ -36,7 +38,9 @@ public sealed class GamePlayWorld : IDisposable
     public CaptureLogSink Log { get; } = new();
     public ControlsKit Kit { get; }
     public Player Player { get; }
-    public MonsterRake Rake { get; }
+    public Monster Monster { get; }
+    /// <summary>The monster when it is the Rake.</summary>
+    public MonsterRake? Rake { get; }
     public ItemController Inventory { get; }
     public Transform Camera { get; }
 

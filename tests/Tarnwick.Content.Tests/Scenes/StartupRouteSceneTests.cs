@@ -98,7 +98,8 @@ public sealed class StartupRouteSceneTests
         Assert.True(r.StepUntilScene(SceneNames.GamePlay, 0.4));
         r.Step(2);
         Assert.NotNull(r.Runtime.FindObjectOfType<Player>());
-        Assert.Equal(2, r.Runtime.FindObjectOfType<MonsterRake>()!.currDiff!.lvl);
+        // The second level is the Bigfoot's hunt.
+        Assert.IsType<MonsterBigFoot>(r.Runtime.FindObjectOfType<Monster>());
 
         // Back in the menu after a game, the rating prompt opens over it.
         r.Runtime.LoadScene(SceneNames.MainMenu);
