@@ -183,6 +183,40 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void APlacedCameraThatSeesADeerLightsTheAlarmAndTheViewerShowsItsPicture()
+    {
+        using var w = new GamePlayWorld();
+        var deer = Creature.allCreatures.OfType<Deer>().First();
+        var alarm = w.Find("HUD/InGameUI/CamAlarm/Lit");
+        w.StepSeconds(1.1);
+        Assert.False(alarm.ActiveSelf);
+
+        // A camera put 6 m from the deer, looking at it.
+        var at = deer.Transform.Position + new Vector3(6, 0, 0);
+        var copy = w.Runtime.Instantiate(w.Find("Templates/TrailCamera"), w.Ground(at.X, at.Z), QuaternionMath.LookRotation(new Vector3(-1, 0, 0)));
+        deer.stateMachine.SwitchStateTo(deer.stateMachine.GetStateById("frozen"));
+        var cam = copy.GetComponent<CamInstance>()!;
+        Assert.True(w.StepUntil(() => alarm.ActiveSelf, 1.2), "the alarm stayed dark");
+        Assert.Contains(cam, CamInstance.allCams);
+
+        w.Click("HUD/InGameUI/btnCamView");
+        var viewer = w.Find("HUD/CamViewer");
+        Assert.True(viewer.ActiveSelf);
+        Assert.False(w.Player.inGameUI!.ActiveSelf);
+        Assert.False(w.Camera.Object.GetComponent<Camera>()!.Enabled);
+        Assert.True(w.StepUntil(() => cam.cam!.Enabled, 0.6));
+        Assert.False(w.Find("HUD/CamViewer/BlackScreen").ActiveSelf);
+        Assert.True(w.Find("HUD/CamViewer/btnCam1").ActiveSelf);
+        Assert.False(w.Find("HUD/CamViewer/btnCam2").ActiveSelf);
+
+        w.Click("HUD/CamViewer/btnCamView");
+        Assert.True(w.StepUntil(() => !viewer.ActiveSelf, 0.6));
+        Assert.True(w.Player.inGameUI.ActiveSelf);
+        Assert.True(w.Camera.Object.GetComponent<Camera>()!.Enabled);
+        Assert.False(cam.cam!.Enabled);
+    }
+
+    [Fact]
     public void AFlareFromTheLauncherBurnsTenSecondsScaresTheRakeAndHoldsTheFogBack()
     {
         using var w = new GamePlayWorld();
