@@ -35,6 +35,21 @@ public sealed class PickingUpTests : IDisposable
         Assert.Same(rig.Inventory, medkit.itemCon);
     }
 
+    [Fact]
+    public void AnObjectWhosePickUpIsOffOffersNothing()
+    {
+        // As a living deer's meat is not on offer until it dies.
+        var rig = FreeHands();
+        var meat = rig.Supply("idDeerBody", 2f);
+        meat.Enabled = false;
+        rig.Step();
+        Assert.False(Open(rig, "idDeerBody"));
+
+        meat.Enabled = true;
+        rig.Step();
+        Assert.True(Open(rig, "idDeerBody"));
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(2, true)]
