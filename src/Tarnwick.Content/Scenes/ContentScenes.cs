@@ -6,10 +6,10 @@ namespace Tarnwick.Content;
 public static class ContentScenes
 {
     public const string ForestTest = "ForestTest";
-    public const string MainMenu = "MainMenu";
+    public const string MainMenu = MainMenuScene.Name;
 
-    /// <summary>The scene the program starts in (the forest test until the game's start-up scene is registered here).</summary>
-    public static string StartScene => ForestTest;
+    /// <summary>The scene the program starts in: the game's start-up route.</summary>
+    public static string StartScene => StartupScene.Name;
 
     /// <summary>Where "Quit to menu" leads: the main menu once it exists, else the start.</summary>
     public static string MenuScene(Runtime runtime) => runtime.HasScene(MainMenu) ? MainMenu : StartScene;
@@ -17,6 +17,10 @@ public static class ContentScenes
     public static void RegisterAll(Runtime runtime)
     {
         runtime.RegisterScene(ForestTest, ForestTestScene.Build);
+        runtime.RegisterScene(StartupScene.Name, StartupScene.Build);
+        runtime.RegisterScene(ConsentScene.Name, ConsentScene.Build);
+        runtime.RegisterScene(WelcomeScene.Name, WelcomeScene.Build);
+        runtime.RegisterScene(MainMenuScene.Name, MainMenuScene.Build);
         runtime.RegisterScene(GamePlayScene.Name, GamePlayScene.Build);
         foreach (var name in AssetTestScene.All) runtime.RegisterScene(name, AssetTestScene.Builder(name));
     }

@@ -4,8 +4,8 @@ using Tarnwick.Engine;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// A trigger on a monster's paw. The attack animation arms it; while armed, the first hit box of
-/// another creature it touches takes one blow, and the paw is disarmed.
+/// A trigger on a monster's paw. The attack animation arms it; while armed and its monster lives,
+/// the first hit box of another creature it touches takes one blow, and the paw is disarmed.
 /// </summary>
 public class MonsterPaw : Component
 {
@@ -32,7 +32,8 @@ public class MonsterPaw : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (power <= 0f || !monster.Exists()) return;
+        // A swing cut by death leaves the paws armed; the body must not strike.
+        if (power <= 0f || !monster.Exists() || !monster.IsAlive()) return;
         var hitBox = other.Object.GetComponent<CreatureHitBox>();
         if (hitBox == null || hitBox.GetCreature() == monster) return;
         monster.StrikeSucces();

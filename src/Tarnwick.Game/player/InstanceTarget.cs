@@ -101,7 +101,4 @@ public class InstanceTarget : Component
         UpdateStatus();
         for (var i = 0; i < collisions.Count; i++) Log.Debug(collisions[i].ToString());
     }
-
-    /// <summary>Placed devices overlapping the ghost now.</summary>
-    internal int CollisionCount => collisions.Count;
 }

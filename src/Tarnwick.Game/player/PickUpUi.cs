@@ -41,7 +41,4 @@ public class PickUpUi : Component
         }
         if (item.itemCon.PickUpItem(item)) Hide();
     }
-
-    /// <summary>The item offered last.</summary>
-    internal PickUpItem? Item => item;
 }

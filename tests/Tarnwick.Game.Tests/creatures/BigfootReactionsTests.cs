@@ -62,6 +62,45 @@ public sealed class BigfootReactionsTests : IDisposable
         Assert.Equal("runToTarget", rig.State);
     }
 
+    /// <summary>The creature controller plus a looping swing that sweeps the paw through the space in front.</summary>
+    private static AnimatorController SwingController()
+    {
+        var ctl = TestMap.CreatureController();
+        ctl.AddBool("ToAttack");
+        var move = ctl.FindState("Move")!;
+        var swing = new AnimationClip("swing", 1f, loop: true);
+        swing.SetPositionKeys("paw", (0f, new Vector3(0, 1, -0.8f)), (0.5f, new Vector3(0, 1, 2.5f)), (1f, new Vector3(0, 1, -0.8f)));
+        swing.AddEvent(0.2f, "OnAnimAttackStart");
+        swing.AddEvent(0.6f, "OnAnimAttackEnd");
+        var attack = ctl.AddState("attack", swing);
+        move.AddTransition(attack).AddCondition(AnimatorConditionMode.If, "ToAttack");
+        attack.AddTransition(move).AddCondition(AnimatorConditionMode.IfNot, "ToAttack");
+        return ctl;
+    }
+
+    [Fact]
+    public void OnTheMeshTheChargeSwingsAndTheFirstBlowThatLandsSendsItAway()
+    {
+        var rig = new BigfootRig(world, BigfootAt, BigfootAt + new Vector3(0, 0, 30), bake: true,
+            setup: b => b.anim!.controller = SwingController());
+        var b = rig.Bigfoot;
+        var playerHp = rig.Player.GetComponent<Heals>()!;
+        Assert.True(rig.RunUntilState("runToTarget", 0.5));
+
+        // The animator's own keys arm the paw; one blow lands and the retreat follows.
+        Assert.True(rig.RunUntilState("runAwayFromTarget", 8.0));
+        Assert.True(world.LogSink.Contains(LogLevel.Debug, "OnAnimAttackStart"));
+        Assert.Equal(85f, playerHp.hp, 3);
+        rig.Step();
+        Assert.Equal("waitForAttack", rig.AttackState);
+        Assert.False(b.anim!.GetBool("ToAttack"));
+
+        world.RunFor(2.0);
+        Assert.Equal(85f, playerHp.hp, 3);
+        Assert.Equal("runAwayFromTarget", rig.State);
+        Assert.True(Vector3.Distance(b.Transform.Position, rig.Player.Transform.Position) > 5f, "it runs off");
+    }
+
     // The swing plays only while charging or attacking, alive, not running away, and within 5 m.
     [Theory]
     [InlineData("runToTarget", 4.9f, true)]
@@ -285,7 +324,7 @@ public sealed class BigfootReactionsTests : IDisposable
         var screams = rig.Voices.TimesOf("farScream");
         Assert.Single(screams);
         Assert.InRange(screams[0] - start, 15f, 15.2f);
-        Assert.Equal(1, Lines(world, "First play -- scream!"));
+        AssertStampedDebugLine("First play -- scream!", 15f);
 
         rig.Bigfoot.Freeze(1000f);
         world.RunFor(104.5, 0.05);
@@ -294,8 +333,18 @@ public sealed class BigfootReactionsTests : IDisposable
         world.RunFor(0.6, 0.05);
         Assert.Equal("runToTarget", rig.State);
         Assert.Equal(1, Prefs.GetInt("WatchBF"));
-        Assert.Equal(1, Lines(world, "First play -- force attack!"));
+        AssertStampedDebugLine("First play -- force attack!", 120f);
         Assert.Single(rig.Voices.TimesOf("farScream"));
+    }
+
+    // One debug line: the text directly followed by the time it happened.
+    private void AssertStampedDebugLine(string text, float after)
+    {
+        var line = Assert.Single(world.LogSink.Lines, l => l.Text.StartsWith(text));
+        Assert.Equal(LogLevel.Debug, line.Level);
+        var stamp = line.Text[text.Length..];
+        Assert.Matches(@"^\d+(\.\d+)?$", stamp);
+        Assert.InRange(float.Parse(stamp, System.Globalization.CultureInfo.InvariantCulture), after, after + 0.2f);
     }
 
     [Fact]
@@ -331,8 +380,12 @@ public sealed class BigfootReactionsTests : IDisposable
         rig.Step();
         Assert.Equal("attackingNow", rig.AttackState);
         Prefs.SetInt("WatchBF", 0);
+        // The graph stops inside the base death: by then the win must already be on its way.
+        bool? winDueWhenGraphStopped = null;
+        b.stateMachine.GetCurrState()!.OnExit += () => winDueWhenGraphStopped = rig.Player.IsInvoking("PlayerWin");
 
         b.TakeDamage(100f, rig.Player.Transform);
+        Assert.True(winDueWhenGraphStopped);
         var died = rig.Now;
         Assert.Null(b.stateMachine.GetCurrState());
         Assert.False(b.IsAlive());

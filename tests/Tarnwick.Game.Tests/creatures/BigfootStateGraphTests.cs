@@ -86,6 +86,7 @@ public sealed class BigfootStateGraphTests : IDisposable
     [InlineData("attackTarget", 2.1f, 0f, false, 0f, "runToTarget")]
     [InlineData("attackTarget", 1f, 0f, false, 1f, "runAwayFromTarget")]
     [InlineData("attackTarget", 1f, 25f, false, 0f, "runAwayFromTarget")]
+    [InlineData("attackTarget", 2.1f, 0f, false, 1f, "runToTarget")]     // the chase link is tried first
     [InlineData("runAwayFromTarget", 100f, 0f, false, 0f, "runAwayFromTarget")] // not farther than the range
     [InlineData("runAwayFromTarget", 100.1f, 0f, false, 0f, "changePosByTarget")]
     [InlineData("huntTarget", 44.9f, 0f, false, 0f, "watchTarget")]
@@ -113,6 +114,101 @@ public sealed class BigfootStateGraphTests : IDisposable
         rig.Bigfoot.takenDamage = damage;
         rig.Bigfoot.watchNearFire = flare;
         rig.Bigfoot.strikesMaked = strikes;
+        rig.Step();
+        Assert.Equal(expected, rig.State);
+    }
+
+    private static Vector3 North(float d) => new(0, 0, d);
+
+    // Cases where two links of a state hold in the same step: the one listed first must win.
+    private static readonly Dictionary<string, (string expected, Action<BigfootRig> setup)> Overlaps = new()
+    {
+        ["idle: pause over, player in sight"] = ("walkPatrolling", r =>
+        {
+            r.Switch("idlePatrolling");
+            r.Bigfoot.idlePatrollBegin = r.Now - 3.1f;
+            r.PlacePlayer(BigfootAt + North(44.9f));
+        }),
+        ["idle: player in sight, flare"] = ("watchTarget", r =>
+        {
+            r.Switch("idlePatrolling");
+            r.PlacePlayer(BigfootAt + North(44.9f));
+            r.Bigfoot.watchNearFire = true;
+        }),
+        ["walk: arrived, player in sight"] = ("idlePatrolling", r =>
+        {
+            r.Switch("walkPatrolling");
+            r.PlaceBigfoot(r.Bigfoot.walkingPos + new Vector3(2.9f, 0, 0));
+            r.PlacePlayer(r.Bigfoot.Transform.Position + North(44.9f));
+        }),
+        ["walk: flare, bait in sight"] = ("runAwayFromTarget", r =>
+        {
+            r.AddMeat(BigfootAt + new Vector3(-10, 0, 0));
+            r.Bigfoot.watchNearFire = true;
+        }),
+        ["hunt: player in sight, arrived"] = ("watchTarget", r =>
+        {
+            r.Switch("huntTarget");
+            r.PlaceBigfoot(r.Bigfoot.huntPoint + North(-9.9f));
+        }),
+        ["hunt: arrived, flare"] = ("huntTarget", r =>
+        {
+            r.Switch("huntTarget");
+            r.PlaceBigfoot(r.Bigfoot.huntPoint + North(-9.9f));
+            r.PlacePlayer(r.Bigfoot.Transform.Position + North(60f));
+            r.Bigfoot.watchNearFire = true;
+        }),
+        ["hunt: flare, bait in sight"] = ("runAwayFromTarget", r =>
+        {
+            r.Switch("huntTarget");
+            r.AddMeat(BigfootAt + new Vector3(-10, 0, 0));
+            r.Bigfoot.watchNearFire = true;
+        }),
+        ["bait: reached, player near"] = ("attackTarget", r =>
+        {
+            var meat = r.AddMeat(BigfootAt + new Vector3(-10, 0, 0));
+            r.Bigfoot.currDecoy = meat.Transform;
+            r.Switch("gotoDecoy");
+            r.PlaceBigfoot(meat.Transform.Position + new Vector3(0.05f, 0, 0));
+            r.PlacePlayer(r.Bigfoot.Transform.Position + North(22.4f));
+        }),
+        ["bait: reached, flare"] = ("eatDecoy", r =>
+        {
+            var meat = r.AddMeat(BigfootAt + new Vector3(-10, 0, 0));
+            r.Bigfoot.currDecoy = meat.Transform;
+            r.Switch("gotoDecoy");
+            r.PlaceBigfoot(meat.Transform.Position + new Vector3(0.05f, 0, 0));
+            r.Bigfoot.watchNearFire = true;
+        }),
+        ["eating: player near, meal over"] = ("attackTarget", r =>
+        {
+            r.Switch("eatDecoy");
+            r.Bigfoot.eatDecoyStart = r.Now - 10.1f;
+            r.PlacePlayer(BigfootAt + North(22.4f));
+        }),
+        ["eating: flare, meal over"] = ("runAwayFromTarget", r =>
+        {
+            r.Switch("eatDecoy");
+            r.Bigfoot.eatDecoyStart = r.Now - 10.1f;
+            r.Bigfoot.watchNearFire = true;
+        }),
+        ["position change: player in sight, nowhere to go"] = ("runAwayFromTarget", r =>
+        {
+            r.Switch("changePosByTarget");
+            r.Bigfoot.changePosNoPosSelected = true;
+            r.PlacePlayer(BigfootAt + North(44.9f));
+        }),
+    };
+
+    public static TheoryData<string> OverlapCases => new(Overlaps.Keys);
+
+    [Theory]
+    [MemberData(nameof(OverlapCases))]
+    public void WhereTwoLinksHoldTheOneListedFirstWins(string name)
+    {
+        var rig = Rig();
+        var (expected, setup) = Overlaps[name];
+        setup(rig);
         rig.Step();
         Assert.Equal(expected, rig.State);
     }

@@ -117,6 +117,25 @@ public sealed class RakeAttackTests : IDisposable
         Assert.All(r.paws, p => Assert.Equal(0f, p.Power));
     }
 
+    [Fact]
+    public void PawsArmedWhenTheRakeDiesDealNoBlowFromTheBody()
+    {
+        // The death cuts the swing before its end key, so the paws are still armed.
+        var rig = ArmedRig(playerDistance: 1.5f);
+        var r = rig.Rake;
+        Key(rig, "OnAnimAttackStart");
+        r.TakeDamage(100f, rig.Player.Transform);
+        Assert.False(r.IsAlive());
+
+        var left = Paw(rig, "pawL");
+        left.Transform.LocalPosition = new Vector3(0, 1, 1.5f);
+        rig.Step(0.02);
+        rig.Step(0.02);
+        Assert.Equal(100f, rig.Player.heals!.hp);
+        Assert.Equal(0f, r.strikesMaked);
+        Assert.Empty(rig.Voices.TimesOf("punch"));
+    }
+
     /// <summary>The creature controller plus a looping swing that carries both paws through the space in front.</summary>
     private static AnimatorController SwingController(Animator _)
     {

@@ -53,6 +53,25 @@ public sealed class RakeTimedEventsTests : IDisposable
         Assert.Equal(1, Prefs.GetInt("WatchBF"));
     }
 
+    // The stored key decides which events run: the first-play ones only before any charge, the
+    // timed ones only after it, and neither for a value that is neither.
+    [Theory]
+    [InlineData(0, 1, 0)]
+    [InlineData(1, 0, 1)]
+    [InlineData(2, 0, 0)]
+    public void StoredFirstChargeKeyChoosesBetweenFirstPlayAndTimedEvents(int watchBF, int firstPlay, int timed)
+    {
+        var rig = new RakeRig(world, RakeAt, RakeAt + new Vector3(0, 0, 120), watchBF: watchBF);
+        rig.Rake.delayTimedScream = 2f;
+        rig.Rake.delayTimedAttack = 1000f;
+        world.RunFor(16.0, 0.05);
+        Assert.Equal("carefulPatrolling", rig.State);
+        Assert.Equal(firstPlay, Lines("First play -- scream!"));
+        Assert.Equal(timed, Lines("TimedScream "));
+        Assert.Equal(firstPlay + timed, rig.Plays("farScream"));
+        Assert.Equal(watchBF, Prefs.GetInt("WatchBF"));
+    }
+
     [Fact]
     public void AfterTheFirstChargeAFarPatrolScreamsAndHuntsAtItsDrawnDelays()
     {

@@ -36,6 +36,32 @@ internal static class CreatureAssembly
         return rake;
     }
 
+    public static MonsterBigFoot Bigfoot(Runtime rt, SoundLibrary sounds, Vector3 at, Transform player, IReadOnlyList<Transform> spawnPoints, Transform parent)
+    {
+        var model = BigfootModel.Create(rt, parent);
+        model.SetActive(false);
+        model.Transform.Position = at;
+        var anchors = Anchors(model);
+        Body(model, 0.5f, 2.4f);
+        var calls = model.AddComponent<AudioSource>();
+        calls.spatialBlend = 1f;
+        calls.maxDistance = 400f;
+        var farSounds = Voices(model, calls, sounds, "bigfoot");
+        // The growl near the player has a source of its own, so it never cuts a call short.
+        var growl = model.AddComponent<AudioSource>();
+        growl.spatialBlend = 1f;
+        growl.maxDistance = 30f;
+        foreach (var paw in anchors.Where(a => a.kind == AnchorKind.Paw))
+            paw.Object.AddComponent<MonsterPaw>().sound = farSounds;
+        var bigfoot = Creature<MonsterBigFoot>(model, anchors, model.GetComponent<Animator>()!, player, 250f, 2f, 10f);
+        bigfoot.monsterFarSounds = farSounds;
+        bigfoot.voiceSource = growl;
+        bigfoot.nearGnarling = sounds.Group("bigfoot.growl")[0];
+        bigfoot.spawnPoints = spawnPoints.Select(t => (Transform?)t).ToList();
+        model.SetActive(true);
+        return bigfoot;
+    }
+
     public static Deer Deer(Runtime rt, Vector3 at, float yaw, Transform player, Transform parent)
     {
         var model = AnimalModels.CreateDeer(rt, parent);

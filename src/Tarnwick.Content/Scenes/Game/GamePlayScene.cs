@@ -49,8 +49,11 @@ public static class GamePlayScene
         var seed = settings.mapSeed ?? rt.Random.Range(1, int.MaxValue);
         var map = ForestMapGenerator.Generate(seed, settings.map);
         var forest = ForestMapBuilder.Build(rt, map);
-        // The leap sample is looked up by its unique name.
-        forest.Transform.Find(VegetationModels.JumpSampleName)!.Object.AddComponent<Unical>().unical = VegetationModels.JumpSampleName;
+        // The leap sample is looked up by its unique name, which it registers as it wakes.
+        var sample = forest.Transform.Find(VegetationModels.JumpSampleName)!.Object;
+        sample.SetActive(false);
+        sample.AddComponent<Unical>().unical = VegetationModels.JumpSampleName;
+        sample.SetActive(true);
 
         var mapCamera = MapCamera(rt, map);
         var hud = HudAssembly.Build(rt, sounds, mapCamera);
@@ -60,8 +63,10 @@ public static class GamePlayScene
         var creatures = new SceneObject(rt, "Creatures", null);
         var spawns = forest.Transform.Find("SpawnPoints")!;
         var spawnPoints = Enumerable.Range(0, spawns.ChildCount).Select(spawns.GetChild).ToList();
-        // The Rake stands in for every level's monster until the second monster joins the game.
-        CreatureAssembly.Rake(rt, sounds, spawnPoints.Count > 0 ? spawnPoints[0].Position : map.TravelPoints[^1], player.Transform, spawnPoints, creatures.Transform);
+        var lair = spawnPoints.Count > 0 ? spawnPoints[0].Position : map.TravelPoints[^1];
+        var monster = settings.monster ?? GamePlaySettings.MonsterFor(Difficult.Instance.selectedLevelNum);
+        if (monster == GamePlaySettings.Bigfoot) CreatureAssembly.Bigfoot(rt, sounds, lair, player.Transform, spawnPoints, creatures.Transform);
+        else CreatureAssembly.Rake(rt, sounds, lair, player.Transform, spawnPoints, creatures.Transform);
         var places = AnimalPlaces(map, settings.deerCount + settings.boarCount);
         for (var i = 0; i < places.Count; i++)
         {

@@ -6,13 +6,22 @@ public sealed class GamePlaySettings
     /// <summary>The forest's seed; none: one from the runtime's shared random generator.</summary>
     public int? mapSeed;
     public ForestMapSettings map = new();
+    /// <summary>The monster to hunt; none: the one of the selected level (<see cref="MonsterFor"/>).</summary>
+    public string? monster;
     public int deerCount = 3;
     public int boarCount = 2;
 
+    public const string Rake = "Rake";
+    public const string Bigfoot = "Bigfoot";
+
+    /// <summary>The Rake hunts the first and the last level, the Bigfoot the middle one.</summary>
+    public static string MonsterFor(int level) => level == 2 ? Bigfoot : Rake;
+
     /// <summary>A forest of 160 m with a few hundred trees: builds and bakes in well under a second.</summary>
-    public static GamePlaySettings Small(int seed = 7) => new()
+    public static GamePlaySettings Small(int seed = 7, string? monster = null) => new()
     {
         mapSeed = seed,
+        monster = monster,
         map = new ForestMapSettings
         {
             size = 160f, treeCount = 300, rockCount = 20, logCount = 10, bushCount = 60,

@@ -121,6 +121,7 @@ internal static class PlayerAssembly
         player.damageArrow = hud.DamageArrow;
         player.resetInputs = new Player.ResetInputs { movJoy = kit.MoveJoystick, lookPad = kit.LookPad, shoot = kit.Shoot, reload = kit.Reload };
         player.mainMenuScene = SceneNames.MainMenu;
+        medkit.creature = player;
 
         hud.Wire(rt, player, flashlight, cam, medkit);
         body.SetActive(true);

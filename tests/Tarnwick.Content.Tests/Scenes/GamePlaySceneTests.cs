@@ -1,0 +1,211 @@
+using System.Numerics;
+using Tarnwick.Content;
+using Tarnwick.Engine;
+using Tarnwick.Game;
+
+namespace Tarnwick.Content.Tests.Scenes;
+
+[Collection(GameScenesCollection.Name)]
+public sealed class GamePlaySceneTests
+{
+    [Fact]
+    public void TheSceneHoldsWhatTheGameLooksUpAndStandsThePlayerOnTheGround()
+    {
+        using var w = new GamePlayWorld();
+        w.StepSeconds(3);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level is LogLevel.Warning or LogLevel.Error);
+
+        var help = w.Find("Forest/NavigationHelp").Transform;
+        Assert.True(help.Find("TravelPoints")!.ChildCount >= 4);
+        Assert.NotNull(help.Find("Boxes"));
+        var sample = Unical.Get("t4sample");
+        Assert.NotNull(sample);
+        foreach (var j in new[] { "J1", "J2", "J3" }) Assert.NotNull(sample.Transform.Find(j));
+        foreach (var path in new[] { "buttons", "buttons/btnRessurection", "buttons/btnMainMenu", "WatchVideo" })
+            Assert.NotNull(w.Player.gameOverUI!.Transform.Find(path));
+        Assert.NotNull(w.Player.victoryUI!.Transform.Find("txtWinningText")!.Object.GetComponent<Text>());
+
+        // The player, three animals' worth of prey and the monster are all registered and alive.
+        Assert.Contains(w.Player, Creature.allCreatures);
+        Assert.Contains(w.Monster, Creature.allCreatures);
+        Assert.Equal(2, Creature.allCreatures.OfType<Deer>().Count());
+        Assert.Single(Creature.allCreatures.OfType<WildBoar>());
+        Assert.All(Creature.allCreatures, c => Assert.True(c.IsAlive()));
+
+        // Standing on the ground, eyes at head height, not inside the hill.
+        var cam = w.Camera.Position;
+        Assert.InRange(cam.Y - w.Ground(cam.X, cam.Z).Y, 1.5f, 1.9f);
+        Assert.Equal(45f, w.Runtime.RenderSettings.fogEndDistance);
+        Assert.Equal("8/40", w.Player.inGameUI!.Transform.Find("RifleCounter")!.Object.GetComponent<Text>()!.text);
+        Assert.True(w.Inventory.items[0]!.IsEquiped());
+        Assert.Equal("Idle", ((Weapon)w.Inventory.items[0]!).CurrentStateId);
+    }
+
+    [Theory]
+    [InlineData(1, "HitBody", 15f)]
+    [InlineData(1, "HitHead", 30f)]
+    [InlineData(2, "HitBody", 11.25f)]
+    [InlineData(3, "HitHead", 15f)]
+    public void ARifleShotHurtsTheRakeThroughTheHitBoxItLandsOnAndMakesItCharge(int level, string box, float damage)
+    {
+        using var w = new GamePlayWorld(level);
+        var rake = w.Rake!;
+        w.PlacePlayer(w.Clearing);
+        var ahead = w.Clearing + new Vector3(0, 0, 8);
+        // Facing the player the head comes first; turned away, the back of the chest.
+        var yaw = box == "HitHead" ? 180f : 0f;
+        GamePlayWorld.Place(rake, w.Ground(ahead.X, ahead.Z));
+        rake.stateMachine.SwitchStateTo(rake.stateMachine.GetStateById("idlePatrolling"));
+        w.Runtime.Preferences.SetInt("WatchBF", 0);
+        rake.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
+        w.Step();
+        rake.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
+        var target = rake.Transform.FindDeep(box)!;
+        w.AimAt(target.Position);
+        Assert.True(Physics.Raycast(new Ray(w.Camera.Position, w.Camera.Forward), out var first, 100f, LayerMask.GetMask("Shootable", "Terrain")));
+        Assert.Equal(box, first.Collider!.Object.Name);
+        var hpBefore = rake.heals!.hp;
+
+        w.Shoot();
+
+        Assert.Equal(hpBefore - damage, rake.heals.hp, 3);
+        var rifle = (Rifle)w.Inventory.items[0]!;
+        Assert.Equal("7/40", rifle.counter!.text!.text);
+        Assert.Equal("Fire", rifle.CurrentStateId);
+        // A fresh flash at the muzzle, gone a moment later; the template stays. The fire clip's end brings the rifle back.
+        var muzzle = rifle.shootParticle!.Transform.Parent!;
+        Assert.Equal(2, muzzle.ChildCount);
+        Assert.True(w.StepUntil(() => muzzle.ChildCount == 1, 0.5));
+        Assert.True(w.StepUntil(() => rifle.CurrentStateId == "Idle", 1));
+
+        // Hurt while patrolling: the Rake charges (a hard enough hit sends it off over the trees
+        // straight after), and the first charge is remembered.
+        Assert.Contains(w.Log.Lines, l => l.Text.Contains("-- 'runToTarget'"));
+        Assert.Equal(1, w.Runtime.Preferences.GetInt("WatchBF"));
+    }
+
+    [Fact]
+    public void ALegTrapCatchesTheDeerThatStepsInAndStaysShut()
+    {
+        using var w = new GamePlayWorld();
+        var deer = Creature.allCreatures.OfType<Deer>().First();
+        var template = w.Find("Templates/Trap");
+        var trap = w.Runtime.Instantiate(template, deer.Transform.Position + new Vector3(0, 0, 20), Quaternion.Identity);
+        var instance = trap.GetComponent<TrapInstance>()!;
+        instance.SetOpened(true);
+        w.Step(2);
+        var hp = deer.heals!.hp;
+
+        GamePlayWorld.Place(deer, trap.Transform.Position);
+        w.Step(3);
+
+        Assert.Equal(hp - 20f, deer.heals.hp, 3);
+        Assert.Equal("frozen", deer.stateMachine.GetCurrState()?.id);
+        Assert.False(instance.anim!.GetBool("Open"));
+
+        // Shut for good: the next visit costs nothing.
+        GamePlayWorld.Place(deer, trap.Transform.Position + new Vector3(5, 0, 0));
+        w.Step(3);
+        GamePlayWorld.Place(deer, trap.Transform.Position);
+        w.Step(3);
+        Assert.Equal(hp - 20f, deer.heals.hp, 3);
+    }
+
+    [Fact]
+    public void AFlareFromTheLauncherBurnsTenSecondsScaresTheRakeAndHoldsTheFogBack()
+    {
+        using var w = new GamePlayWorld();
+        w.PlacePlayer(w.Clearing);
+        w.Click("HUD/InGameUI/btnItem2");
+        var launcher = (SignalLauncher)w.Inventory.items[1]!;
+        Assert.True(w.StepUntil(() => launcher.CurrentStateId == "Idle" && launcher.Object.ActiveInHierarchy, 1));
+        w.AimAt(w.Camera.Position + new Vector3(0, 0.3f, 1));
+        w.Shoot();
+        w.Step(2);
+
+        var flare = w.Runtime.FindObjectsOfType<Rocket>().Single(r => r.Object.ActiveInHierarchy);
+        var env = EnvirometSettings.sets!;
+        Assert.Equal(1, env.rockets);
+        Assert.Equal((70f, 80f), (env.fogDestStart, env.fogDestEnd));
+        var start = flare.Transform.Position;
+        w.StepSeconds(2);
+        Assert.True(Vector3.Distance(start, flare.Transform.Position) > 5f, "the flare did not fly");
+        Assert.True(w.Runtime.RenderSettings.fogEndDistance > 60f);
+
+        // Near the burning flare the patrolling Rake takes fright and leaps away over the trees.
+        Assert.Equal("carefulPatrolling", RakeState(w));
+        var seen = w.Log.Lines.Count;
+        GamePlayWorld.Place(w.Rake!, flare.Transform.Position + new Vector3(3, 0, 0));
+        Assert.True(w.StepUntil(() => w.Log.Lines.Skip(seen).Any(l => l.Text.Contains("-- 'jumpEscaping'")), 0.5));
+
+        // Burnt out: gone, and the fog closes in again.
+        Assert.True(w.StepUntil(() => !flare.Exists(), 9));
+        Assert.Equal(0, env.rockets);
+        Assert.True(w.StepUntil(() => w.Runtime.RenderSettings.fogEndDistance == 45f, 6));
+        Assert.Equal("1/3", launcher.counter!.text!.text);
+    }
+
+    [Fact]
+    public void ThePlayerDiesComesBackOnceThroughAWatchedVideoAndTheSecondDeathOffersNoReturn()
+    {
+        using var w = new GamePlayWorld();
+        var gameOver = w.Player.gameOverUI!;
+        var box = w.Player.GetComponent<CreatureHitBox>()!;
+        box.TakeDamage(150f, w.Monster.Transform);
+        var died = w.Now;
+        Assert.False(w.Player.inGameUI!.ActiveSelf);
+        w.StepSeconds(0.3);
+        Assert.False(w.Player.Object.ActiveSelf);
+        Assert.Same(w.Player.headBox!.Transform, w.Camera.Parent);
+        Assert.False(gameOver.ActiveSelf);
+
+        Assert.True(w.StepUntil(() => gameOver.ActiveSelf, 5.1));
+        Assert.InRange(w.Now - died, 4.95f, 5.1f);
+        Assert.True(gameOver.Transform.Find("buttons/btnRessurection")!.Object.ActiveSelf);
+        Assert.True(gameOver.Transform.Find("WatchVideo")!.Object.ActiveSelf);
+        Assert.False(gameOver.Transform.Find("buttons/btnMainMenu")!.Object.ActiveSelf);
+        Assert.True(w.StepUntil(() => gameOver.Transform.Find("buttons/btnMainMenu")!.Object.ActiveSelf, 3.1));
+
+        w.Click("HUD/GameOverUI/buttons/btnRessurection");
+        Assert.True(w.StepUntil(() => w.Player.Object.ActiveSelf, 8), "no resurrection after the video");
+        Assert.Equal(80f, w.Player.heals!.hp, 3);
+        Assert.False(gameOver.ActiveSelf);
+        Assert.True(w.Player.inGameUI.ActiveSelf);
+        Assert.Same(w.Player.headObj!.Transform, w.Camera.Parent);
+        Assert.Equal(1, Player.numberOfRessurections);
+
+        box.TakeDamage(150f, w.Monster.Transform);
+        Assert.True(w.StepUntil(() => gameOver.ActiveSelf, 5.1));
+        Assert.False(gameOver.Transform.Find("buttons/btnRessurection")!.Object.ActiveSelf);
+        Assert.False(gameOver.Transform.Find("WatchVideo")!.Object.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2, "MonsterBigFoot")]
+    [InlineData(3, "MonsterRake")]
+    public void TheLevelsMonsterDiesAndTheLevelIsWonFiveSecondsLaterAndTheMenuButtonLeads(int level, string monsterClass)
+    {
+        using var w = new GamePlayWorld(level, monster: null);
+        Assert.Equal(monsterClass, w.Monster.GetType().Name);
+        w.Runtime.Preferences.SetInt("PlayerMaxLevel", level - 1);
+        var hitBox = w.Monster.Transform.FindDeep("HitBody")!.Object.GetComponent<CreatureHitBox>()!;
+        hitBox.TakeDamage(1000f, w.Player.Transform);
+        var died = w.Now;
+        Assert.False(w.Monster.IsAlive());
+        w.Step(2);
+        Assert.Equal("Death", w.Monster.anim!.CurrentStateName);
+        var victory = w.Player.victoryUI!;
+
+        Assert.True(w.StepUntil(() => victory.ActiveSelf, 5.1));
+        Assert.InRange(w.Now - died, 4.95f, 5.1f);
+        Assert.False(w.Player.inGameUI!.ActiveSelf);
+        Assert.Equal(Difficult.Instance.getLevelByNum(level)!.winnigText, victory.Transform.Find("txtWinningText")!.Object.GetComponent<Text>()!.text);
+        Assert.Equal(level, w.Runtime.Preferences.GetInt("PlayerMaxLevel"));
+
+        // Pressed between frames, the menu replaces the hunt at once.
+        w.Click("HUD/VictoryUI/btnMainMenu");
+        Assert.Equal(SceneNames.MainMenu, w.Runtime.ActiveScene.Name);
+    }
+
+    private static string RakeState(GamePlayWorld w) => w.Rake!.stateMachine.GetCurrState()?.id ?? "";
+}

@@ -1,0 +1,113 @@
+using Tarnwick.Content;
+using Tarnwick.Engine;
+using Tarnwick.Game;
+
+namespace Tarnwick.Content.Tests.Scenes;
+
+[Collection(GameScenesCollection.Name)]
+public sealed class StartupRouteSceneTests
+{
+    private sealed class Route : IDisposable
+    {
+        public Route(IPreferences prefs)
+        {
+            Runtime.RunResetHooks();
+            Runtime = new Runtime(new ManualClock(), seed: 5) { Preferences = prefs };
+            Runtime.Log.AddSink(Log);
+            ContentScenes.RegisterAll(Runtime);
+            Runtime.RegisterScene(SceneNames.GamePlay, GamePlayScene.Builder(GamePlaySettings.Small()));
+            Runtime.LoadScene(ContentScenes.StartScene);
+        }
+
+        public Runtime Runtime { get; }
+        public CaptureLogSink Log { get; } = new();
+        public string Scene => Runtime.ActiveScene.Name;
+
+        public void Step(int frames = 1)
+        {
+            for (var i = 0; i < frames; i++) Runtime.Tick(1.0 / 60);
+        }
+
+        public bool StepUntilScene(string name, double seconds)
+        {
+            for (var i = 0; i < seconds * 60 && Scene != name; i++) Step();
+            return Scene == name;
+        }
+
+        public void Click(string name)
+        {
+            var b = Runtime.FindObjectsOfType<Button>().FirstOrDefault(x => x.Object.Name == name) ?? throw new InvalidOperationException("no button " + name);
+            Assert.True(b.IsInteractable, name + " cannot be pressed");
+            b.Press();
+        }
+
+        public void Dispose()
+        {
+            Runtime.Dispose();
+            Runtime.RunResetHooks();
+        }
+    }
+
+    [Theory]
+    [InlineData("btnYes", 1)]
+    [InlineData("btnNo", 0)]
+    public void AFirstRunAnswersTheConsentQuestionAndReachesTheMenuALaterRunGoesStraightPast(string answer, int personalised)
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = new Route(prefs))
+        {
+            Assert.True(first.StepUntilScene(SceneNames.Consent, 0.5));
+            first.Step(2);
+            Assert.Throws<InvalidOperationException>(() => first.Click("btnClose"));
+            first.Click(answer);
+            Assert.Equal((1, personalised), (prefs.GetInt("result_gdpr"), prefs.GetInt("result_gdpr_sdk")));
+            first.Step();
+            first.Click("btnClose");
+            Assert.True(first.StepUntilScene(SceneNames.AfterConsent, 0.5));
+            Assert.True(first.StepUntilScene(SceneNames.MainMenu, WelcomeScene.Seconds + 0.5));
+        }
+
+        using var later = new Route(prefs);
+        later.Step(3);
+        Assert.Equal(SceneNames.AfterConsent, later.Scene);
+    }
+
+    [Fact]
+    public void TheMenuUnlocksLevelsByProgressPlayLoadsTheHuntAndTheNextMenuAsksForARating()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("result_gdpr", 1);
+        prefs.SetInt("PlayerMaxLevel", 1);
+        using var r = new Route(prefs);
+        r.Runtime.LoadScene(SceneNames.MainMenu);
+        r.Step(3);
+        Assert.Equal(SceneNames.MainMenu, r.Scene);
+
+        var levels = r.Runtime.FindObjectsOfType<DifficultButtonScript>().OrderBy(b => b.level).ToArray();
+        Assert.Equal(["NORMAL", "HARD", "HELL"], levels.Select(b => b.nameText!.text));
+        Assert.Equal([false, false, true], levels.Select(b => b.lockObj!.ActiveSelf));
+        Assert.False(r.Runtime.FindObjectOfType<RateUs>().Exists(), "the rating prompt before any play");
+
+        r.Click("btnLevel2");
+        Assert.Equal(2, prefs.GetInt("SelectedLevel"));
+        Assert.Equal([true, false], levels.Take(2).Select(b => b.button!.interactable));
+
+        r.Click("btnPlay");
+        r.Step();
+        Assert.Contains(r.Runtime.FindObjectsOfType<Text>(), t => t.text.StartsWith("Loading", StringComparison.Ordinal));
+        Assert.True(r.StepUntilScene(SceneNames.GamePlay, 0.4));
+        r.Step(2);
+        Assert.NotNull(r.Runtime.FindObjectOfType<Player>());
+        // The second level is the Bigfoot's hunt.
+        Assert.IsType<MonsterBigFoot>(r.Runtime.FindObjectOfType<Monster>());
+
+        // Back in the menu after a game, the rating prompt opens over it.
+        r.Runtime.LoadScene(SceneNames.MainMenu);
+        r.Step(3);
+        Assert.True(r.Runtime.FindObjectOfType<RateUs>().Exists());
+        r.Click("btnNever");
+        r.Step(30);
+        Assert.False(r.Runtime.FindObjectOfType<RateUs>().Exists());
+        Assert.Equal(1, prefs.GetInt("doNotShowRateUs"));
+    }
+}
