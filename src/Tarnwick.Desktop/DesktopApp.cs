@@ -225,6 +225,7 @@ internal sealed class DesktopApp : IDisposable
         if (!pausePressed || pauseScreen.CapturingKey) return;
         if (adOverlay.Visible)
         {
+            runtime.Log.Write(LogLevel.Debug, adOverlay.Current == AdOverlay.Phase.Playing ? "Video closed before its end." : "Video dismissed.");
             adOverlay.Escape();
             FreezeForVideo();
             return;

@@ -35,6 +35,21 @@ public sealed class PickingUpTests : IDisposable
         Assert.Same(rig.Inventory, medkit.itemCon);
     }
 
+    [Fact]
+    public void AnObjectWhosePickUpIsOffOffersNothing()
+    {
+        // As a living deer's meat is not on offer until it dies.
+        var rig = FreeHands();
+        var meat = rig.Supply("idDeerBody", 2f);
+        meat.Enabled = false;
+        rig.Step();
+        Assert.False(Open(rig, "idDeerBody"));
+
+        meat.Enabled = true;
+        rig.Step();
+        Assert.True(Open(rig, "idDeerBody"));
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(2, true)]
@@ -172,29 +187,56 @@ public sealed class PickingUpTests : IDisposable
         rig.Traps.disablePickUpRay = null;
         rig.Inventory.SwitchItemTo(PlacementRig.TrapSlot);
         var first = rig.PlaceCopy(rig.Traps, 0, 3.6f);
-        rig.PlaceCopy(rig.Traps, 0, 4.4f);
+        first.Name = "trapA";
+        rig.PlaceCopy(rig.Traps, 0, 4.4f).Name = "trapB";
         rig.Settle();
         Assert.True(rig.Ray.Enabled);
         Assert.Same(rig.Negative, PlacementRig.LookOf(rig.Traps));
 
         rig.Look(rig.Map.Ground(0, 3.6f));
         rig.Step();
+        world.LogSink.Clear();
         rig.Dialogs["idTrap"].OnClick();
         Assert.Equal(2, rig.Traps.ammount);
         Assert.False(rig.Traps.itemTarget!.IsCanBeInstalled());
         Assert.Same(rig.Negative, PlacementRig.LookOf(rig.Traps));
-        Assert.True(world.LogSink.Contains(LogLevel.Debug, "RemoveCollisionManualy "));
+        // The collider let go, then what the ghost still knows.
+        Assert.Equal(["PickUpItem idTrap", "RemoveCollisionManualy ", "trapA (BoxCollider)", "trapB (BoxCollider)"], DebugLines());
         rig.Step();
         Assert.False(first.Exists());
         Assert.Same(rig.Negative, PlacementRig.LookOf(rig.Traps));
 
         rig.Look(rig.Map.Ground(0, 4.4f));
         rig.Step();
+        world.LogSink.Clear();
         rig.Dialogs["idTrap"].OnClick();
         // At once, before the physics step that would report the trap gone.
         Assert.True(rig.Traps.itemTarget.IsCanBeInstalled());
         Assert.Same(rig.Positive, PlacementRig.LookOf(rig.Traps));
         Assert.Equal(3, rig.Traps.ammount);
+        Assert.Equal(["PickUpItem idTrap", "RemoveCollisionManualy ", "trapB (BoxCollider)"], DebugLines());
+    }
+
+    private string[] DebugLines() =>
+        world.LogSink.Lines.Where(l => l.Level == LogLevel.Debug).Select(l => l.Text).ToArray();
+
+    [Fact]
+    public void AnItemWithItsOwnInventoryIsTakenByThatOne()
+    {
+        var rig = FreeHands();
+        rig.MedKits.count = 1;
+        var other = world.Create("otherInventory").AddComponent<ItemController>();
+        var medkit = rig.Supply("idMedKit", 2f);
+        medkit.itemCon = other;
+        rig.Step();
+        Assert.True(Open(rig, "idMedKit"));
+        Assert.Same(other, medkit.itemCon);
+
+        // The other inventory holds no medkits: it refuses, and the player's own is not asked.
+        rig.Dialogs["idMedKit"].OnClick();
+        Assert.Equal(1, rig.MedKits.count);
+        Assert.True(medkit.Exists());
+        Assert.True(Open(rig, "idMedKit"));
     }
 
     [Fact]
