@@ -217,6 +217,34 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void TheMapCoversTheHuntStopsWalkingAndDrawsOnlyWhileOpen()
+    {
+        using var w = new GamePlayWorld();
+        w.PlacePlayer(w.Clearing);
+        var mapCam = w.Find("MapCamera").GetComponent<Camera>()!;
+        Assert.False(mapCam.Enabled);
+        Assert.True(w.Find("Player/MapMark").GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(0, w.Camera.Object.GetComponent<Camera>()!.cullingMask & (1 << GamePlayScene.MapLayer));
+
+        w.Click("HUD/InGameUI/btnMap");
+        w.Step();
+        Assert.True(w.Find("HUD/MapUI").ActiveSelf);
+        Assert.False(w.Player.inGameUI!.ActiveSelf);
+        Assert.True(mapCam.Enabled);
+        var at = w.Player.Transform.Position;
+        w.Kit.MoveJoystick.Feed(new Vector2(0, 1));
+        w.Step(30);
+        Assert.True(Vector3.Distance(at with { Y = 0 }, w.Player.Transform.Position with { Y = 0 }) < 0.01f, "walked behind the map");
+
+        w.Click("HUD/MapUI/btnMap");
+        w.Step(30);
+        Assert.False(mapCam.Enabled);
+        Assert.True(w.Player.inGameUI.ActiveSelf);
+        Assert.True(Vector3.Distance(at with { Y = 0 }, w.Player.Transform.Position with { Y = 0 }) > 1f, "the map's close left the player standing");
+        w.Kit.MoveJoystick.Release();
+    }
+
+    [Fact]
     public void AFlareFromTheLauncherBurnsTenSecondsScaresTheRakeAndHoldsTheFogBack()
     {
         using var w = new GamePlayWorld();

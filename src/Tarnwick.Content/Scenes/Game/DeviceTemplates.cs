@@ -41,23 +41,20 @@ internal static class DeviceTemplates
     }
 
     /// <summary>The inactive root with the three placeable devices.</summary>
-    public static Templates Build(Runtime rt, SoundLibrary sounds)
+    public static Templates Build(Runtime rt)
     {
         var root = new SceneObject(rt, RootName, null);
         root.SetActive(false);
-        return new Templates(Trap(rt, sounds, root.Transform), TrailCamera(rt, root.Transform), Bait(rt, root.Transform));
+        return new Templates(Trap(rt, root.Transform), TrailCamera(rt, root.Transform), Bait(rt, root.Transform));
     }
 
-    private static TrapInstance Trap(Runtime rt, SoundLibrary sounds, Transform root)
+    private static TrapInstance Trap(Runtime rt, Transform root)
     {
         var o = ItemModels.CreateTrap(rt, root);
         var trigger = o.AddComponent<BoxCollider>();
         trigger.center = new Vector3(0, 0.15f, 0);
         trigger.size = new Vector3(0.7f, 0.3f, 0.7f);
         trigger.IsTrigger = true;
-        var snap = o.AddComponent<AudioSource>();
-        snap.clip = sounds.Group("trap.snap")[0];
-        snap.spatialBlend = 1f;
         var trap = o.AddComponent<TrapInstance>();
         trap.anim = o.GetComponent<Animator>();
         o.AddComponent<TrapArming>().trap = trap;

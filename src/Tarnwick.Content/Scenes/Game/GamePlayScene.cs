@@ -55,7 +55,7 @@ public static class GamePlayScene
         sample.AddComponent<Unical>().unical = VegetationModels.JumpSampleName;
         sample.SetActive(true);
 
-        var templates = DeviceTemplates.Build(rt, sounds);
+        var templates = DeviceTemplates.Build(rt);
         var mapCamera = MapCamera(rt, map);
         var hud = HudAssembly.Build(rt, sounds, mapCamera);
         var player = PlayerAssembly.Build(rt, sounds, map.PlayerStart, FacingYaw(map), hud, templates);
@@ -114,13 +114,17 @@ public static class GamePlayScene
         cam.farClipPlane = size * 2f;
         cam.depth = -1f;
         cam.targetTexture = new RenderTexture(512, 512, "map");
+        cam.backgroundColor = new Color(0.02f, 0.03f, 0.02f);
         return cam;
     }
 
-    /// <summary>A red disc high over the player that only the map camera looks at from above.</summary>
+    /// <summary>The layer of what only the map shows.</summary>
+    public const int MapLayer = LayerMask.TransparentFX;
+
+    /// <summary>A red disc high over the player that only the map camera draws.</summary>
     private static void PlayerMarker(Runtime rt, Transform player)
     {
-        var o = new SceneObject(rt, "MapMark", player);
+        var o = new SceneObject(rt, "MapMark", player) { Layer = MapLayer };
         o.Transform.LocalPosition = new Vector3(0, 30f, 0);
         var r = o.AddComponent<MeshRenderer>();
         var b = new MeshBuilder { Color = new Color(1f, 0.15f, 0.1f) };

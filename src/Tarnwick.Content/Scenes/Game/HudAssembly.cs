@@ -168,6 +168,8 @@ internal static class HudAssembly
         var picture = UiKit.Rect(rt, "Picture", screen.Transform, Middle, new Vector2(600, 600), Vector2.Zero);
         picture.AddComponent<RawImage>().renderTexture = mapCamera.targetTexture;
         var close = UiKit.Button(rt, "btnMap", screen.Transform, TopRight, new Vector2(140, 44), new Vector2(-24, -24), "M Close", fontSize: 16);
+        mapCamera.Enabled = false;
+        screen.AddComponent<CameraWhileShown>().cam = mapCamera;
         screen.SetActive(false);
         return (screen, close);
     }
