@@ -109,5 +109,17 @@ public sealed class StartupRouteSceneTests
         r.Step(30);
         Assert.False(r.Runtime.FindObjectOfType<RateUs>().Exists());
         Assert.Equal(1, prefs.GetInt("doNotShowRateUs"));
+
+        // A second hunt starts as clean as the first: only its own creatures and objects are known.
+        r.Click("btnPlay");
+        Assert.True(r.StepUntilScene(SceneNames.GamePlay, 0.4));
+        r.Step(2);
+        Assert.Equal(5, Creature.allCreatures.Count);
+        Assert.All(Creature.allCreatures, c => Assert.True(c.Exists() && c.Object.Scene == r.Runtime.ActiveScene));
+        Assert.True(Unical.Get("t4sample").Exists());
+        Assert.True(EnvirometSettings.sets.Exists());
+        // Offline, the banner's list cannot be fetched; nothing else may go wrong on the way.
+        Assert.All(r.Log.Lines.Where(l => l.Level == LogLevel.Error), l => Assert.Contains("gameList.xml", l.Text));
+        Assert.DoesNotContain(r.Log.Lines, l => l.Level == LogLevel.Warning);
     }
 }
