@@ -245,6 +245,21 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void AChargingRakeReachesThePlayerAndItsPawLandsABlowThroughThePlayersHitBox()
+    {
+        using var w = new GamePlayWorld();
+        var rake = w.Rake!;
+        w.PlacePlayer(w.Clearing);
+        var near = w.Clearing + new Vector3(0, 0, 6);
+        GamePlayWorld.Place(rake, w.Ground(near.X, near.Z));
+        rake.stateMachine.SwitchStateTo(rake.stateMachine.GetStateById("runToTarget"));
+        Assert.True(w.StepUntil(() => w.Player.heals!.hp < 100f, 8), "no blow landed; the Rake is " + RakeState(w));
+        // One blow: the Rake's strike, scaled by the level, and the damage arrow points at it.
+        Assert.Equal(100f - rake.damagePerAnim, w.Player.heals!.hp, 3);
+        Assert.True(w.Player.damageArrow!.image!.color.a > 0f);
+    }
+
+    [Fact]
     public void AFlareFromTheLauncherBurnsTenSecondsScaresTheRakeAndHoldsTheFogBack()
     {
         using var w = new GamePlayWorld();
