@@ -110,6 +110,15 @@ public sealed class MainMenuControllerTests : IDisposable
     }
 
     [Fact]
+    public void ResetWatchBFClearsTheKeyTheMonstersRead()
+    {
+        var menu = scene.Load();
+        Prefs.SetInt("WatchBF", 1);
+        menu.ResetWatchBF();
+        Assert.Equal(0, Prefs.GetInt("WatchBF", 7));
+    }
+
+    [Fact]
     public void MissingPromptStillLetsTheMenuStartAndPlay()
     {
         world.Runtime.RegisterScene(SceneNames.MainMenu, _ =>

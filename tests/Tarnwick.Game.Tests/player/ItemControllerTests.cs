@@ -76,6 +76,27 @@ public sealed class ItemControllerTests : IDisposable
         Assert.True(b.IsEquiped());
     }
 
+    [Theory]
+    [InlineData(1)]  // an empty slot
+    [InlineData(3)]  // past the end
+    [InlineData(-1)]
+    public void ChoosingASlotWithoutAnItemPutsAwayTheHeldOneAndSaysSo(int slot)
+    {
+        var a = Logging("a");
+        var b = Logging("b");
+        var inv = Inventory(a, null, b);
+        calls.Clear();
+
+        inv.SwitchItemTo(slot);
+        Assert.Equal(["unequip a"], calls);
+        Assert.False(a.IsEquiped() || b.IsEquiped());
+        Assert.True(world.LogSink.Contains(LogLevel.Warning, "no item in slot " + slot));
+
+        calls.Clear();
+        inv.SwitchItemTo(2);
+        Assert.Equal(["equip b"], calls);
+    }
+
     [Fact]
     public void GetItemFindsTheFirstOfAClassOrItsDescendantsInSlotOrder()
     {
