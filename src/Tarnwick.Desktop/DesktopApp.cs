@@ -308,7 +308,9 @@ internal sealed class DesktopApp : IDisposable
         fonts?.Dispose();
         audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        var transport = runtime.FindSystem<NetSystem>()?.Transport;
         runtime.Dispose();
+        (transport as IDisposable)?.Dispose();
         fileLog?.Dispose();
     }
 }
