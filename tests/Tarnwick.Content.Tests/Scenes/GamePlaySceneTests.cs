@@ -112,6 +112,77 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void ATrapIsPutWhereTheGhostStandsNotTwiceOnOneSpotAndTakenBackByLookingAtIt()
+    {
+        using var w = new GamePlayWorld();
+        w.PlacePlayer(w.Clearing);
+        var traps = (TrapInHands)w.Inventory.items[2]!;
+        var put = w.Find("HUD/InGameUI/btnPut");
+        Assert.False(put.ActiveSelf);
+        w.Click("HUD/InGameUI/btnItem3");
+        w.Step(3);
+        Assert.True(put.ActiveSelf);
+        Assert.Equal("3/5", traps.counter!.text!.text);
+        var ghost = traps.itemMulage!;
+        Assert.InRange(Vector3.Distance(ghost.Position with { Y = 0 }, w.Player.Transform.Position with { Y = 0 }), 3.9f, 4.1f);
+        Assert.Equal(w.Ground(ghost.Position.X, ghost.Position.Z).Y, ghost.Position.Y, 2);
+
+        w.Click("HUD/InGameUI/btnPut");
+        w.Step(3);
+        var placed = w.Runtime.FindObjectsOfType<TrapInstance>().Single();
+        Assert.Equal(ghost.Position, placed.Transform.Position);
+        Assert.Equal("2/5", traps.counter.text.text);
+        Assert.True(placed.anim!.GetBool("Open"));
+
+        // The ghost now overlaps the trap just put: refused, nothing counted off.
+        w.Click("HUD/InGameUI/btnPut");
+        w.Step();
+        Assert.Single(w.Runtime.FindObjectsOfType<TrapInstance>());
+        Assert.Equal("2/5", traps.counter.text.text);
+        Assert.Equal("You can not put it here", w.Find("HUD/InGameUI/CantPut").GetComponent<Text>()!.text);
+
+        // Rifle back in hand, two steps closer, looking down at the trap: the dialog offers it.
+        w.Click("HUD/InGameUI/btnItem1");
+        w.Step(2);
+        Assert.False(put.ActiveSelf);
+        var toTrap = Vector3.Normalize((placed.Transform.Position - w.Player.Transform.Position) with { Y = 0 });
+        w.PlacePlayer(w.Player.Transform.Position + toTrap * 2f, w.Player.Transform.EulerAngles.Y);
+        w.AimAt(placed.Transform.Position + new Vector3(0, 0.1f, 0));
+        var dialog = w.Find("HUD/InGameUI/PickUpDialog");
+        Assert.True(w.StepUntil(() => dialog.ActiveSelf, 0.2));
+        Assert.Equal("Take the trap", dialog.Transform.Find("Name")!.Object.GetComponent<Text>()!.text);
+        w.Click("HUD/InGameUI/PickUpDialog/btnTake");
+        w.Step(2);
+        Assert.Empty(w.Runtime.FindObjectsOfType<TrapInstance>());
+        Assert.Equal("3/5", traps.counter.text.text);
+        Assert.False(dialog.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("idRifleAmmo")]
+    [InlineData("idConsumables")]
+    public void TheCampsSuppliesRefillWhatTheyOffer(string id)
+    {
+        using var w = new GamePlayWorld();
+        var rifle = (Rifle)w.Inventory.items[0]!;
+        var medkit = w.Inventory.GetItem<MedKitUsing>()!;
+        rifle.ammo = 3;
+        medkit.count = 0;
+        var supply = w.Runtime.FindObjectsOfType<PickUpItem>().Single(p => p.id == id);
+        var ray = w.Runtime.FindObjectOfType<PickUpRay>()!;
+        w.PlacePlayer(supply.Transform.Position + new Vector3(0, 0, -2.5f));
+        w.AimAt(supply.Transform.Position + new Vector3(0, 0.2f, 0));
+        Assert.True(w.StepUntil(() => w.Find("HUD/InGameUI/PickUpDialog").ActiveSelf, 0.2), "no offer of " + id);
+        w.Click("HUD/InGameUI/PickUpDialog/btnTake");
+        w.Step();
+        Assert.Equal(rifle.ammoMax, rifle.ammo);
+        Assert.Equal(id == "idConsumables" ? medkit.countMax : 0, medkit.count);
+        // Supplies stay where they are, for the next time.
+        Assert.True(supply.Exists());
+        Assert.True(ray.Enabled);
+    }
+
+    [Fact]
     public void AFlareFromTheLauncherBurnsTenSecondsScaresTheRakeAndHoldsTheFogBack()
     {
         using var w = new GamePlayWorld();

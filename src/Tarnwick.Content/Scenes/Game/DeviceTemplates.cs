@@ -40,14 +40,15 @@ internal static class DeviceTemplates
         return flare;
     }
 
-    public static SceneObject Root(Runtime rt)
+    /// <summary>The inactive root with the three placeable devices.</summary>
+    public static Templates Build(Runtime rt, SoundLibrary sounds)
     {
         var root = new SceneObject(rt, RootName, null);
         root.SetActive(false);
-        return root;
+        return new Templates(Trap(rt, sounds, root.Transform), TrailCamera(rt, root.Transform), Bait(rt, root.Transform));
     }
 
-    public static TrapInstance Trap(Runtime rt, SoundLibrary sounds, Transform root)
+    private static TrapInstance Trap(Runtime rt, SoundLibrary sounds, Transform root)
     {
         var o = ItemModels.CreateTrap(rt, root);
         var trigger = o.AddComponent<BoxCollider>();
@@ -59,10 +60,13 @@ internal static class DeviceTemplates
         snap.spatialBlend = 1f;
         var trap = o.AddComponent<TrapInstance>();
         trap.anim = o.GetComponent<Animator>();
+        o.AddComponent<TrapArming>().trap = trap;
+        var item = o.AddComponent<PickUpItem>();
+        item.id = "idTrap";
         return trap;
     }
 
-    public static CamInstance TrailCamera(Runtime rt, Transform root)
+    private static CamInstance TrailCamera(Runtime rt, Transform root)
     {
         var o = ItemModels.CreateTrailCamera(rt, root);
         var head = o.Transform.Find("Head")!;
@@ -78,15 +82,17 @@ internal static class DeviceTemplates
         eyes.horAngle = 30f;
         eyes.distance = 30f;
         eyes.layers = LayerMask.GetMask("Terrain", "CastShadows", "Creature");
+        DeviceAssembly.MakePickUp(o, "idCamera", new Vector3(0.4f, 1.2f, 0.4f), new Vector3(0, 0.6f, 0));
         var instance = o.AddComponent<CamInstance>();
         instance.cam = cam;
         instance.camTransform = head;
         return instance;
     }
 
-    public static MeatInstance Bait(Runtime rt, Transform root)
+    private static MeatInstance Bait(Runtime rt, Transform root)
     {
         var o = ItemModels.CreateMeatBait(rt, root);
+        DeviceAssembly.MakePickUp(o, "idMeat", new Vector3(0.4f, 0.3f, 0.4f), new Vector3(0, 0.15f, 0));
         return o.AddComponent<MeatInstance>();
     }
 }

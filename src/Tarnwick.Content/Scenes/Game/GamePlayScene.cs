@@ -55,9 +55,11 @@ public static class GamePlayScene
         sample.AddComponent<Unical>().unical = VegetationModels.JumpSampleName;
         sample.SetActive(true);
 
+        var templates = DeviceTemplates.Build(rt, sounds);
         var mapCamera = MapCamera(rt, map);
         var hud = HudAssembly.Build(rt, sounds, mapCamera);
-        var player = PlayerAssembly.Build(rt, sounds, map.PlayerStart, FacingYaw(map), hud);
+        var player = PlayerAssembly.Build(rt, sounds, map.PlayerStart, FacingYaw(map), hud, templates);
+        DeviceAssembly.Supplies(rt, map);
         PlayerMarker(rt, player.Transform);
 
         var creatures = new SceneObject(rt, "Creatures", null);
@@ -71,14 +73,17 @@ public static class GamePlayScene
         for (var i = 0; i < places.Count; i++)
         {
             var yaw = rt.Random.Range(0f, 360f);
-            if (i < settings.deerCount) CreatureAssembly.Deer(rt, places[i], yaw, player.Transform, creatures.Transform);
-            else CreatureAssembly.Boar(rt, places[i], yaw, player.Transform, creatures.Transform);
+            if (i < settings.deerCount)
+            {
+                var deer = CreatureAssembly.Deer(rt, places[i], yaw, player.Transform, creatures.Transform);
+                DeviceAssembly.Carcass(deer, deer.meatNodes);
+            }
+            else
+            {
+                var boar = CreatureAssembly.Boar(rt, places[i], yaw, player.Transform, creatures.Transform);
+                DeviceAssembly.Carcass(boar, boar.meatNodes);
+            }
         }
-
-        var templates = DeviceTemplates.Root(rt);
-        DeviceTemplates.Trap(rt, sounds, templates.Transform);
-        DeviceTemplates.TrailCamera(rt, templates.Transform);
-        DeviceTemplates.Bait(rt, templates.Transform);
     }
 
     /// <summary>Facing away from the camp, into the forest.</summary>

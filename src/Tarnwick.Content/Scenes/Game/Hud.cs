@@ -20,6 +20,14 @@ internal sealed class Hud
     public required Button MedkitButton { get; init; }
     public required RewardForMedKit MedkitOffer { get; init; }
     public required Button[] ItemButtons { get; init; }
+    public required TextCounter TrapCounter { get; init; }
+    public required TextCounter CameraCounter { get; init; }
+    public required TextCounter MeatCounter { get; init; }
+    public required Button PutButton { get; init; }
+    public required Animator CantPut { get; init; }
+    public required PickUpUi PickUp { get; init; }
+    public required Image FlashlightIcon { get; init; }
+    public required Image MedkitIcon { get; init; }
     public required Animator Message { get; init; }
     public required DamageArrow DamageArrow { get; init; }
     public required Button FlashlightButton { get; init; }
@@ -40,7 +48,7 @@ internal sealed class Hud
     {
         var flash = FlashlightButton.Object.AddComponent<FlashLightUsing>();
         flash.lightObj = flashlight;
-        flash.btnImg = FlashlightButton.Object.GetComponent<Image>();
+        flash.btnImg = FlashlightIcon;
         FlashlightButton.onClick.AddListener(flash.OnClick);
 
         var map = MapButton.Object.AddComponent<MiniMapUsing>();

@@ -25,19 +25,27 @@ internal static class HudAssembly
 
         var rifleCounter = Counter(rt, "RifleCounter", t, BottomRight, new Vector2(-24, 120), "8/40");
         var launcherCounter = Counter(rt, "FlareCounter", t, BottomRight, new Vector2(-24, 90), "1/4");
-        var itemButtons = new[]
-        {
-            UiKit.Button(rt, "btnItem1", t, BottomRight, new Vector2(120, 44), new Vector2(-300, 24), "1 Rifle", fontSize: 16),
-            UiKit.Button(rt, "btnItem2", t, BottomRight, new Vector2(120, 44), new Vector2(-170, 24), "2 Flares", fontSize: 16),
-        };
-        var medkitButton = UiKit.Button(rt, "btnMedkit", t, BottomRight, new Vector2(120, 44), new Vector2(-40 + 0, 24), "H Medkit", fontSize: 16);
-        medkitButton.Object.GetComponent<UIRect>()!.anchoredPosition = new Vector2(-24, 24);
-        var medkitCounter = Counter(rt, "MedkitCounter", t, BottomRight, new Vector2(-24, 72), "1/3");
-        medkitCounter.Object.GetComponent<UIRect>()!.anchoredPosition = new Vector2(-24, 150);
+        var trapCounter = Counter(rt, "TrapCounter", t, BottomRight, new Vector2(-24, 180), "0/0");
+        var cameraCounter = Counter(rt, "CameraCounter", t, BottomRight, new Vector2(-24, 210), "0/0");
+        var meatCounter = Counter(rt, "MeatCounter", t, BottomRight, new Vector2(-24, 240), "0/0");
+        var medkitCounter = Counter(rt, "MedkitCounter", t, BottomRight, new Vector2(-24, 150), "1/3");
+        string[] captions = ["1 Rifle", "2 Flares", "3 Traps", "4 Cameras", "5 Baits"];
+        var itemButtons = new Button[captions.Length];
+        for (var i = 0; i < captions.Length; i++)
+            itemButtons[i] = UiKit.Button(rt, "btnItem" + (i + 1), t, BottomRight, new Vector2(104, 44), new Vector2(-156 - (captions.Length - 1 - i) * 112, 24), captions[i], fontSize: 15);
+        var medkitButton = UiKit.Button(rt, "btnMedkit", t, BottomRight, new Vector2(120, 44), new Vector2(-24, 24), "H Medkit", fontSize: 16);
+        var medkitIcon = Icon(rt, medkitButton.Transform);
+        // The put button replaces shooting while a device is in the hands.
+        var putButton = UiKit.Button(rt, "btnPut", t, Bottom, new Vector2(200, 50), new Vector2(0, 90), "E Put here", fontSize: 18);
+        putButton.Object.SetActive(false);
+        var cantPut = UiKit.Label(rt, "CantPut", t, Middle, new Vector2(600, 30), new Vector2(0, -80), "", 20).Object.AddComponent<Animator>();
+        cantPut.controller = ScreenAnimations.MessageController();
+        var pickUp = PickUpDialog(rt, t);
         var medkitBar = Bar(rt, "MedkitBar", t, Bottom, new Vector2(300, 12), new Vector2(0, 120), new Color(0.3f, 0.8f, 0.35f, 0.9f), false);
         medkitBar.Object.SetActive(false);
 
         var flashlightButton = UiKit.Button(rt, "btnFlashlight", t, BottomLeft, new Vector2(150, 44), new Vector2(24, 24), "F Flashlight", fontSize: 16);
+        var flashlightIcon = Icon(rt, flashlightButton.Transform);
         var mapButton = UiKit.Button(rt, "btnMap", t, BottomLeft, new Vector2(110, 44), new Vector2(184, 24), "M Map", fontSize: 16);
         var viewerButton = UiKit.Button(rt, "btnCamView", t, BottomLeft, new Vector2(130, 44), new Vector2(304, 24), "C Cameras", fontSize: 16);
 
@@ -88,6 +96,8 @@ internal static class HudAssembly
             Canvas = canvas, InGame = inGame, GameOver = gameOver, Victory = victory, MapScreen = mapScreen, Viewer = viewer,
             HealthBar = healthBar, MedkitBar = medkitBar, RifleCounter = rifleCounter, LauncherCounter = launcherCounter,
             MedkitCounter = medkitCounter, MedkitButton = medkitButton, MedkitOffer = offer, ItemButtons = itemButtons,
+            TrapCounter = trapCounter, CameraCounter = cameraCounter, MeatCounter = meatCounter, PutButton = putButton, CantPut = cantPut,
+            PickUp = pickUp, FlashlightIcon = flashlightIcon, MedkitIcon = medkitIcon,
             Message = messageAnim, DamageArrow = arrow, FlashlightButton = flashlightButton, MapButton = mapButton,
             MapClose = mapClose, ViewerButton = viewerButton, ViewerExit = viewerExit, ViewerCamButtons = camButtons,
             ViewerCover = cover, ViewerCoverText = coverText, Resurrection = resurrection, MedkitVideo = medkitVideo,
@@ -108,13 +118,47 @@ internal static class HudAssembly
         return bar;
     }
 
+    /// <summary>A lamp in a button's corner: its state shows in the lamp, the button's face stays as it is.</summary>
+    private static Image Icon(Runtime rt, Transform button)
+    {
+        var o = UiKit.Rect(rt, "Icon", button, new Vector2(0, 0.5f), new Vector2(10, 10), new Vector2(8, 0));
+        return UiKit.Image(o, Color.White);
+    }
+
+    /// <summary>The offer of a looked-at item, with the button that takes it.</summary>
+    private static PickUpUi PickUpDialog(Runtime rt, Transform parent)
+    {
+        var o = UiKit.Rect(rt, "PickUpDialog", parent, Middle, new Vector2(300, 90), new Vector2(0, -120));
+        UiKit.Image(o, UiKit.Panel);
+        var name = UiKit.Label(rt, "Name", o.Transform, Top, new Vector2(280, 30), new Vector2(0, -8), "", 18);
+        var ui = o.AddComponent<PickUpUi>();
+        ui.txtItemName = name;
+        UiKit.Button(rt, "btnTake", o.Transform, Bottom, new Vector2(160, 38), new Vector2(0, 8), "E Take", ui.OnClick, 16);
+        o.SetActive(false);
+        return ui;
+    }
+
     private static TextCounter Counter(Runtime rt, string name, Transform parent, Vector2 anchor, Vector2 position, string text)
     {
-        var label = UiKit.Label(rt, name, parent, anchor, new Vector2(160, 28), position, text, 24, TextAlignment.MiddleRight);
+        var label = UiKit.Label(rt, name, parent, anchor, new Vector2(160, 28), position, text, 22, TextAlignment.MiddleRight);
+        // What the figures count, in small letters to their left.
+        var caption = UiKit.Label(rt, "Caption", label.Transform, new Vector2(0, 0.5f), new Vector2(120, 20), new Vector2(-76, 0), CounterCaption(name), 13, TextAlignment.MiddleRight);
+        caption.color = new Color(0.7f, 0.72f, 0.66f);
         var counter = label.Object.AddComponent<TextCounter>();
         counter.text = label;
         return counter;
     }
+
+    private static string CounterCaption(string counter) => counter switch
+    {
+        "RifleCounter" => "RIFLE",
+        "FlareCounter" => "FLARES",
+        "MedkitCounter" => "MEDKITS",
+        "TrapCounter" => "TRAPS",
+        "CameraCounter" => "CAMERAS",
+        "MeatCounter" => "BAITS",
+        _ => "",
+    };
 
     /// <summary>The map: a camera high above the player drawing into a texture shown on a panel.</summary>
     private static (SceneObject screen, Button close) MapScreen(Runtime rt, Transform canvas, Camera mapCamera)

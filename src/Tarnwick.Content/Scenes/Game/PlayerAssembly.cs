@@ -14,7 +14,7 @@ internal static class PlayerAssembly
     public const string PlayerName = "Player";
     public const float EyeHeight = 1.7f;
 
-    public static Player Build(Runtime rt, SoundLibrary sounds, Vector3 at, float yaw, Hud hud)
+    public static Player Build(Runtime rt, SoundLibrary sounds, Vector3 at, float yaw, Hud hud, Templates templates)
     {
         var kit = rt.GetSystem<ControlsKit>();
         var body = new SceneObject(rt, PlayerName, null) { Tag = "Player", Layer = LayerMask.Player };
@@ -92,16 +92,21 @@ internal static class PlayerAssembly
         medkit.playerInput = kit;
         medkit.bar = hud.MedkitBar;
         medkit.counter = hud.MedkitCounter;
-        medkit.btnImg = hud.MedkitButton.Object.GetComponent<Image>();
+        medkit.btnImg = hud.MedkitIcon;
         medkit.count = 1;
         medkit.countMax = 3;
         medkit.reward = hud.MedkitOffer;
         hud.MedkitButton.onClick.AddListener(medkit.StartUsingMedKit);
         if (hud.MedkitOffer.Exists()) hud.MedkitOffer.medKitUsing = medkit;
 
+        var ray = DeviceAssembly.Ray(camObj, hud);
+        var devices = DeviceAssembly.Installers(rt, kit, camObj, body.Transform, hud, ray, templates);
+
         var inventoryObj = new SceneObject(rt, "Items", body.Transform);
         var inventory = inventoryObj.AddComponent<ItemController>();
-        inventory.items = [rifle, launcher];
+        // The slots of the item buttons first; the medkit is used from its own button.
+        inventory.items = [rifle, launcher, .. devices, medkit];
+        DeviceAssembly.OfferAll(ray, hud, inventory);
         inventory.messageAnim = hud.Message;
         for (var i = 0; i < hud.ItemButtons.Length && i < inventory.items.Length; i++)
         {
