@@ -6,15 +6,35 @@ namespace Tarnwick.Desktop;
 /// The local provider's video over the game. It shows while the video plays and, once the
 /// video has run to its end, stays with a close button until the player dismisses it. While
 /// it shows, the game gets no input. Escape (the pause key) during the video closes it early,
-/// which the provider reports as closed without a reward.
+/// which the provider reports as closed without a reward. The game's clock stands meanwhile
+/// (the video runs on real time), as when a phone hands the screen over to an advert.
 /// </summary>
-public sealed class AdOverlay(LocalAdProvider provider)
+public sealed class AdOverlay(LocalAdProvider provider, Time clock)
 {
     public enum Phase { Hidden, Playing, Ended }
 
     public LocalAdProvider Provider { get; } = provider;
 
-    public Phase Current { get; private set; } = Phase.Hidden;
+    private Phase current = Phase.Hidden;
+    private float heldTimeScale = 1f;
+
+    public Phase Current
+    {
+        get => current;
+        private set
+        {
+            if ((value != Phase.Hidden) != (current != Phase.Hidden))
+            {
+                if (value != Phase.Hidden)
+                {
+                    heldTimeScale = clock.TimeScale;
+                    clock.TimeScale = 0f;
+                }
+                else clock.TimeScale = heldTimeScale;
+            }
+            current = value;
+        }
+    }
 
     public bool Visible => Current != Phase.Hidden;
 

@@ -13,10 +13,18 @@ internal sealed class AdOverlayView(FontSet fonts, TextureUploader textures)
     private const string SkipHint = "Esc: close now (no reward)";
 
     private int clampedTexture = -1;
+    // Only a press made on the overlay counts: the release of the click that started the video
+    // lands in the frame the overlay appears.
+    private bool pressedHere;
 
     public Choice Draw(AdOverlay overlay, int width, int height)
     {
-        if (!overlay.Visible) return Choice.None;
+        if (!overlay.Visible)
+        {
+            pressedHere = false;
+            return Choice.None;
+        }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pressedHere = true;
         Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.Black);
 
         var frame = overlay.Provider.Frame;
@@ -44,7 +52,8 @@ internal sealed class AdOverlayView(FontSet fonts, TextureUploader textures)
         Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * Math.Clamp(overlay.Progress, 0f, 1f), bar.Height), new Raylib_cs.Color(200, 170, 60, 255));
 
         var mouse = Raylib.GetMousePosition();
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var released = pressedHere && Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (released) pressedHere = false;
         if (overlay.Current == AdOverlay.Phase.Ended)
         {
             var close = new Rectangle(width - 160f, (top - 44f) * 0.5f, 140f, 44f);

@@ -28,11 +28,9 @@ internal sealed class DesktopApp : IDisposable
     private RaylibAudioOutput? audio;
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
-    private readonly AdOverlay adOverlay = new(new LocalAdProvider());
+    private readonly AdOverlay adOverlay;
     private AdOverlayView? adView;
     private bool videoAsked;
-    private bool adFroze;
-    private float adTimeScale = 1f;
     private bool cursorCaptured;
     private int captureSettling;
     private float pausedTimeScale = 1f;
@@ -44,6 +42,7 @@ internal sealed class DesktopApp : IDisposable
         this.runtime = runtime;
         this.fileLog = fileLog;
         this.screenshotDir = screenshotDir;
+        adOverlay = new AdOverlay(new LocalAdProvider(), runtime.Time);
     }
 
     public static int Run(DesktopOptions options)
@@ -132,7 +131,6 @@ internal sealed class DesktopApp : IDisposable
 
             runtime.Step();
             adOverlay.Update();
-            FreezeForVideo();
             frames++;
 
             Raylib.BeginDrawing();
@@ -143,7 +141,7 @@ internal sealed class DesktopApp : IDisposable
             switch (adView.Draw(adOverlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
                 case AdOverlayView.Choice.ClickVideo: adOverlay.ClickVideo(); break;
-                case AdOverlayView.Choice.Close: adOverlay.Dismiss(); FreezeForVideo(); break;
+                case AdOverlayView.Choice.Close: adOverlay.Dismiss(); break;
             }
             switch (pauseScreen.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
@@ -227,7 +225,6 @@ internal sealed class DesktopApp : IDisposable
         {
             runtime.Log.Write(LogLevel.Debug, adOverlay.Current == AdOverlay.Phase.Playing ? "Video closed before its end." : "Video dismissed.");
             adOverlay.Escape();
-            FreezeForVideo();
             return;
         }
         if (pauseScreen.IsOpen)
@@ -244,19 +241,6 @@ internal sealed class DesktopApp : IDisposable
     }
 
     private void Resume() => runtime.Time.TimeScale = pausedTimeScale;
-
-    /// <summary>The game's clock stands while a video covers it (the video runs on real time), as when the phone hands the screen to the advert.</summary>
-    private void FreezeForVideo()
-    {
-        if (adOverlay.Visible == adFroze) return;
-        if (adOverlay.Visible)
-        {
-            adTimeScale = runtime.Time.TimeScale;
-            runtime.Time.TimeScale = 0f;
-        }
-        else runtime.Time.TimeScale = adTimeScale;
-        adFroze = adOverlay.Visible;
-    }
 
     /// <summary>--show-video: plays one video as soon as the provider has one, to look at the overlay.</summary>
     private void AskForVideo()
@@ -324,7 +308,9 @@ internal sealed class DesktopApp : IDisposable
         fonts?.Dispose();
         audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        var transport = runtime.FindSystem<NetSystem>()?.Transport;
         runtime.Dispose();
+        (transport as IDisposable)?.Dispose();
         fileLog?.Dispose();
     }
 }

@@ -22,7 +22,7 @@ public sealed class AdOverlayTests : IDisposable
 
     private readonly Runtime rt = new(new ManualClock(), seed: 1);
     private readonly AdsSystem ads;
-    private readonly AdOverlay overlay = new(new LocalAdProvider { loadSeconds = 0f, videoSeconds = 1f });
+    private readonly AdOverlay overlay;
     private readonly Listener listener = new();
     private readonly HotkeyButtons hotkeys = new();
     private readonly ControlsKit kit;
@@ -31,6 +31,7 @@ public sealed class AdOverlayTests : IDisposable
 
     public AdOverlayTests()
     {
+        overlay = new AdOverlay(new LocalAdProvider { loadSeconds = 0f, videoSeconds = 1f }, rt.Time);
         ads = rt.GetSystem<AdsSystem>();
         ads.Provider = overlay.Provider;
         ads.SetRewardedVideoCallbacks(listener);
@@ -75,7 +76,9 @@ public sealed class AdOverlayTests : IDisposable
     [Fact]
     public void WhileTheVideoPlaysNoKeyMoveOrClickReachesTheGame()
     {
+        rt.Time.TimeScale = 0.5f;
         Show();
+        Assert.Equal(0f, rt.Time.TimeScale);
         Frame(Walking(), down: true);
         Frame(Walking(), down: false);
         Assert.Equal(Vector2.Zero, kit.MoveInput);
@@ -85,6 +88,7 @@ public sealed class AdOverlayTests : IDisposable
         // Escape ends it early: closed without a reward, and the game has its input back.
         overlay.Escape();
         Assert.False(overlay.BlocksGameInput);
+        Assert.Equal(0.5f, rt.Time.TimeScale);
         Frame(Walking(), down: false);
         Assert.Equal(new Vector2(0, 1), kit.MoveInput);
         Assert.Equal(1, torchClicks);
@@ -102,6 +106,7 @@ public sealed class AdOverlayTests : IDisposable
         Assert.Equal(["loaded", "shown", "clicked", "finished", "closed True"], listener.events.Take(5));
         Assert.Equal(AdOverlay.Phase.Ended, overlay.Current);
         Assert.Equal(1f, overlay.Progress);
+        Assert.Equal(0f, rt.Time.TimeScale);
 
         // Still covering the game until dismissed; clicks on the picture no longer count.
         overlay.ClickVideo();
@@ -110,6 +115,7 @@ public sealed class AdOverlayTests : IDisposable
         Assert.DoesNotContain("clicked", listener.events.Skip(3));
         overlay.Dismiss();
         Assert.False(overlay.Visible);
+        Assert.Equal(1f, rt.Time.TimeScale);
         Frame(Walking(), down: false);
         Assert.Equal(1, torchClicks);
     }
