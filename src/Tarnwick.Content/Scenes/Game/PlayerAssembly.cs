@@ -38,7 +38,6 @@ internal static class PlayerAssembly
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.05f;
         cam.farClipPlane = 300f;
-        cam.cullingMask = ~(1 << GamePlayScene.MapLayer);
         camObj.AddComponent<AudioListener>();
         var cull = camObj.AddComponent<LayerCullDistances>();
         cull.layerDistances = [new LayerCullDistances.Dist { name = "CastShadows", distance = 90f }];
