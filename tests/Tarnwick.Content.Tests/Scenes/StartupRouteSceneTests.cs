@@ -58,11 +58,11 @@ public sealed class StartupRouteSceneTests
         {
             Assert.True(first.StepUntilScene(SceneNames.Consent, 0.5));
             first.Step(2);
-            Assert.Throws<InvalidOperationException>(() => first.Click("btnClose"));
+            Assert.Throws<InvalidOperationException>(() => first.Click("btnContinue"));
             first.Click(answer);
             Assert.Equal((1, personalised), (prefs.GetInt("result_gdpr"), prefs.GetInt("result_gdpr_sdk")));
             first.Step();
-            first.Click("btnClose");
+            first.Click("btnContinue");
             Assert.True(first.StepUntilScene(SceneNames.AfterConsent, 0.5));
             Assert.True(first.StepUntilScene(SceneNames.MainMenu, WelcomeScene.Seconds + 0.5));
         }
@@ -70,6 +70,23 @@ public sealed class StartupRouteSceneTests
         using var later = new Route(prefs);
         later.Step(3);
         Assert.Equal(SceneNames.AfterConsent, later.Scene);
+    }
+
+    [Fact]
+    public void ClosingTheConsentQuestionUnansweredMovesOnAndAsksAgainAtTheNextStart()
+    {
+        var prefs = new MemoryPreferences();
+        using (var first = new Route(prefs))
+        {
+            Assert.True(first.StepUntilScene(SceneNames.Consent, 0.5));
+            first.Step(2);
+            first.Click("btnClose");
+            Assert.True(first.StepUntilScene(SceneNames.AfterConsent, 0.5));
+            Assert.Equal(0, prefs.GetInt("result_gdpr"));
+        }
+
+        using var later = new Route(prefs);
+        Assert.True(later.StepUntilScene(SceneNames.Consent, 0.5));
     }
 
     [Fact]

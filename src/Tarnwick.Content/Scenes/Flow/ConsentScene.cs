@@ -41,11 +41,13 @@ public static class ConsentScene
         // The way on shows once the question has been answered.
         var done = UiKit.Rect(rt, "Answered", canvas.Transform, mid, new Vector2(760, 200), new Vector2(0, -20));
         UiKit.Label(rt, "Text", done.Transform, new Vector2(0.5f, 1), new Vector2(700, 60), Vector2.Zero, "Thank you.", 24);
-        UiKit.Button(rt, "btnClose", done.Transform, new Vector2(0.5f, 0), new Vector2(260, 54), new Vector2(0, 30), "Continue", consent.Close);
+        UiKit.Button(rt, "btnContinue", done.Transform, new Vector2(0.5f, 0), new Vector2(260, 54), new Vector2(0, 30), "Continue", consent.Close);
         done.SetActive(false);
         UiKit.Button(rt, "btnYes", panel.Transform, new Vector2(0.5f, 0), new Vector2(300, 54), new Vector2(-160, 90), "Yes, personalise", () => { consent.Accept(); done.SetActive(true); });
         UiKit.Button(rt, "btnNo", panel.Transform, new Vector2(0.5f, 0), new Vector2(300, 54), new Vector2(160, 90), "No, thank you", () => { consent.Refuse(); done.SetActive(true); });
         UiKit.Button(rt, "btnPrivacy", panel.Transform, new Vector2(0.5f, 0), new Vector2(300, 40), new Vector2(0, 24), "Privacy policy", consent.OpenPrivacyPolicy, 16);
         consent.panel = panel;
+        // Closing without an answer moves on too; the question then comes back at the next start.
+        UiKit.Button(rt, "btnClose", canvas.Transform, new Vector2(1, 1), new Vector2(54, 54), new Vector2(-20, -20), "X", consent.Close, 24);
     }
 }
