@@ -7,12 +7,15 @@ namespace Tarnwick.Desktop.Tests;
 /// <summary>The program's keys against the real gameplay HUD: every key whose button the HUD has must find it.</summary>
 public sealed class GamePlayHotkeyTests : IDisposable
 {
-    private readonly Runtime rt = new(new ManualClock(), seed: 3);
+    private readonly Runtime rt;
     private readonly HotkeyButtons hotkeys = new();
 
     public GamePlayHotkeyTests()
     {
+        Runtime.RunResetHooks();
+        rt = new Runtime(new ManualClock(), seed: 3);
         ContentScenes.RegisterAll(rt);
+        rt.RegisterScene(GamePlayScene.Name, GamePlayScene.Builder(GamePlaySettings.Small()));
         rt.LoadScene(GamePlayScene.Name);
         for (var i = 0; i < 3; i++) rt.Tick(1 / 60.0);
     }
@@ -33,6 +36,9 @@ public sealed class GamePlayHotkeyTests : IDisposable
     [Theory]
     [InlineData(InputAction.Item1)]
     [InlineData(InputAction.Item2)]
+    [InlineData(InputAction.Item3)]
+    [InlineData(InputAction.Item4)]
+    [InlineData(InputAction.Item5)]
     [InlineData(InputAction.Flashlight)]
     [InlineData(InputAction.Map)]
     [InlineData(InputAction.CameraViewer)]
@@ -42,6 +48,16 @@ public sealed class GamePlayHotkeyTests : IDisposable
         var shown = rt.FindObjectsOfType<Button>().Where(b => b.IsInteractable).Select(b => b.Object.Name).ToHashSet();
         Assert.Contains(hotkeys.Names[a], shown.Contains);
         Assert.Equal(1, Press(a));
+    }
+
+    [Fact]
+    public void TakePutPressesThePutButtonOnceADeviceIsInTheHands()
+    {
+        Assert.Equal(0, Press(InputAction.TakePut));
+        Press(InputAction.Item3);
+        Assert.Equal(1, Press(InputAction.TakePut));
+        Press(InputAction.Item1);
+        Assert.Equal(0, Press(InputAction.TakePut));
     }
 
     [Fact]
