@@ -217,20 +217,21 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
-    public void TheMapCoversTheHuntStopsWalkingAndDrawsOnlyWhileOpen()
+    public void TheMapCoversTheHuntStopsWalkingAndShowsWhereThePlayerStands()
     {
         using var w = new GamePlayWorld();
         w.PlacePlayer(w.Clearing);
-        var mapCam = w.Find("MapCamera").GetComponent<Camera>()!;
-        Assert.False(mapCam.Enabled);
-        Assert.True(w.Find("Player/MapMark").GetComponent<MeshRenderer>()!.Enabled);
-        Assert.Equal(0, w.Camera.Object.GetComponent<Camera>()!.cullingMask & (1 << GamePlayScene.MapLayer));
-
         w.Click("HUD/InGameUI/btnMap");
         w.Step();
         Assert.True(w.Find("HUD/MapUI").ActiveSelf);
         Assert.False(w.Player.inGameUI!.ActiveSelf);
-        Assert.True(mapCam.Enabled);
+        var arrow = w.Find("HUD/MapUI/Picture/PlayerArrow").GetComponent<UIRect>()!;
+        var terrain = w.Find("Forest/Terrain").GetComponent<TerrainRenderer>()!.heightField!;
+        var span = MathF.Max(terrain.Width, terrain.Depth);
+        var expected = new Vector2(w.Player.Transform.Position.X - terrain.Origin.X, w.Player.Transform.Position.Z - terrain.Origin.Z) / span - new Vector2(0.5f);
+        Assert.Equal(expected.X * 600f, arrow.anchoredPosition.X, 1);
+        Assert.Equal(expected.Y * 600f, arrow.anchoredPosition.Y, 1);
+
         var at = w.Player.Transform.Position;
         w.Kit.MoveJoystick.Feed(new Vector2(0, 1));
         w.Step(30);
@@ -238,10 +239,24 @@ public sealed class GamePlaySceneTests
 
         w.Click("HUD/MapUI/btnMap");
         w.Step(30);
-        Assert.False(mapCam.Enabled);
         Assert.True(w.Player.inGameUI.ActiveSelf);
         Assert.True(Vector3.Distance(at with { Y = 0 }, w.Player.Transform.Position with { Y = 0 }) > 1f, "the map's close left the player standing");
         w.Kit.MoveJoystick.Release();
+    }
+
+    [Fact]
+    public void AChargingRakeReachesThePlayerAndItsPawLandsABlowThroughThePlayersHitBox()
+    {
+        using var w = new GamePlayWorld();
+        var rake = w.Rake!;
+        w.PlacePlayer(w.Clearing);
+        var near = w.Clearing + new Vector3(0, 0, 6);
+        GamePlayWorld.Place(rake, w.Ground(near.X, near.Z));
+        rake.stateMachine.SwitchStateTo(rake.stateMachine.GetStateById("runToTarget"));
+        Assert.True(w.StepUntil(() => w.Player.heals!.hp < 100f, 8), "no blow landed; the Rake is " + RakeState(w));
+        // One blow: the Rake's strike, scaled by the level, and the damage arrow points at it.
+        Assert.Equal(100f - rake.damagePerAnim, w.Player.heals!.hp, 3);
+        Assert.True(w.Player.damageArrow!.image!.color.a > 0f);
     }
 
     [Fact]

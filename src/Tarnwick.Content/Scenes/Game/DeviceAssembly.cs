@@ -17,9 +17,9 @@ internal static class DeviceAssembly
     /// <summary>The three kinds of device in the hands, each placing copies of its template.</summary>
     public static DeviceInstaller[] Installers(Runtime rt, ControlsKit kit, SceneObject camObj, Transform body, Hud hud, PickUpRay ray, Templates templates)
     {
-        var trap = Installer<TrapInHands, TrapTarget>(rt, "Traps", camObj, kit, body, hud, ray, templates.Trap.Object, ItemModels.CreateTrap, hud.TrapCounter, 3, 5, 0.6f);
-        var cam = Installer<CameraInHands, CamTarget>(rt, "TrailCameras", camObj, kit, body, hud, ray, templates.Camera.Object, ItemModels.CreateTrailCamera, hud.CameraCounter, 2, 4, 0.3f);
-        var meat = Installer<MeatInHands, MeatTarget>(rt, "MeatBaits", camObj, kit, body, hud, ray, templates.Bait.Object, ItemModels.CreateMeatBait, hud.MeatCounter, 2, 5, 1f);
+        var trap = Installer<TrapInHands, TrapTarget>(rt, "Traps", camObj, kit, body, hud, ray, templates.Trap.Object, ItemModels.CreateTrap, hud.TrapCounter, 3, 5, 0.3f);
+        var cam = Installer<CameraInHands, CamTarget>(rt, "TrailCameras", camObj, kit, body, hud, ray, templates.Camera.Object, ItemModels.CreateTrailCamera, hud.CameraCounter, 2, 4, 0.2f);
+        var meat = Installer<MeatInHands, MeatTarget>(rt, "MeatBaits", camObj, kit, body, hud, ray, templates.Bait.Object, ItemModels.CreateMeatBait, hud.MeatCounter, 2, 5, 0.7f);
         return [trap, cam, meat];
     }
 
@@ -31,7 +31,7 @@ internal static class DeviceAssembly
         o.SetActive(false);
         // The device held low on the right of the view.
         var held = model(rt, o.Transform);
-        held.Transform.LocalPosition = new Vector3(0.28f, -0.32f, 0.6f);
+        held.Transform.LocalPosition = new Vector3(0.3f, -0.3f, 0.75f);
         held.Transform.LocalRotation = QuaternionMath.Euler(-20f, 200f, 0f);
         held.Transform.LocalScale = new Vector3(handScale);
 

@@ -56,11 +56,9 @@ public static class GamePlayScene
         sample.SetActive(true);
 
         var templates = DeviceTemplates.Build(rt);
-        var mapCamera = MapCamera(rt, map);
-        var hud = HudAssembly.Build(rt, sounds, mapCamera);
+        var hud = HudAssembly.Build(rt, sounds, map);
         var player = PlayerAssembly.Build(rt, sounds, map.PlayerStart, FacingYaw(map), hud, templates);
         DeviceAssembly.Supplies(rt, map);
-        PlayerMarker(rt, player.Transform);
 
         var creatures = new SceneObject(rt, "Creatures", null);
         var spawns = forest.Transform.Find("SpawnPoints")!;
@@ -101,38 +99,5 @@ public static class GamePlayScene
         var list = new List<Vector3>();
         for (var i = 0; i < count && far.Count > 0; i++) list.Add(map.Ground(far[i * 7 % far.Count].X + i, far[i * 7 % far.Count].Z));
         return list;
-    }
-
-    /// <summary>The map's camera: straight down over the whole forest, drawing into the map screen's picture.</summary>
-    private static Camera MapCamera(Runtime rt, ForestMap map)
-    {
-        var size = map.Settings.size;
-        var o = new SceneObject(rt, "MapCamera", null);
-        o.Transform.SetPositionAndRotation(new Vector3(map.CampCenter.X, size * 1.1f, map.CampCenter.Z), QuaternionMath.Euler(90f, 0f, 0f));
-        var cam = o.AddComponent<Camera>();
-        cam.fieldOfView = 50f;
-        cam.farClipPlane = size * 2f;
-        cam.depth = -1f;
-        cam.targetTexture = new RenderTexture(512, 512, "map");
-        cam.backgroundColor = new Color(0.02f, 0.03f, 0.02f);
-        return cam;
-    }
-
-    /// <summary>The layer of what only the map shows.</summary>
-    public const int MapLayer = LayerMask.TransparentFX;
-
-    /// <summary>A red disc high over the player that only the map camera draws.</summary>
-    private static void PlayerMarker(Runtime rt, Transform player)
-    {
-        var o = new SceneObject(rt, "MapMark", player) { Layer = MapLayer };
-        o.Transform.LocalPosition = new Vector3(0, 30f, 0);
-        var r = o.AddComponent<MeshRenderer>();
-        var b = new MeshBuilder { Color = new Color(1f, 0.15f, 0.1f) };
-        b.AddCylinder(Vector3.Zero, 0.5f, 3f, 3f, 12);
-        r.mesh = b.ToMesh("mapMark");
-        r.material = ContentMaterials.Glow("mapMark", new Color(1f, 0.15f, 0.1f), 2f);
-        r.castShadows = false;
-        r.Enabled = false;
-        o.AddComponent<MiniMapMark>();
     }
 }

@@ -26,6 +26,7 @@ internal sealed class Hud
     public required Button PutButton { get; init; }
     public required Animator CantPut { get; init; }
     public required PickUpUi PickUp { get; init; }
+    public required MapPlayerMarker MapMarker { get; init; }
     public required Image FlashlightIcon { get; init; }
     public required Image MedkitIcon { get; init; }
     public required Animator Message { get; init; }
@@ -77,6 +78,7 @@ internal sealed class Hud
         }
 
         DamageArrow.playerTrans = player.Transform;
+        MapMarker.player = player.Transform;
         Resurrection.onRewardEvent.AddListener(player.Ressurection);
         MedkitVideo.onRewardEvent.AddListener(MedkitOffer.OnOkCallback);
         MedkitOffer.medKitUsing = medkit;

@@ -13,7 +13,7 @@ internal static class HudAssembly
 {
     private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), TopLeft = new(0, 1), TopRight = new(1, 1), Middle = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0);
 
-    public static Hud Build(Runtime rt, SoundLibrary sounds, Camera mapCamera)
+    public static Hud Build(Runtime rt, SoundLibrary sounds, ForestMap map)
     {
         var canvas = UiKit.Canvas(rt, "HUD");
         var inGame = UiKit.Fill(rt, "InGameUI", canvas.Transform);
@@ -36,7 +36,8 @@ internal static class HudAssembly
         var medkitButton = UiKit.Button(rt, "btnMedkit", t, BottomRight, new Vector2(120, 44), new Vector2(-24, 24), "H Medkit", fontSize: 16);
         var medkitIcon = Icon(rt, medkitButton.Transform);
         // The put button replaces shooting while a device is in the hands.
-        var putButton = UiKit.Button(rt, "btnPut", t, Bottom, new Vector2(200, 50), new Vector2(0, 90), "E Put here", fontSize: 18);
+        // Above the middle of the ground, clear of the ghost 4 m ahead.
+        var putButton = UiKit.Button(rt, "btnPut", t, Bottom, new Vector2(200, 50), new Vector2(0, 230), "E Put here", fontSize: 18);
         putButton.Object.SetActive(false);
         var cantPut = UiKit.Label(rt, "CantPut", t, Middle, new Vector2(600, 30), new Vector2(0, -80), "", 20).Object.AddComponent<Animator>();
         cantPut.controller = ScreenAnimations.MessageController();
@@ -85,7 +86,7 @@ internal static class HudAssembly
         var fps = UiKit.Label(rt, "Fps", t, TopRight, new Vector2(120, 20), new Vector2(-12, -8), "", 12, TextAlignment.MiddleRight);
         fps.Object.AddComponent<ShowFPS>().text = fps;
 
-        var (mapScreen, mapClose) = MapScreen(rt, canvas.Transform, mapCamera);
+        var (mapScreen, mapClose, marker) = MapScreen(rt, canvas.Transform, map);
         var viewer = Viewer(rt, canvas.Transform, out var viewerExit, out var camButtons, out var cover, out var coverText);
         var (offer, medkitVideo) = MedkitOffer(rt, canvas.Transform);
         var (gameOver, resurrection, gameOverMenu) = GameOver(rt, canvas.Transform);
@@ -97,7 +98,7 @@ internal static class HudAssembly
             HealthBar = healthBar, MedkitBar = medkitBar, RifleCounter = rifleCounter, LauncherCounter = launcherCounter,
             MedkitCounter = medkitCounter, MedkitButton = medkitButton, MedkitOffer = offer, ItemButtons = itemButtons,
             TrapCounter = trapCounter, CameraCounter = cameraCounter, MeatCounter = meatCounter, PutButton = putButton, CantPut = cantPut,
-            PickUp = pickUp, FlashlightIcon = flashlightIcon, MedkitIcon = medkitIcon,
+            PickUp = pickUp, MapMarker = marker, FlashlightIcon = flashlightIcon, MedkitIcon = medkitIcon,
             Message = messageAnim, DamageArrow = arrow, FlashlightButton = flashlightButton, MapButton = mapButton,
             MapClose = mapClose, ViewerButton = viewerButton, ViewerExit = viewerExit, ViewerCamButtons = camButtons,
             ViewerCover = cover, ViewerCoverText = coverText, Resurrection = resurrection, MedkitVideo = medkitVideo,
@@ -160,18 +161,24 @@ internal static class HudAssembly
         _ => "",
     };
 
-    /// <summary>The map: a camera high above the player drawing into a texture shown on a panel.</summary>
-    private static (SceneObject screen, Button close) MapScreen(Runtime rt, Transform canvas, Camera mapCamera)
+    /// <summary>The map: the forest drawn from its data, with the player's arrow on it.</summary>
+    private static (SceneObject screen, Button close, MapPlayerMarker marker) MapScreen(Runtime rt, Transform canvas, ForestMap map)
     {
         var screen = UiKit.Fill(rt, "MapUI", canvas);
         UiKit.Image(screen, new Color(0, 0, 0, 0.6f));
         var picture = UiKit.Rect(rt, "Picture", screen.Transform, Middle, new Vector2(600, 600), Vector2.Zero);
-        picture.AddComponent<RawImage>().renderTexture = mapCamera.targetTexture;
+        picture.AddComponent<Image>().sprite = Sprite.Create(MapPicture.Draw(map), "map");
+        UiKit.Label(rt, "North", picture.Transform, Top, new Vector2(40, 24), new Vector2(0, 26), "N", 20);
+        var arrow = UiKit.Rect(rt, "PlayerArrow", picture.Transform, Middle, new Vector2(8, 20), Vector2.Zero);
+        UiKit.Image(arrow, new Color(1f, 0.2f, 0.1f));
+        var tip = UiKit.Rect(rt, "Tip", arrow.Transform, Top, new Vector2(14, 6), new Vector2(0, 4));
+        UiKit.Image(tip, new Color(1f, 0.85f, 0.2f));
+        var marker = arrow.AddComponent<MapPlayerMarker>();
+        marker.terrain = map.Terrain;
+        marker.picture = picture.GetComponent<UIRect>();
         var close = UiKit.Button(rt, "btnMap", screen.Transform, TopRight, new Vector2(140, 44), new Vector2(-24, -24), "M Close", fontSize: 16);
-        mapCamera.Enabled = false;
-        screen.AddComponent<CameraWhileShown>().cam = mapCamera;
         screen.SetActive(false);
-        return (screen, close);
+        return (screen, close, marker);
     }
 
     private static SceneObject Viewer(Runtime rt, Transform canvas, out Button exit, out SceneObject[] camButtons, out SceneObject cover, out Text coverText)

@@ -38,7 +38,6 @@ internal static class PlayerAssembly
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.05f;
         cam.farClipPlane = 300f;
-        cam.cullingMask = ~(1 << GamePlayScene.MapLayer);
         camObj.AddComponent<AudioListener>();
         var cull = camObj.AddComponent<LayerCullDistances>();
         cull.layerDistances = [new LayerCullDistances.Dist { name = "CastShadows", distance = 90f }];
@@ -60,6 +59,9 @@ internal static class PlayerAssembly
 
         var voiceObj = new SceneObject(rt, "Voice", head.Transform);
         var voiceSource = voiceObj.AddComponent<AudioSource>();
+        // The scared breathing has its own source, so it can run under the voice.
+        var scared = new SceneObject(rt, "ScaredBreath", head.Transform).AddComponent<AudioSource>();
+        scared.clip = sounds.Group("injuredBreaze")[0];
         var voice = voiceObj.AddComponent<PlaySound>();
         voice.source = voiceSource;
         voice.randSounds = new[] { "takeHit", "injuredBreaze", "die" }
@@ -124,6 +126,7 @@ internal static class PlayerAssembly
         player.victoryUI = hud.Victory;
         player.disableObj = body;
         player.voiceSounds = voice;
+        player.scaredBreaze = scared;
         player.damageArrow = hud.DamageArrow;
         player.resetInputs = new Player.ResetInputs { movJoy = kit.MoveJoystick, lookPad = kit.LookPad, shoot = kit.Shoot, reload = kit.Reload };
         player.mainMenuScene = SceneNames.MainMenu;
