@@ -57,6 +57,33 @@ public sealed class CullingTests
         Assert.InRange(list.InstanceCount, inView, contents.Renderers.Count / 4);
     }
 
+    /// <summary>A map camera far above the forest sees nothing through the fog unless it is told to look past it.</summary>
+    [Fact]
+    public void ACameraOutOfTheFogSeesTheForestFromAbove()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 7);
+        ContentScenes.RegisterAll(rt);
+        rt.LoadScene(ContentScenes.ForestTest);
+        var o = new SceneObject(rt, "MapCamera", null);
+        o.Transform.SetPositionAndRotation(new Vector3(0, 500f, 0), QuaternionMath.Euler(90f, 0f, 0f));
+        var cam = o.AddComponent<Camera>();
+        cam.fieldOfView = 50f;
+        cam.farClipPlane = 1200f;
+        var contents = new SceneContents();
+        contents.Collect(rt);
+        var t = cam.Transform;
+        var cone = ViewCone.Create(t.Position, t.Forward, t.Up, cam.fieldOfView, 1f);
+        var list = new DrawList();
+
+        list.Build(contents.Renderers, cam, cone, SceneRenderer.ViewFar(rt.RenderSettings, cam));
+        Assert.Equal(0, list.InstanceCount);
+
+        cam.fog = false;
+        Assert.False(SceneRenderer.Fogged(rt.RenderSettings, cam));
+        list.Build(contents.Renderers, cam, cone, SceneRenderer.ViewFar(rt.RenderSettings, cam));
+        Assert.True(list.InstanceCount > 1000, $"{list.InstanceCount} drawn from above");
+    }
+
     [Fact]
     public void NearTreesDrawTheirFullMeshAndFarOnesTheLowDetailOne()
     {

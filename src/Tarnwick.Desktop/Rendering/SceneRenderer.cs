@@ -120,7 +120,8 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawView(Runtime runtime, EngineCamera cam, int width, int height, bool collectShown, bool overlay = false)
     {
         var rs = runtime.RenderSettings;
-        var fogColor = rs.fog ? rs.fogColor : cam.backgroundColor;
+        var fogged = Fogged(rs, cam);
+        var fogColor = fogged ? rs.fogColor : cam.backgroundColor;
         var nightVision = cam.targetTexture == null ? 0 : cam.look switch { CameraLook.NightVisionGreen => 1, CameraLook.NightVisionGrey => 2, _ => 0 };
         if (!overlay) Raylib.ClearBackground(ToRl(nightVision == 0 ? fogColor : NightVisionClear(fogColor, nightVision)));
         var t = cam.Transform;
@@ -128,10 +129,9 @@ internal sealed class SceneRenderer : IDisposable
         var fwd = t.Forward;
         var up = t.Up;
         var aspect = width / (float)Math.Max(1, height);
-        var far = cam.farClipPlane;
-        if (rs.fog) far = MathF.Min(far, rs.fogEndDistance + 1f);
+        var far = ViewFar(rs, cam);
 
-        FillLighting(rs, eye);
+        FillLighting(rs, eye, fogged);
         lighting.NightVision = nightVision;
         lighting.NightVisionTime = runtime.Time.RealTimeSinceStart % 100f;
         plain.SetFrame(lighting);
@@ -146,24 +146,39 @@ internal sealed class SceneRenderer : IDisposable
         var list = mainList;
         list.Build(Contents.Renderers, cam, cone, far);
         if (collectShown) foreach (var id in list.ShownTextures) shownNext.Add(id);
-        DrawBatches(list.Opaque, rs.fog);
-        // Terrain after the meshes in front of it: fewer pixels shaded twice.
-        DrawTerrains(cam, cone, far, fogColor, rs.fog);
         // A trail camera's sky is the cleared colour: its look is applied by the lit shader only.
-        if (rs.sky && nightVision == 0 && !overlay) sky.Draw(cam, rs, width, height, fogColor);
+        var drawSky = rs.sky && nightVision == 0 && !overlay;
+        // The sky's quad stands just before the far plane, which in depth is a few hundred metres
+        // out: a view without fog, which sees that far, draws it first, behind everything.
+        if (drawSky && !fogged)
+        {
+            Rlgl.DisableDepthMask();
+            sky.Draw(cam, rs, width, height, fogColor);
+            Rlgl.EnableDepthMask();
+        }
+        DrawBatches(list.Opaque, fogged);
+        // Terrain after the meshes in front of it: fewer pixels shaded twice.
+        DrawTerrains(cam, cone, far, fogColor, fogged);
+        if (drawSky && fogged) sky.Draw(cam, rs, width, height, fogColor);
         if (list.Transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            DrawBatches(list.Transparent, rs.fog);
+            DrawBatches(list.Transparent, fogged);
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
         Raylib.EndMode3D();
     }
 
-    private void FillLighting(RenderSettings rs, Vector3 eye)
+    internal static bool Fogged(RenderSettings rs, EngineCamera cam) => rs.fog && cam.fog;
+
+    /// <summary>How far a view draws: its far clip, and no further than the fog's end where it is fogged.</summary>
+    internal static float ViewFar(RenderSettings rs, EngineCamera cam) =>
+        Fogged(rs, cam) ? MathF.Min(cam.farClipPlane, rs.fogEndDistance + 1f) : cam.farClipPlane;
+
+    private void FillLighting(RenderSettings rs, Vector3 eye, bool fogged)
     {
         var f = lighting;
         f.ViewPos = RaylibSpace.Point(eye);
@@ -171,8 +186,8 @@ internal sealed class SceneRenderer : IDisposable
         f.MoonDir = RaylibSpace.Direction(Vector3.Normalize(rs.moonDirection));
         f.MoonColor = Rgb(rs.moonColor);
         f.FogColor = Rgb(rs.fogColor);
-        f.FogStart = rs.fog ? rs.fogStartDistance : 1e6f;
-        f.FogEnd = rs.fog ? rs.fogEndDistance : 2e6f;
+        f.FogStart = fogged ? rs.fogStartDistance : 1e6f;
+        f.FogEnd = fogged ? rs.fogEndDistance : 2e6f;
         f.SpotCount = 0;
         f.PointCount = 0;
         Span<float> pointDist = stackalloc float[Shaders.MaxPoints];

@@ -22,6 +22,8 @@ public sealed class Camera : Component
     public CameraLook look = CameraLook.Normal;
     /// <summary>Corner stamp drawn over the image of a camera with a target texture.</summary>
     public string stamp = "";
+    /// <summary>False: this camera sees past the scene's fog (a map looking down from high above).</summary>
+    public bool fog = true;
 
     private float[] layerCullDistances = new float[32];
 
