@@ -125,6 +125,9 @@ public class Creature : Component
 
     public bool TargetInRadius(float radius) => TransformInRadius(target, radius);
 
+    protected bool TargetFartherThan(float radius) =>
+        target.Exists() && Vector3.DistanceSquared(Transform.Position, target.Position) > radius * radius;
+
     // ---- Damage pipeline ----
 
     public virtual void TakeDamage(float damage, Transform? damager)
@@ -443,4 +446,13 @@ public class Creature : Component
     }
 
     public bool Frozen_RunAwasFromTarget() => Time.Now > freezeBegin + freezeMax;
+
+    // Link conditions every creature's graph uses.
+
+    public bool IdlePatrolling_WalkPatrolling() => Time.Now >= idlePatrollBegin + idlePatrollMax;
+
+    public bool WalkPatrolling_IdlePatrolling() => PositionInRadius(walkingPos, 3f);
+
+    public bool RunAwayFromTarget_RunAwayFromTarget() =>
+        PositionInRadius(runAwayPoint, runAwayPointRadius) && TargetInRadius(runAwayRange);
 }

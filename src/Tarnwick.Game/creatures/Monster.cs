@@ -10,6 +10,10 @@ public abstract class Monster : Creature
     /// <summary>One of the monster's paws has landed a blow.</summary>
     public abstract void StrikeSucces();
 
+    public bool RunToTarget_AttackTarget() => TargetInRadius(minRangeForAttack);
+
+    public bool AttackTarget_RunToTarget() => TargetFartherThan(maxRangeForAttack);
+
     /// <summary>Moves the monster to a random spawn point; an empty slot leaves it where the scene put it.</summary>
     public virtual void SelectSpawnPoint()
     {

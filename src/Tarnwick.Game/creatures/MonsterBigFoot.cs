@@ -158,9 +158,6 @@ public class MonsterBigFoot : Monster
         changePos.AddLink("huntTarget", () => PositionInRadius(changePosSelectedPos, 1f) || changePosNoPosSelected);
     }
 
-    private bool TargetFartherThan(float radius) =>
-        target.Exists() && Vector3.DistanceSquared(Transform.Position, target.Position) > radius * radius;
-
     private void PlayFarSound(string group)
     {
         if (monsterFarSounds.Exists()) monsterFarSounds.PlayRand(group);
@@ -172,20 +169,9 @@ public class MonsterBigFoot : Monster
 
     public bool MonsterRetreate() => IsMonsterScared() || strikesMaked >= strikesForRetreate;
 
-    public bool IdlePatrolling_WalkPatrolling() => Time.Now >= idlePatrollBegin + idlePatrollMax;
-
     public bool Patrolling_RunToTarget() => TargetInRadius(lookRange);
 
-    public bool WalkPatrolling_IdlePatrolling() => PositionInRadius(walkingPos, 3f);
-
-    public bool RunToTarget_AttackTarget() => TargetInRadius(minRangeForAttack);
-
-    public bool AttackTarget_RunToTarget() => TargetFartherThan(maxRangeForAttack);
-
     public bool RunAwayFromTarget_HuntTarget() => TargetFartherThan(runAwayRange);
-
-    public bool RunAwayFromTarget_RunAwayFromTarget() =>
-        PositionInRadius(runAwayPoint, runAwayPointRadius) && TargetInRadius(runAwayRange);
 
     public bool HuntTarget_RunToTarget() => TargetInRadius(lookRange);
 

@@ -197,9 +197,6 @@ public class MonsterRake : Monster
     /// <summary>A target without health counts as alive, so a scene error does not send the Rake waiting for ever.</summary>
     private bool TargetAlive() => !targetHeals.Exists() || targetHeals.hp > 0f;
 
-    private bool TargetFartherThan(float radius) =>
-        target.Exists() && Vector3.DistanceSquared(Transform.Position, target.Position) > radius * radius;
-
     private void PlayMonsterSound(string group)
     {
         if (monsterSounds.Exists()) monsterSounds.PlayRand(group);
@@ -208,10 +205,6 @@ public class MonsterRake : Monster
     private void SwitchMain(string id) => stateMachine.SwitchStateTo(stateMachine.GetStateById(id));
 
     // ---- Link conditions ----
-
-    public bool IdlePatrolling_WalkPatrolling() => Time.Now >= idlePatrollBegin + idlePatrollMax;
-
-    public bool WalkPatrolling_IdlePatrolling() => PositionInRadius(walkingPos, 3f);
 
     /// <summary>Fires when the player is near or the Rake was hurt; the scream belongs to the firing.</summary>
     public bool Common_Aggr()
@@ -253,13 +246,6 @@ public class MonsterRake : Monster
         }
         return false;
     }
-
-    public bool RunToTarget_AttackTarget() => TargetInRadius(minRangeForAttack);
-
-    public bool AttackTarget_RunToTarget() => TargetFartherThan(maxRangeForAttack);
-
-    public bool RunAwayFromTarget_RunAwayFromTarget() =>
-        PositionInRadius(runAwayPoint, runAwayPointRadius) && TargetInRadius(runAwayRange);
 
     private bool CarefulPatrolling_GotoDecoy()
     {
