@@ -5,6 +5,9 @@ namespace Tarnwick.Game;
 /// <summary>A creature that hunts the player: it starts at one of its spawn points and counts the blows its paws land.</summary>
 public abstract class Monster : Creature
 {
+    /// <summary>Preference set once any monster has charged; until then the timed first-play events run.</summary>
+    public const string WatchBFKey = "WatchBF";
+
     public List<Transform?> spawnPoints = new();
 
     /// <summary>One of the monster's paws has landed a blow.</summary>

@@ -12,8 +12,6 @@ namespace Tarnwick.Game;
 /// </summary>
 public class MonsterBigFoot : Monster
 {
-    private const string WatchBFKey = "WatchBF";
-
     public float damagePerAnim = 15f;
     public AudioSource? voiceSource;
     public PlaySound? monsterFarSounds;

@@ -11,8 +11,6 @@ namespace Tarnwick.Game;
 /// </summary>
 public class MonsterRake : Monster
 {
-    private const string WatchBFKey = "WatchBF";
-
     public float damagePerAnim = 15f;
     public AudioSource? voiceSource;
     public PlaySound? monsterSounds;
