@@ -206,7 +206,7 @@ public class Creature : Component
     private float ForbiddenHalfAngle(float r)
     {
         var d = Vector3.Distance(Transform.Position, target!.Position);
-        return 90f - MathF.Acos(r / d) * 57.29578f;
+        return 90f - MathF.Acos(r / d) * Mathx.Rad2Deg;
     }
 
     private bool InForbiddenCone(Vector3 dir, float h, Vector3 point) =>
@@ -384,8 +384,7 @@ public class Creature : Component
     {
         var pos = Transform.Position;
         var away = target.Exists() ? pos - target.Position : Vector3.Zero;
-        var len = away.Length();
-        var u = len > 1e-5f ? away / len : Vector3.Zero;
+        var u = VectorMath.NormalizedOrZero(away);
         var candidate = pos + u * (runAwayRange + 20f);
         if (DestinationVerifyByBoxes(candidate) && DestinationVerifyByTerrain(candidate, out var hit)) return hit;
         return GetOverRunAwayRangeWalkPoint();
