@@ -146,7 +146,7 @@ internal sealed class DesktopApp : IDisposable
             switch (pauseScreen.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
                 case PauseScreen.Choice.Resume: Resume(); break;
-                case PauseScreen.Choice.QuitToMenu: Resume(); runtime.LoadScene(ContentScenes.MenuScene(runtime)); break;
+                case PauseScreen.Choice.QuitToMenu: Resume(); runtime.LoadScene(ContentScenes.MainMenu); break;
                 case PauseScreen.Choice.Quit: quit = true; break;
                 case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
             }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Game;
@@ -51,9 +50,7 @@ public sealed class AnimalNoticeBenchmark : IBenchmark
         var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Calls;
         var nsPerCreature = elapsed.TotalMilliseconds * 1e6 / Calls / Creature.allCreatures.Count;
 
-        output.WriteLine(F($"{Creature.allCreatures.Count} creatures: {nsPerCreature:0.00} ns per creature, {bytes:0.##} bytes per test over {Calls} tests"));
-        output.WriteLine(F($"animals: ns_per_creature={nsPerCreature:0.00} bytes_per_test={bytes:0.##} creatures={Creature.allCreatures.Count}"));
+        output.WriteLine(FormattableString.Invariant($"{Creature.allCreatures.Count} creatures: {nsPerCreature:0.00} ns per creature, {bytes:0.##} bytes per test over {Calls} tests"));
+        output.WriteLine(FormattableString.Invariant($"animals: ns_per_creature={nsPerCreature:0.00} bytes_per_test={bytes:0.##} creatures={Creature.allCreatures.Count}"));
     }
-
-    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Diagnostics;
-using System.Globalization;
 using Tarnwick.Engine;
 
 namespace Tarnwick.Bench;
@@ -52,7 +51,7 @@ public sealed class FrameLoopBenchmark : IBenchmark
         for (var i = 0; i < Objects; i++) new SceneObject(rt, "o").AddComponent<Spinner>();
 
         var (ms, bytes) = Measure(rt);
-        output.WriteLine(F($"components only: {ms:0.000} ms/frame, {bytes:0.#} bytes/frame over {MeasuredFrames} frames"));
+        output.WriteLine(FormattableString.Invariant($"components only: {ms:0.000} ms/frame, {bytes:0.#} bytes/frame over {MeasuredFrames} frames"));
 
         // The same loop with 100 coroutines that resume every frame and 100 delayed calls repeating every 0.1 s.
         for (var i = 0; i < 100; i++)
@@ -62,9 +61,9 @@ public sealed class FrameLoopBenchmark : IBenchmark
             t.InvokeRepeating(nameof(Ticker.Ping), 0.1f, 0.1f);
         }
         var (schedMs, schedBytes) = Measure(rt);
-        output.WriteLine(F($"with scheduler work: {schedMs:0.000} ms/frame, {schedBytes:0.#} bytes/frame"));
+        output.WriteLine(FormattableString.Invariant($"with scheduler work: {schedMs:0.000} ms/frame, {schedBytes:0.#} bytes/frame"));
 
-        output.WriteLine(F($"frameloop: ms_per_frame={ms:0.000} bytes_per_frame={bytes:0.#} objects={Objects}"));
+        output.WriteLine(FormattableString.Invariant($"frameloop: ms_per_frame={ms:0.000} bytes_per_frame={bytes:0.#} objects={Objects}"));
     }
 
     private static (double ms, double bytes) Measure(Runtime rt)
@@ -79,6 +78,4 @@ public sealed class FrameLoopBenchmark : IBenchmark
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         return (elapsed.TotalMilliseconds / MeasuredFrames, (double)allocated / MeasuredFrames);
     }
-
-    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

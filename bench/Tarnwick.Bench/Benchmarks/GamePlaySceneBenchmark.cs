@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Tarnwick.Content;
 using Tarnwick.Engine;
 using Tarnwick.Game;
@@ -39,9 +38,9 @@ public sealed class GamePlaySceneBenchmark : IBenchmark
         var us = Stopwatch.GetElapsedTime(start).TotalMicroseconds / MeasuredFrames;
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
         var creatures = Creature.allCreatures.Count;
-        output.WriteLine(F($"first build (with the sounds): {firstMs:0} ms; rebuild: {buildMs:0} ms; {objects} objects, {creatures} creatures"));
-        output.WriteLine(F($"frame: {us:0.0} us, {bytes:0.#} bytes"));
-        output.WriteLine(F($"gameplay: first_build_ms={firstMs:0} build_ms={buildMs:0} objects={objects} us_per_frame={us:0.0} bytes_per_frame={bytes:0.#}"));
+        output.WriteLine(FormattableString.Invariant($"first build (with the sounds): {firstMs:0} ms; rebuild: {buildMs:0} ms; {objects} objects, {creatures} creatures"));
+        output.WriteLine(FormattableString.Invariant($"frame: {us:0.0} us, {bytes:0.#} bytes"));
+        output.WriteLine(FormattableString.Invariant($"gameplay: first_build_ms={firstMs:0} build_ms={buildMs:0} objects={objects} us_per_frame={us:0.0} bytes_per_frame={bytes:0.#}"));
         Runtime.RunResetHooks();
     }
 
@@ -51,6 +50,4 @@ public sealed class GamePlaySceneBenchmark : IBenchmark
         rt.LoadScene(SceneNames.GamePlay);
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
-
-    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Game;
@@ -116,10 +115,10 @@ public sealed class PlacementBenchmark : IBenchmark
         var snapNs = PerCall(() => traps.GetPositionForTrap());
         var lookNs = PerCall(() => ray.CheckItemByRay());
 
-        output.WriteLine(F($"trap in the hands: {inHandsUs:0.0} us per frame, {inHandsBytes:0.##} bytes per frame over {Frames} frames"));
-        output.WriteLine(F($"hands free, look ray on: {freeUs:0.0} us per frame, {freeBytes:0.##} bytes per frame"));
-        output.WriteLine(F($"snap ray {snapNs:0} ns, look ray {lookNs:0} ns per call"));
-        output.WriteLine(F($"placement: in_hands_us={inHandsUs:0.0} in_hands_bytes={inHandsBytes:0.##} free_us={freeUs:0.0} free_bytes={freeBytes:0.##} snap_ns={snapNs:0} look_ns={lookNs:0}"));
+        output.WriteLine(FormattableString.Invariant($"trap in the hands: {inHandsUs:0.0} us per frame, {inHandsBytes:0.##} bytes per frame over {Frames} frames"));
+        output.WriteLine(FormattableString.Invariant($"hands free, look ray on: {freeUs:0.0} us per frame, {freeBytes:0.##} bytes per frame"));
+        output.WriteLine(FormattableString.Invariant($"snap ray {snapNs:0} ns, look ray {lookNs:0} ns per call"));
+        output.WriteLine(FormattableString.Invariant($"placement: in_hands_us={inHandsUs:0.0} in_hands_bytes={inHandsBytes:0.##} free_us={freeUs:0.0} free_bytes={freeBytes:0.##} snap_ns={snapNs:0} look_ns={lookNs:0}"));
     }
 
     private static SceneObject Inactive(Runtime rt, string name, SceneObject? parent = null)
@@ -147,6 +146,4 @@ public sealed class PlacementBenchmark : IBenchmark
         for (var i = 0; i < Calls; i++) call();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1e6 / Calls;
     }
-
-    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

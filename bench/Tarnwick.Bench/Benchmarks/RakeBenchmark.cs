@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Game;
@@ -26,10 +25,10 @@ public sealed class RakeBenchmark : IBenchmark
         var (emptyUs, emptyBytes, _) = Measure(rake: null, playerAt: new Vector3(0, 0, 300));
         var (patrolUs, patrolBytes, patrolState) = Measure(rake: new Vector3(0, 0, -10), playerAt: new Vector3(0, 0, 300));
         var (chargeUs, chargeBytes, chargeState) = Measure(rake: new Vector3(0, 0, 20), playerAt: new Vector3(0, 0, 0), moving: true);
-        output.WriteLine(F($"player alone:      {emptyUs:0.0} us/frame, {emptyBytes:0.#} bytes/frame"));
-        output.WriteLine(F($"patrolling Rake:   {patrolUs:0.0} us/frame, {patrolBytes:0.#} bytes/frame (ends in {patrolState})"));
-        output.WriteLine(F($"charging Rake:     {chargeUs:0.0} us/frame, {chargeBytes:0.#} bytes/frame (the player walks a circle; ends in {chargeState})"));
-        output.WriteLine(F($"rake: frames={MeasuredFrames} empty_us={emptyUs:0.0} patrol_us={patrolUs:0.0} charge_us={chargeUs:0.0} patrol_bytes={patrolBytes:0.#} charge_bytes={chargeBytes:0.#}"));
+        output.WriteLine(FormattableString.Invariant($"player alone:      {emptyUs:0.0} us/frame, {emptyBytes:0.#} bytes/frame"));
+        output.WriteLine(FormattableString.Invariant($"patrolling Rake:   {patrolUs:0.0} us/frame, {patrolBytes:0.#} bytes/frame (ends in {patrolState})"));
+        output.WriteLine(FormattableString.Invariant($"charging Rake:     {chargeUs:0.0} us/frame, {chargeBytes:0.#} bytes/frame (the player walks a circle; ends in {chargeState})"));
+        output.WriteLine(FormattableString.Invariant($"rake: frames={MeasuredFrames} empty_us={emptyUs:0.0} patrol_us={patrolUs:0.0} charge_us={chargeUs:0.0} patrol_bytes={patrolBytes:0.#} charge_bytes={chargeBytes:0.#}"));
     }
 
     private static (double us, double bytes, string state) Measure(Vector3? rake, Vector3 playerAt, bool moving = false)
@@ -122,6 +121,4 @@ public sealed class RakeBenchmark : IBenchmark
         o.SetActive(true);
         return rake;
     }
-
-    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }

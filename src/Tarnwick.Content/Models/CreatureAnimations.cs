@@ -46,18 +46,17 @@ public static class CreatureAnimations
     private static float Wave(float t, float phase = 0f) => MathF.Cos(MathF.Tau * (t + phase));
 
     /// <summary>Samples a rotation curve (Euler degrees over normalised time) into keys.</summary>
-    private static void Euler(AnimationClip clip, string path, Func<float, Vector3> f, int samples = Samples)
-    {
-        var keys = new (float, Vector3)[samples + 1];
-        for (var i = 0; i <= samples; i++) { var t = i / (float)samples; keys[i] = (t, f(t)); }
-        clip.SetEulerKeys(path, keys);
-    }
+    private static void Euler(AnimationClip clip, string path, Func<float, Vector3> f, int samples = Samples) =>
+        clip.SetEulerKeys(path, Keys(f, samples));
 
-    private static void Position(AnimationClip clip, string path, Func<float, Vector3> f, int samples = Samples)
+    private static void Position(AnimationClip clip, string path, Func<float, Vector3> f, int samples = Samples) =>
+        clip.SetPositionKeys(path, Keys(f, samples));
+
+    private static (float, Vector3)[] Keys(Func<float, Vector3> f, int samples)
     {
         var keys = new (float, Vector3)[samples + 1];
         for (var i = 0; i <= samples; i++) { var t = i / (float)samples; keys[i] = (t, f(t)); }
-        clip.SetPositionKeys(path, keys);
+        return keys;
     }
 
     private static void Hold(AnimationClip clip, string path, Vector3 euler) => clip.SetEulerKeys(path, (0f, euler));

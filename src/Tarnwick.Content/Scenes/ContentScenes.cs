@@ -11,9 +11,6 @@ public static class ContentScenes
     /// <summary>The scene the program starts in: the game's start-up route.</summary>
     public static string StartScene => StartupScene.Name;
 
-    /// <summary>Where "Quit to menu" leads: the main menu once it exists, else the start.</summary>
-    public static string MenuScene(Runtime runtime) => runtime.HasScene(MainMenu) ? MainMenu : StartScene;
-
     public static void RegisterAll(Runtime runtime)
     {
         runtime.RegisterScene(ForestTest, ForestTestScene.Build);

@@ -101,12 +101,12 @@ public static class ForestTestScene
         hud.AddComponent<Canvas>();
         hud.AddComponent<UIRect>();
 
-        var frame = Widget(rt, "TrailCameraFrame", hud.Transform, new Vector2(1, 0), new Vector2(300, 190), new Vector2(-20, 20));
+        var frame = UiKit.Rect(rt, "TrailCameraFrame", hud.Transform, new Vector2(1, 0), new Vector2(300, 190), new Vector2(-20, 20));
         frame.AddComponent<Image>().color = new Color(0.05f, 0.06f, 0.05f, 0.75f);
-        var picture = Widget(rt, "Picture", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(288, 162), new Vector2(0, -8));
+        var picture = UiKit.Rect(rt, "Picture", frame.Transform, new Vector2(0.5f, 0.5f), new Vector2(288, 162), new Vector2(0, -8));
         picture.GetComponent<UIRect>()!.pivot = new Vector2(0.5f, 0.5f);
         picture.AddComponent<RawImage>().renderTexture = trail.targetTexture;
-        var label = Widget(rt, "Label", frame.Transform, new Vector2(0.5f, 1f), new Vector2(288, 20), new Vector2(0, -12));
+        var label = UiKit.Rect(rt, "Label", frame.Transform, new Vector2(0.5f, 1f), new Vector2(288, 20), new Vector2(0, -12));
         label.GetComponent<UIRect>()!.pivot = new Vector2(0.5f, 0.5f);
         var text = label.AddComponent<Text>();
         text.text = "Trail camera 1";
@@ -114,29 +114,17 @@ public static class ForestTestScene
         text.alignment = TextAlignment.MiddleCenter;
         text.color = new Color(0.8f, 0.85f, 0.8f);
 
-        var button = Widget(rt, "btnFlashlight", hud.Transform, new Vector2(0, 0), new Vector2(170, 44), new Vector2(20, 20));
+        var button = UiKit.Rect(rt, "btnFlashlight", hud.Transform, new Vector2(0, 0), new Vector2(170, 44), new Vector2(20, 20));
         button.GetComponent<UIRect>()!.pivot = Vector2.Zero;
         button.AddComponent<Image>().color = new Color(0.12f, 0.14f, 0.12f, 0.85f);
         button.AddComponent<Button>().onClick.AddListener(() => flashlight.Enabled = !flashlight.Enabled);
-        var caption = Widget(rt, "Caption", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(170, 44), Vector2.Zero);
+        var caption = UiKit.Rect(rt, "Caption", button.Transform, new Vector2(0.5f, 0.5f), new Vector2(170, 44), Vector2.Zero);
         caption.GetComponent<UIRect>()!.pivot = new Vector2(0.5f, 0.5f);
         var ct = caption.AddComponent<Text>();
         ct.text = "Flashlight (F)";
         ct.fontSize = 18;
         ct.alignment = TextAlignment.MiddleCenter;
         ct.color = new Color(0.9f, 0.9f, 0.85f);
-    }
-
-    private static SceneObject Widget(Runtime rt, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var o = new SceneObject(rt, name, parent) { Layer = LayerMask.UI };
-        var r = o.AddComponent<UIRect>();
-        r.anchorMin = anchor;
-        r.anchorMax = anchor;
-        r.pivot = anchor;
-        r.sizeDelta = size;
-        r.anchoredPosition = position;
-        return o;
     }
 
     private static Mesh FlareMesh()
