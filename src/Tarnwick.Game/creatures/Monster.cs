@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarnwick.Engine;
 
 namespace Tarnwick.Game;
@@ -51,6 +52,27 @@ public abstract class Monster : Creature
     protected void EnterAttackState() => isAttackState = true;
 
     protected void LeaveAttackState() => isAttackState = false;
+
+    // ---- Baits ----
+
+    /// <summary>The nearest placed bait strictly within <paramref name="maxRadius"/>; of equally near ones the earlier wins.</summary>
+    public Transform? GetNearestDecoyInRange(float maxRadius)
+    {
+        Transform? best = null;
+        var bound = maxRadius;
+        var pos = Transform.Position;
+        foreach (var meat in MeatInstance.all)
+        {
+            if (!meat.Exists()) continue;
+            var d = Vector3.Distance(pos, meat.Transform.Position);
+            if (d < bound)
+            {
+                best = meat.Transform;
+                bound = d;
+            }
+        }
+        return best;
+    }
 
     // ---- Attacks ----
 
