@@ -6,7 +6,7 @@ namespace Tarnwick.Game;
 /// <summary>A creature that hunts the player: it starts at one of its spawn points and counts the blows its paws land.</summary>
 public abstract class Monster : Creature
 {
-    /// <summary>Preference set once any monster has charged; until then the timed first-play events run.</summary>
+    /// <summary>Preference set to 1 when any monster starts a charge, ending the first-play events; the main menu sets it back to 0.</summary>
     public const string WatchBFKey = "WatchBF";
 
     public float damagePerAnim = 15f;
