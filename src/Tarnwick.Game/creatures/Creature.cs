@@ -446,7 +446,7 @@ public class Creature : Component
 
     public bool Frozen_RunAwasFromTarget() => Time.Now > freezeBegin + freezeMax;
 
-    // Link conditions every creature's graph uses.
+    // Link conditions that the monsters' and the animals' graphs share.
 
     public bool IdlePatrolling_WalkPatrolling() => Time.Now >= idlePatrollBegin + idlePatrollMax;
 

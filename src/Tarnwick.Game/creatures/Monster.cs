@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarnwick.Engine;
 
 namespace Tarnwick.Game;
@@ -5,7 +6,7 @@ namespace Tarnwick.Game;
 /// <summary>A creature that hunts the player: it starts at one of its spawn points and counts the blows its paws land.</summary>
 public abstract class Monster : Creature
 {
-    /// <summary>Preference set once any monster has charged; until then the timed first-play events run.</summary>
+    /// <summary>Preference set to 1 when any monster starts a charge, ending the first-play events; the main menu sets it back to 0.</summary>
     public const string WatchBFKey = "WatchBF";
 
     public float damagePerAnim = 15f;
@@ -51,6 +52,27 @@ public abstract class Monster : Creature
     protected void EnterAttackState() => isAttackState = true;
 
     protected void LeaveAttackState() => isAttackState = false;
+
+    // ---- Baits ----
+
+    /// <summary>The nearest placed bait strictly within <paramref name="maxRadius"/>; of equally near ones the earlier wins.</summary>
+    public Transform? GetNearestDecoyInRange(float maxRadius)
+    {
+        Transform? best = null;
+        var bound = maxRadius;
+        var pos = Transform.Position;
+        foreach (var meat in MeatInstance.all)
+        {
+            if (!meat.Exists()) continue;
+            var d = Vector3.Distance(pos, meat.Transform.Position);
+            if (d < bound)
+            {
+                best = meat.Transform;
+                bound = d;
+            }
+        }
+        return best;
+    }
 
     // ---- Attacks ----
 

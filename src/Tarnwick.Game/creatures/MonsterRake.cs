@@ -345,27 +345,6 @@ public class MonsterRake : Monster
 
     public override void StrikeSucces() => strikesMaked += 1f;
 
-    // ---- Baits ----
-
-    /// <summary>The nearest placed bait strictly within <paramref name="maxRadius"/>; of equally near ones the earlier wins.</summary>
-    public Transform? GetNearestDecoyInRange(float maxRadius)
-    {
-        Transform? best = null;
-        var bound = maxRadius;
-        var pos = Transform.Position;
-        foreach (var meat in MeatInstance.all)
-        {
-            if (!meat.Exists()) continue;
-            var d = Vector3.Distance(pos, meat.Transform.Position);
-            if (d < bound)
-            {
-                best = meat.Transform;
-                bound = d;
-            }
-        }
-        return best;
-    }
-
     // ---- Jump escape ----
 
     /// <summary>Leaps over three trees near the player (the first in front of the player) and lands at a run-away point.</summary>

@@ -38,13 +38,7 @@ public class Difficult
         set => Prefs.SetInt(selLvlPref, value);
     }
 
-    public DifficultLevel? GetSelectedLevel()
-    {
-        var num = selectedLevelNum;
-        foreach (var l in diffLvls)
-            if (l.lvl == num) return l;
-        return null;
-    }
+    public DifficultLevel? GetSelectedLevel() => getLevelByNum(selectedLevelNum);
 
     public DifficultLevel? getLevelByNum(int num)
     {

@@ -13,6 +13,6 @@ public class loading : Component
     protected override void Start()
     {
         // Any nonzero answer counts: only "never answered" is 0.
-        Runtime.LoadScene(Prefs.GetInt("result_gdpr", 0) != 0 ? SceneNames.AfterConsent : SceneNames.Consent);
+        Runtime.LoadScene(Prefs.GetInt(ConsentScreen.AnsweredKey, 0) != 0 ? SceneNames.AfterConsent : SceneNames.Consent);
     }
 }
