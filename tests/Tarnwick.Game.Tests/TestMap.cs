@@ -130,4 +130,24 @@ public sealed class TestMap
         ctl.AddState("Move");
         return ctl;
     }
+
+    /// <summary>
+    /// The creature controller plus a looping swing, entered while "ToAttack" holds, that carries
+    /// the named paw nodes through the space in front and reports the strike window.
+    /// </summary>
+    public static AnimatorController SwingController(params string[] paws)
+    {
+        var ctl = CreatureController();
+        ctl.AddBool("ToAttack");
+        var move = ctl.FindState("Move")!;
+        var swing = new AnimationClip("swing", 1f, loop: true);
+        foreach (var paw in paws)
+            swing.SetPositionKeys(paw, (0f, new Vector3(0, 1, -0.8f)), (0.5f, new Vector3(0, 1, 2.5f)), (1f, new Vector3(0, 1, -0.8f)));
+        swing.AddEvent(0.2f, "OnAnimAttackStart");
+        swing.AddEvent(0.6f, "OnAnimAttackEnd");
+        var attack = ctl.AddState("attack", swing);
+        move.AddTransition(attack).AddCondition(AnimatorConditionMode.If, "ToAttack");
+        attack.AddTransition(move).AddCondition(AnimatorConditionMode.IfNot, "ToAttack");
+        return ctl;
+    }
 }

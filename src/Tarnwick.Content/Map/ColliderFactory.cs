@@ -87,7 +87,7 @@ public static class ColliderFactory
         }
     }
 
-    private static BoxCollider AddBox(SceneObject o, Vector3 center, Vector3 size)
+    public static BoxCollider AddBox(SceneObject o, Vector3 center, Vector3 size)
     {
         var c = o.AddComponent<BoxCollider>();
         c.center = center;

@@ -68,6 +68,7 @@ public static class ForestMapBuilder
             if (p.Kind is PropKind.Cabin or PropKind.Crate) ColliderFactory.AddBlock(o, p.Kind == PropKind.Cabin ? new Vector3(CampModels.CabinSize.X, 2.8f, CampModels.CabinSize.Y) : new Vector3(0.8f));
         }
 
+        BuildEdge(runtime, map.Terrain, root.Transform);
         BuildNavigationHelp(runtime, map, root.Transform);
         VegetationModels.CreateJumpSample(runtime, root.Transform);
 
@@ -80,6 +81,38 @@ public static class ForestMapBuilder
 
         if (bakeNavigation) runtime.GetSystem<NavigationSystem>().NavMesh = BakeNavMesh(map);
         return root;
+    }
+
+    public const string EdgeName = "Edge";
+
+    /// <summary>
+    /// Four tall walls just outside the height field, so nothing walks off the ground into the
+    /// void; the inner faces lie on the field's border.
+    /// </summary>
+    public static SceneObject BuildEdge(Runtime runtime, HeightField field, Transform? parent = null)
+    {
+        const float thickness = 4f;
+        var edge = new SceneObject(runtime, EdgeName, parent);
+        var min = field.Origin;
+        var max = field.Origin + new Vector3(field.Width, 0f, field.Depth);
+        var bottom = field.MinHeight - 20f;
+        var height = field.MaxHeight + 60f - bottom;
+        var mid = (min + max) / 2;
+        var y = bottom + height / 2;
+        var longX = field.Width + 2 * thickness;
+        var longZ = field.Depth + 2 * thickness;
+        Wall(edge, "West", new Vector3(min.X - thickness / 2, y, mid.Z), new Vector3(thickness, height, longZ));
+        Wall(edge, "East", new Vector3(max.X + thickness / 2, y, mid.Z), new Vector3(thickness, height, longZ));
+        Wall(edge, "South", new Vector3(mid.X, y, min.Z - thickness / 2), new Vector3(longX, height, thickness));
+        Wall(edge, "North", new Vector3(mid.X, y, max.Z + thickness / 2), new Vector3(longX, height, thickness));
+        return edge;
+    }
+
+    private static void Wall(SceneObject edge, string name, Vector3 center, Vector3 size)
+    {
+        var wall = new SceneObject(edge.Runtime, name, edge.Transform);
+        wall.Transform.Position = center;
+        ColliderFactory.AddBox(wall, Vector3.Zero, size);
     }
 
     /// <summary>"NavigationHelp" with "TravelPoints" (one child per point, in order) and "Boxes" (the run-away volumes).</summary>

@@ -57,7 +57,15 @@ public sealed class AdsSystem : RuntimeSystem
 
     protected internal override void AfterUpdate(float dt)
     {
-        Guard(() => provider.Step(Runtime.Time.UnscaledDeltaTime));
+        // Not through Guard: a lambda here would be a fresh closure every frame.
+        try
+        {
+            provider.Step(Runtime.Time.UnscaledDeltaTime);
+        }
+        catch (Exception ex)
+        {
+            Report(ex);
+        }
         while (pending.TryDequeue(out var call))
         {
             var target = listener;

@@ -54,7 +54,8 @@ public sealed class AudioSource : Component
 
     private double RawPosition() => paused ? startPosition : startPosition + (Now - startNow) * startPitch;
 
-    private static float SafePitch(float p) => float.IsFinite(p) && p > 0f ? p : 0f;
+    /// <summary>A pitch that is not a positive number plays nothing.</summary>
+    internal static float SafePitch(float p) => float.IsFinite(p) && p > 0f ? p : 0f;
 
     public void Play()
     {

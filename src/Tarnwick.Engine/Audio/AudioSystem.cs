@@ -78,7 +78,7 @@ public sealed class AudioSystem : RuntimeSystem
     internal void RemoveListener(AudioListener l) => listeners.Remove(l);
 
     private AudioVoice VoiceOf(AudioSource s, int id, AudioClip clip, float volumeScale, bool loop, float offset) =>
-        new(id, clip, EffectiveVolume(s) * volumeScale, float.IsFinite(s.pitch) && s.pitch > 0 ? s.pitch : 0f, loop,
+        new(id, clip, EffectiveVolume(s) * volumeScale, AudioSource.SafePitch(s.pitch), loop,
             s.Transform.Position, Math.Clamp(s.spatialBlend, 0f, 1f), s.minDistance, s.maxDistance, offset);
 
     private float EffectiveVolume(AudioSource s) =>
@@ -98,7 +98,7 @@ public sealed class AudioSystem : RuntimeSystem
 
     internal void StartOneShot(AudioSource s, AudioClip clip, float volumeScale)
     {
-        var pitch = float.IsFinite(s.pitch) && s.pitch > 0 ? s.pitch : 0f;
+        var pitch = AudioSource.SafePitch(s.pitch);
         if (pitch <= 0f) return;
         var shot = new AudioOneShot
         {

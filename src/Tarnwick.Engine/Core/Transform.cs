@@ -37,9 +37,6 @@ public sealed class Transform : EngineObject
 
     public int SiblingIndex => parent == null ? Object.Scene?.RootIndex(Object) ?? 0 : parent.children.IndexOf(this);
 
-    /// <summary>Raised (on this transform) whenever its world pose may have changed.</summary>
-    public bool HasChanged { get; set; } = true;
-
     /// <summary>Counts every change of the world pose; readers compare it with what they saw last.</summary>
     public uint PoseVersion { get; private set; } = 1;
 
@@ -278,7 +275,6 @@ public sealed class Transform : EngineObject
     private void MarkDirty()
     {
         worldDirty = true;
-        HasChanged = true;
         PoseVersion++;
         poseListener?.PoseChanged(this);
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();

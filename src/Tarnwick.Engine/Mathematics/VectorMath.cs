@@ -73,6 +73,8 @@ public static class VectorMath
         return sq > max * max ? v / MathF.Sqrt(sq) * max : v;
     }
 
+    public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
     public static Vector3 WithY(this Vector3 v, float y) => new(v.X, y, v.Z);
 
     public static Vector3 Flat(this Vector3 v) => new(v.X, 0f, v.Z);

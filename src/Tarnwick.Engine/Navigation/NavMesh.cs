@@ -103,7 +103,7 @@ public sealed class NavMesh
     {
         ArgumentNullException.ThrowIfNull(path);
         path.Clear();
-        if (!IsFinite(from) || !IsFinite(to)) return false;
+        if (!VectorMath.IsFinite(from) || !VectorMath.IsFinite(to)) return false;
 
         var start = new Vector2(from.X, from.Z);
         if (!IsWalkable(start.X, start.Y) && !Nearest(start, StartSnapDistance, wantWalkable: true, 0, out start, out _))
@@ -143,7 +143,7 @@ public sealed class NavMesh
     public bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance)
     {
         hit = default;
-        if (!IsFinite(point) || !(maxDistance >= 0)) return false;
+        if (!VectorMath.IsFinite(point) || !(maxDistance >= 0)) return false;
         var p = new Vector2(point.X, point.Z);
         if (!Nearest(p, maxDistance, wantWalkable: true, 0, out var q, out var d)) return false;
         hit = new NavMeshHit { Position = Ground(q), Normal = Terrain.NormalAt(q.X, q.Y), Distance = d, Hit = true };
@@ -160,9 +160,9 @@ public sealed class NavMesh
         hit = default;
         var a = new Vector2(from.X, from.Z);
         var b = new Vector2(to.X, to.Z);
-        if (!IsFinite(from) || !IsFinite(to) || !IsWalkable(a.X, a.Y))
+        if (!VectorMath.IsFinite(from) || !VectorMath.IsFinite(to) || !IsWalkable(a.X, a.Y))
         {
-            hit = new NavMeshHit { Position = IsFinite(from) ? Ground(a) : from, Hit = true };
+            hit = new NavMeshHit { Position = VectorMath.IsFinite(from) ? Ground(a) : from, Hit = true };
             return true;
         }
         if (SegmentBlocked(a, b, out var t, out var n))
@@ -182,7 +182,7 @@ public sealed class NavMesh
     public bool FindClosestEdge(Vector3 point, out NavMeshHit hit)
     {
         hit = default;
-        if (!IsFinite(point) || !IsWalkable(point.X, point.Z)) return false;
+        if (!VectorMath.IsFinite(point) || !IsWalkable(point.X, point.Z)) return false;
         var p = new Vector2(point.X, point.Z);
         if (!Nearest(p, float.PositiveInfinity, wantWalkable: false, 0, out var q, out var d)) return false;
         var away = d > 1e-6f ? (p - q) / d : Vector2.Zero;
@@ -202,8 +202,6 @@ public sealed class NavMesh
     public Vector3 Ground(float x, float z) => new(x, Terrain.HeightAt(x, z), z);
 
     private Vector3 Ground(Vector2 p) => Ground(p.X, p.Y);
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private bool IsWalkable(float x, float z) => WalkableCell(CellX(x), CellZ(z));
 

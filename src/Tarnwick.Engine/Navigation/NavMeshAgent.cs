@@ -56,7 +56,7 @@ public sealed class NavMeshAgent : Component
         get => velocity;
         set
         {
-            if (!IsFinite(value)) return;
+            if (!VectorMath.IsFinite(value)) return;
             velocity = value;
             currentSpeed = new Vector2(value.X, value.Z).Length();
         }
@@ -113,7 +113,7 @@ public sealed class NavMeshAgent : Component
     /// </summary>
     public bool SetDestination(Vector3 target)
     {
-        if (!IsFinite(target)) return false;
+        if (!VectorMath.IsFinite(target)) return false;
         if (hasDestination && !needsPath && HasPath && meshVersion == System.Version && Vector3.DistanceSquared(target, destination) < 1e-6f)
             return true;
         destination = target;
@@ -149,7 +149,7 @@ public sealed class NavMeshAgent : Component
     /// </summary>
     public bool Warp(Vector3 position)
     {
-        if (!IsFinite(position)) return false;
+        if (!VectorMath.IsFinite(position)) return false;
         var mesh = System.NavMesh;
         NavMeshHit hit = default;
         var onMesh = mesh != null && mesh.SamplePosition(position, out hit, mesh.StartSnapDistance);
@@ -294,6 +294,4 @@ public sealed class NavMeshAgent : Component
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
-
-    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }

@@ -37,9 +37,7 @@ public sealed class UIEvent
             }
             catch (Exception ex)
             {
-                var text = $"Click action {a.Method.DeclaringType?.Name}.{a.Method.Name} failed: {ex}";
-                if (Runtime.Current != null) Runtime.Current.Log.Write(LogLevel.Error, text);
-                else Log.Error(text);
+                Log.Error($"Click action {a.Method.DeclaringType?.Name}.{a.Method.Name} failed: {ex}");
             }
         }
     }

@@ -125,6 +125,9 @@ public class Creature : Component
 
     public bool TargetInRadius(float radius) => TransformInRadius(target, radius);
 
+    protected bool TargetFartherThan(float radius) =>
+        target.Exists() && Vector3.DistanceSquared(Transform.Position, target.Position) > radius * radius;
+
     // ---- Damage pipeline ----
 
     public virtual void TakeDamage(float damage, Transform? damager)
@@ -203,7 +206,7 @@ public class Creature : Component
     private float ForbiddenHalfAngle(float r)
     {
         var d = Vector3.Distance(Transform.Position, target!.Position);
-        return 90f - MathF.Acos(r / d) * 57.29578f;
+        return 90f - MathF.Acos(r / d) * Mathx.Rad2Deg;
     }
 
     private bool InForbiddenCone(Vector3 dir, float h, Vector3 point) =>
@@ -381,8 +384,7 @@ public class Creature : Component
     {
         var pos = Transform.Position;
         var away = target.Exists() ? pos - target.Position : Vector3.Zero;
-        var len = away.Length();
-        var u = len > 1e-5f ? away / len : Vector3.Zero;
+        var u = VectorMath.NormalizedOrZero(away);
         var candidate = pos + u * (runAwayRange + 20f);
         if (DestinationVerifyByBoxes(candidate) && DestinationVerifyByTerrain(candidate, out var hit)) return hit;
         return GetOverRunAwayRangeWalkPoint();
@@ -443,4 +445,13 @@ public class Creature : Component
     }
 
     public bool Frozen_RunAwasFromTarget() => Time.Now > freezeBegin + freezeMax;
+
+    // Link conditions every creature's graph uses.
+
+    public bool IdlePatrolling_WalkPatrolling() => Time.Now >= idlePatrollBegin + idlePatrollMax;
+
+    public bool WalkPatrolling_IdlePatrolling() => PositionInRadius(walkingPos, 3f);
+
+    public bool RunAwayFromTarget_RunAwayFromTarget() =>
+        PositionInRadius(runAwayPoint, runAwayPointRadius) && TargetInRadius(runAwayRange);
 }

@@ -56,6 +56,6 @@ public class CreatureVisible : Component
         var d = Vector3.Dot(from.Forward, u);
         if (d >= 1f) return true;
         if (d < -1f) d = -1f;
-        return MathF.Acos(d) * 57.29578f <= angle;
+        return MathF.Acos(d) * Mathx.Rad2Deg <= angle;
     }
 }

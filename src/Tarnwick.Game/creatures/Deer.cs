@@ -66,14 +66,7 @@ public class Deer : Creature
         return true;
     }
 
-    public bool IdlePatrolling_WalkPatrolling() => Time.Now >= idlePatrollBegin + idlePatrollMax;
-
-    public bool WalkPatrolling_IdlePatrolling() => PositionInRadius(walkingPos, 3f);
-
     /// <summary>Far enough away; a target that is gone leaves nothing to flee from.</summary>
     public bool RunAwayFromTarget_WalkPatrolling() =>
         !target.Exists() || Vector3.DistanceSquared(Transform.Position, target.Position) > runAwayRange * runAwayRange;
-
-    public bool RunAwayFromTarget_RunAwayFromTarget() =>
-        PositionInRadius(runAwayPoint, runAwayPointRadius) && TargetInRadius(runAwayRange);
 }

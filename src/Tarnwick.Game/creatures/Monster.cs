@@ -5,10 +5,30 @@ namespace Tarnwick.Game;
 /// <summary>A creature that hunts the player: it starts at one of its spawn points and counts the blows its paws land.</summary>
 public abstract class Monster : Creature
 {
+    /// <summary>Preference set once any monster has charged; until then the timed first-play events run.</summary>
+    public const string WatchBFKey = "WatchBF";
+
+    public float damagePerAnim = 15f;
+    // Each copy needs a machine of its own, like the main one.
+    [NotCopied] protected internal StateMachine attackMachine = new();
+    protected internal MonsterPaw[] paws = [];
+    protected bool isRunAwayNow;
+    protected bool isAttackState;
+
+    internal bool IsRunAwayNow => isRunAwayNow;
+
+    internal bool IsAttackState => isAttackState;
+
+    internal string CurrentStateId => stateMachine.GetCurrState()?.id ?? "";
+
     public List<Transform?> spawnPoints = new();
 
     /// <summary>One of the monster's paws has landed a blow.</summary>
     public abstract void StrikeSucces();
+
+    public bool RunToTarget_AttackTarget() => TargetInRadius(minRangeForAttack);
+
+    public bool AttackTarget_RunToTarget() => TargetFartherThan(maxRangeForAttack);
 
     /// <summary>Moves the monster to a random spawn point; an empty slot leaves it where the scene put it.</summary>
     public virtual void SelectSpawnPoint()
@@ -16,5 +36,73 @@ public abstract class Monster : Creature
         if (spawnPoints == null || spawnPoints.Count == 0) return;
         var point = spawnPoints[Runtime.Random.Range(0, spawnPoints.Count)];
         if (point.Exists()) Transform.Position = point.Position;
+    }
+
+    protected override void Update()
+    {
+        stateMachine.Update();
+        attackMachine.Update();
+    }
+
+    protected StateMachine.State State(string id) => stateMachine.GetStateById(id)!;
+
+    protected void SwitchMain(string id) => stateMachine.SwitchStateTo(stateMachine.GetStateById(id));
+
+    protected void EnterAttackState() => isAttackState = true;
+
+    protected void LeaveAttackState() => isAttackState = false;
+
+    // ---- Attacks ----
+
+    /// <summary>The second machine: the swing runs while the monster is in an attack state and the target within reach.</summary>
+    protected void BuildAttackMachine()
+    {
+        var wait = new StateMachine.State("waitForAttack");
+        wait.OnEnter += WaitForAttack_OnEnter;
+        var attacking = new StateMachine.State("attackingNow");
+        attacking.OnEnter += AttackingNow_OnEnter;
+        wait.AddLink("attackingNow", MonsterCanAttack);
+        attacking.AddLink("waitForAttack", () => !MonsterCanAttack());
+        attackMachine.AddState(wait);
+        attackMachine.AddState(attacking);
+    }
+
+    public void SetAnimDelegates()
+    {
+        if (!anim.Exists())
+        {
+            Log.Warning(Name + " has no animator for its attack keys");
+            return;
+        }
+        var delegation = anim.Object.AddComponent<SimpleDelegation>();
+        delegation.Add("OnAnimAttackStart", OnAnimAttackStart);
+        delegation.Add("OnAnimAttackEnd", OnAnimAttackEnd);
+    }
+
+    public void OnAnimAttackStart()
+    {
+        Log.Debug("OnAnimAttackStart");
+        foreach (var paw in paws)
+            if (paw.Exists()) paw.SetPower(damagePerAnim);
+    }
+
+    public void OnAnimAttackEnd()
+    {
+        Log.Debug("OnAnimAttackEnd");
+        foreach (var paw in paws)
+            if (paw.Exists()) paw.SetPower(0f);
+    }
+
+    public bool MonsterCanAttack() =>
+        isAttackState && !isRunAwayNow && heals.Exists() && heals.hp > 0f && TargetInRadius(5f);
+
+    public void WaitForAttack_OnEnter()
+    {
+        if (anim.Exists()) anim.SetBool("ToAttack", false);
+    }
+
+    public void AttackingNow_OnEnter()
+    {
+        if (anim.Exists()) anim.SetBool("ToAttack", true);
     }
 }

@@ -12,9 +12,6 @@ namespace Tarnwick.Game;
 /// </summary>
 public class MonsterBigFoot : Monster
 {
-    private const string WatchBFKey = "WatchBF";
-
-    public float damagePerAnim = 15f;
     public AudioSource? voiceSource;
     public PlaySound? monsterFarSounds;
     public AudioClip? nearGnarling;
@@ -23,24 +20,12 @@ public class MonsterBigFoot : Monster
     protected internal float takenDamage;
     protected internal float strikesForRetreate = 1f;
     protected internal float strikesMaked;
-    // Each copy needs a machine of its own, like the main one.
-    [NotCopied] protected internal StateMachine attackMachine = new();
-    protected internal MonsterPaw[] paws = [];
     protected internal DifficultLevel? currDiff;
     protected internal float firstScreamAfter = 15f;
     protected internal bool wasFirstScream;
     protected internal float forceAttackAfter = 120f;
     protected internal bool wasForeceAttack;
     protected internal bool watchNearFire;
-    private bool isRunAwayNow;
-    private bool isAttackState;
-
-    internal bool IsRunAwayNow => isRunAwayNow;
-
-    internal bool IsAttackState => isAttackState;
-
-    internal string CurrentStateId => stateMachine.GetCurrState()?.id ?? "";
-
     protected override void Start()
     {
         var now = Time.Now;
@@ -57,12 +42,6 @@ public class MonsterBigFoot : Monster
         attackMachine.SwitchStateTo(attackMachine.GetStateById("waitForAttack"));
         SetAnimDelegates();
         paws = GetComponentsInChildren<MonsterPaw>();
-    }
-
-    protected override void Update()
-    {
-        stateMachine.Update();
-        attackMachine.Update();
     }
 
     protected override void FixedUpdate()
@@ -90,10 +69,6 @@ public class MonsterBigFoot : Monster
     }
 
     // ---- The state graph ----
-
-    private StateMachine.State State(string id) => stateMachine.GetStateById(id)!;
-
-    private void SwitchMain(string id) => stateMachine.SwitchStateTo(stateMachine.GetStateById(id));
 
     private void BuildStateGraph()
     {
@@ -158,9 +133,6 @@ public class MonsterBigFoot : Monster
         changePos.AddLink("huntTarget", () => PositionInRadius(changePosSelectedPos, 1f) || changePosNoPosSelected);
     }
 
-    private bool TargetFartherThan(float radius) =>
-        target.Exists() && Vector3.DistanceSquared(Transform.Position, target.Position) > radius * radius;
-
     private void PlayFarSound(string group)
     {
         if (monsterFarSounds.Exists()) monsterFarSounds.PlayRand(group);
@@ -172,20 +144,9 @@ public class MonsterBigFoot : Monster
 
     public bool MonsterRetreate() => IsMonsterScared() || strikesMaked >= strikesForRetreate;
 
-    public bool IdlePatrolling_WalkPatrolling() => Time.Now >= idlePatrollBegin + idlePatrollMax;
-
     public bool Patrolling_RunToTarget() => TargetInRadius(lookRange);
 
-    public bool WalkPatrolling_IdlePatrolling() => PositionInRadius(walkingPos, 3f);
-
-    public bool RunToTarget_AttackTarget() => TargetInRadius(minRangeForAttack);
-
-    public bool AttackTarget_RunToTarget() => TargetFartherThan(maxRangeForAttack);
-
     public bool RunAwayFromTarget_HuntTarget() => TargetFartherThan(runAwayRange);
-
-    public bool RunAwayFromTarget_RunAwayFromTarget() =>
-        PositionInRadius(runAwayPoint, runAwayPointRadius) && TargetInRadius(runAwayRange);
 
     public bool HuntTarget_RunToTarget() => TargetInRadius(lookRange);
 
@@ -212,10 +173,6 @@ public class MonsterBigFoot : Monster
         isAttackState = true;
         Prefs.SetInt(WatchBFKey, 1);
     }
-
-    private void EnterAttackState() => isAttackState = true;
-
-    private void LeaveAttackState() => isAttackState = false;
 
     private void BigFootRunAwayFromTarget_OnEnter()
     {
@@ -336,56 +293,4 @@ public class MonsterBigFoot : Monster
         else if (voiceSource.IsPlaying) voiceSource.Stop();
     }
 
-    // ---- Attacks ----
-
-    private void BuildAttackMachine()
-    {
-        var wait = new StateMachine.State("waitForAttack");
-        wait.OnEnter += WaitForAttack_OnEnter;
-        var attacking = new StateMachine.State("attackingNow");
-        attacking.OnEnter += AttackingNow_OnEnter;
-        wait.AddLink("attackingNow", MonsterCanAttack);
-        attacking.AddLink("waitForAttack", () => !MonsterCanAttack());
-        attackMachine.AddState(wait);
-        attackMachine.AddState(attacking);
-    }
-
-    public void SetAnimDelegates()
-    {
-        if (!anim.Exists())
-        {
-            Log.Warning(Name + " has no animator for its attack keys");
-            return;
-        }
-        var delegation = anim.Object.AddComponent<SimpleDelegation>();
-        delegation.Add("OnAnimAttackStart", OnAnimAttackStart);
-        delegation.Add("OnAnimAttackEnd", OnAnimAttackEnd);
-    }
-
-    public void OnAnimAttackStart()
-    {
-        Log.Debug("OnAnimAttackStart");
-        foreach (var paw in paws)
-            if (paw.Exists()) paw.SetPower(damagePerAnim);
-    }
-
-    public void OnAnimAttackEnd()
-    {
-        Log.Debug("OnAnimAttackEnd");
-        foreach (var paw in paws)
-            if (paw.Exists()) paw.SetPower(0f);
-    }
-
-    public bool MonsterCanAttack() =>
-        isAttackState && !isRunAwayNow && heals.Exists() && heals.hp > 0f && TargetInRadius(5f);
-
-    public void WaitForAttack_OnEnter()
-    {
-        if (anim.Exists()) anim.SetBool("ToAttack", false);
-    }
-
-    public void AttackingNow_OnEnter()
-    {
-        if (anim.Exists()) anim.SetBool("ToAttack", true);
-    }
 }

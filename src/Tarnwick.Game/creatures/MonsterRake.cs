@@ -11,9 +11,6 @@ namespace Tarnwick.Game;
 /// </summary>
 public class MonsterRake : Monster
 {
-    private const string WatchBFKey = "WatchBF";
-
-    public float damagePerAnim = 15f;
     public AudioSource? voiceSource;
     public PlaySound? monsterSounds;
     public AudioClip? nearGnarling;
@@ -24,9 +21,6 @@ public class MonsterRake : Monster
     protected float strikesForRetreate = 1f;
     protected internal float strikesMaked;
     protected float decoyLookRange = 200f;
-    // Each copy needs a machine of its own, like the main one.
-    [NotCopied] protected internal StateMachine attackMachine = new();
-    protected internal MonsterPaw[] paws = [];
     protected DifficultLevel? currDiff;
     protected internal float firstScreamAfter = 15f;
     protected internal bool wasFirstScream;
@@ -50,15 +44,6 @@ public class MonsterRake : Monster
     protected float maxTimedAttackDelay = 420f;
     protected internal float delayTimedAttack;
     protected internal float lastTimedAttackTime;
-    private bool isRunAwayNow;
-    private bool isAttackState;
-
-    internal bool IsRunAwayNow => isRunAwayNow;
-
-    internal bool IsAttackState => isAttackState;
-
-    internal string CurrentStateId => stateMachine.GetCurrState()?.id ?? "";
-
     protected override void Start()
     {
         var now = Time.Now;
@@ -79,12 +64,6 @@ public class MonsterRake : Monster
         attackMachine.SwitchStateTo(attackMachine.GetStateById("waitForAttack"));
         SetAnimDelegates();
         paws = GetComponentsInChildren<MonsterPaw>();
-    }
-
-    protected override void Update()
-    {
-        stateMachine.Update();
-        attackMachine.Update();
     }
 
     protected override void FixedUpdate() => FirstPlayEvents();
@@ -118,8 +97,6 @@ public class MonsterRake : Monster
     }
 
     // ---- The state graph ----
-
-    private StateMachine.State State(string id) => stateMachine.GetStateById(id)!;
 
     private void BuildStateGraph()
     {
@@ -197,21 +174,12 @@ public class MonsterRake : Monster
     /// <summary>A target without health counts as alive, so a scene error does not send the Rake waiting for ever.</summary>
     private bool TargetAlive() => !targetHeals.Exists() || targetHeals.hp > 0f;
 
-    private bool TargetFartherThan(float radius) =>
-        target.Exists() && Vector3.DistanceSquared(Transform.Position, target.Position) > radius * radius;
-
     private void PlayMonsterSound(string group)
     {
         if (monsterSounds.Exists()) monsterSounds.PlayRand(group);
     }
 
-    private void SwitchMain(string id) => stateMachine.SwitchStateTo(stateMachine.GetStateById(id));
-
     // ---- Link conditions ----
-
-    public bool IdlePatrolling_WalkPatrolling() => Time.Now >= idlePatrollBegin + idlePatrollMax;
-
-    public bool WalkPatrolling_IdlePatrolling() => PositionInRadius(walkingPos, 3f);
 
     /// <summary>Fires when the player is near or the Rake was hurt; the scream belongs to the firing.</summary>
     public bool Common_Aggr()
@@ -254,13 +222,6 @@ public class MonsterRake : Monster
         return false;
     }
 
-    public bool RunToTarget_AttackTarget() => TargetInRadius(minRangeForAttack);
-
-    public bool AttackTarget_RunToTarget() => TargetFartherThan(maxRangeForAttack);
-
-    public bool RunAwayFromTarget_RunAwayFromTarget() =>
-        PositionInRadius(runAwayPoint, runAwayPointRadius) && TargetInRadius(runAwayRange);
-
     private bool CarefulPatrolling_GotoDecoy()
     {
         if (Time.Now < timerForMeat) return false;
@@ -296,10 +257,6 @@ public class MonsterRake : Monster
         Prefs.SetInt(WatchBFKey, 1);
         lastTimedScreamTime = lastTimedAttackTime = Time.Now;
     }
-
-    private void EnterAttackState() => isAttackState = true;
-
-    private void LeaveAttackState() => isAttackState = false;
 
     private void RakeGotoDecoy_OnEnter()
     {
@@ -534,56 +491,4 @@ public class MonsterRake : Monster
         }
     }
 
-    // ---- Attacks ----
-
-    private void BuildAttackMachine()
-    {
-        var wait = new StateMachine.State("waitForAttack");
-        wait.OnEnter += WaitForAttack_OnEnter;
-        var attacking = new StateMachine.State("attackingNow");
-        attacking.OnEnter += AttackingNow_OnEnter;
-        wait.AddLink("attackingNow", MonsterCanAttack);
-        attacking.AddLink("waitForAttack", () => !MonsterCanAttack());
-        attackMachine.AddState(wait);
-        attackMachine.AddState(attacking);
-    }
-
-    public void SetAnimDelegates()
-    {
-        if (!anim.Exists())
-        {
-            Log.Warning(Name + " has no animator for its attack keys");
-            return;
-        }
-        var delegation = anim.Object.AddComponent<SimpleDelegation>();
-        delegation.Add("OnAnimAttackStart", OnAnimAttackStart);
-        delegation.Add("OnAnimAttackEnd", OnAnimAttackEnd);
-    }
-
-    public void OnAnimAttackStart()
-    {
-        Log.Debug("OnAnimAttackStart");
-        foreach (var paw in paws)
-            if (paw.Exists()) paw.SetPower(damagePerAnim);
-    }
-
-    public void OnAnimAttackEnd()
-    {
-        Log.Debug("OnAnimAttackEnd");
-        foreach (var paw in paws)
-            if (paw.Exists()) paw.SetPower(0f);
-    }
-
-    public bool MonsterCanAttack() =>
-        isAttackState && !isRunAwayNow && heals.Exists() && heals.hp > 0f && TargetInRadius(5f);
-
-    public void WaitForAttack_OnEnter()
-    {
-        if (anim.Exists()) anim.SetBool("ToAttack", false);
-    }
-
-    public void AttackingNow_OnEnter()
-    {
-        if (anim.Exists()) anim.SetBool("ToAttack", true);
-    }
 }

@@ -8,6 +8,9 @@ namespace Tarnwick.Game;
 /// </summary>
 public class MainMenuController : Component
 {
+    /// <summary>Preference naming the menu page to open on the next visit; cleared once read.</summary>
+    public const string GotoMenuItemKey = "GotoMenuItem";
+
     /// <summary>A menu page: shown by activating its root, hidden by deactivating it.</summary>
     [Serializable]
     public class MenuItem
@@ -33,12 +36,12 @@ public class MainMenuController : Component
         Invoke(nameof(ShowRateUs_Later), 0f);
         foreach (var item in items) SetShown(item, false);
 
-        var asked = Prefs.GetString("GotoMenuItem", "");
+        var asked = Prefs.GetString(GotoMenuItemKey, "");
         string name;
         if (!string.IsNullOrEmpty(asked))
         {
             Log.Debug("GotoMenuItem" + asked);
-            Prefs.SetString("GotoMenuItem", "");
+            Prefs.SetString(GotoMenuItemKey, "");
             name = asked;
         }
         else
@@ -90,7 +93,7 @@ public class MainMenuController : Component
     }
 
     /// <summary>The next game plays the monsters' first-game events again.</summary>
-    public void ResetWatchBF() => Prefs.SetInt("WatchBF", 0);
+    public void ResetWatchBF() => Prefs.SetInt(Monster.WatchBFKey, 0);
 
     private static void SetShown(MenuItem? item, bool shown)
     {

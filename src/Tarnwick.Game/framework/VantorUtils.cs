@@ -12,8 +12,6 @@ public class VantorUtils
     /// <summary>A callback slot; several callbacks may be attached and run in attach order.</summary>
     public delegate void SimpleFunc();
 
-    private const float Rad2Deg = 57.29578f;
-
     public VantorUtils()
     {
     }
@@ -38,12 +36,12 @@ public class VantorUtils
     /// <summary>Within <paramref name="angle"/> degrees of the look axis (half-opening, boundary included).</summary>
     public static bool PointInAngle(Vector3 lookPos, Vector3 lookDir, float angle, Vector3 point)
     {
-        var d = Normalized(point - lookPos);
-        var l = Normalized(lookDir);
+        var d = VectorMath.NormalizedOrZero(point - lookPos);
+        var l = VectorMath.NormalizedOrZero(lookDir);
         var c = Vector3.Dot(d, l);
         if (c >= 1f) return true;
         if (c < -1f) c = -1f;
-        return MathF.Acos(c) * Rad2Deg <= angle;
+        return MathF.Acos(c) * Mathx.Rad2Deg <= angle;
     }
 
     /// <summary><see cref="PointInAngle"/> on the ground plane.</summary>
@@ -62,9 +60,9 @@ public class VantorUtils
     /// <summary>Compass bearing of <paramref name="point"/> seen from <paramref name="tar"/>, clockwise from north.</summary>
     public static float AzimuthOfPointByTarget(Vector3 point, Vector3 tar)
     {
-        var d = Normalized((point - tar) with { Y = 0f });
+        var d = VectorMath.NormalizedOrZero((point - tar) with { Y = 0f });
         var c = Math.Clamp(Vector3.Dot(d, NorthDir()), -1f, 1f);
-        var angle = MathF.Acos(c) * Rad2Deg;
+        var angle = MathF.Acos(c) * Mathx.Rad2Deg;
         if (d.X < 0f) angle = -angle;
         return AnglePositive(angle);
     }
@@ -79,10 +77,4 @@ public class VantorUtils
     }
 
     public static bool ValueInRange(float v, float min, float max) => min <= v && v <= max;
-
-    private static Vector3 Normalized(Vector3 v)
-    {
-        var len = v.Length();
-        return len > 1e-5f ? v / len : Vector3.Zero;
-    }
 }

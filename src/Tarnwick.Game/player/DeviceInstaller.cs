@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
 
@@ -51,7 +50,7 @@ public class DeviceInstaller : Item
 
     public override void UpdateCounter()
     {
-        if (counter.Exists()) counter.SetValue(Num(ammount) + "/" + Num(ammountMax));
+        if (counter.Exists()) counter.SetValue(ammount, ammountMax);
     }
 
     /// <summary>One more device when there is room.</summary>
@@ -164,6 +163,4 @@ public class DeviceInstaller : Item
         var widget = txtCantPut.GetComponent<Text>();
         if (widget.Exists()) widget.text = text;
     }
-
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tarnwick.Engine;
 
 namespace Tarnwick.Game;
@@ -86,8 +85,7 @@ public class MedKitUsing : Item
 
     public override void UpdateCounter()
     {
-        if (counter.Exists())
-            counter.SetValue(count.ToString(CultureInfo.InvariantCulture) + "/" + countMax.ToString(CultureInfo.InvariantCulture));
+        if (counter.Exists()) counter.SetValue(count, countMax);
         if (btnImg.Exists()) btnImg.color = count <= 0 ? btnNegativeColor : btnPositiveColor;
     }
 

@@ -30,7 +30,7 @@ public class Player : Creature
         }
     }
 
-    public string mainMenuScene = "MainMenu";
+    public string mainMenuScene = SceneNames.MainMenu;
     public SceneObject? headObj;
     public SceneObject? inGameUI;
     public SceneObject? gameOverUI;
@@ -196,7 +196,7 @@ public class Player : Creature
 
     public void GotoMenu_Settings()
     {
-        Prefs.SetString("GotoMenuItem", "Settings");
+        Prefs.SetString(MainMenuController.GotoMenuItemKey, "Settings");
         Runtime.LoadScene(mainMenuScene);
     }
 

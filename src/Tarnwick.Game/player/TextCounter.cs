@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tarnwick.Engine;
 
 namespace Tarnwick.Game;
@@ -11,4 +12,8 @@ public class TextCounter : Component
     {
         if (text.Exists()) text.text = value;
     }
+
+    /// <summary>Writes "count/max" in plain decimal, whatever the machine's culture.</summary>
+    public void SetValue(int count, int max) =>
+        SetValue(count.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture));
 }

@@ -54,7 +54,7 @@ public class Weapon : Item
         sm.AddState(reload);
 
         sm.SwitchStateTo(sm.GetStateById("Idle"));
-        SetCounter(MagazineText());
+        ShowMagazine();
     }
 
     /// <summary>Runs only while the weapon's object is active, that is while it is in the hands.</summary>
@@ -83,14 +83,14 @@ public class Weapon : Item
         base.UnEquip();
     }
 
-    public override void UpdateCounter() => SetCounter(MagazineText());
+    public override void UpdateCounter() => ShowMagazine();
 
     /// <summary>Fills the spare ammunition; the number of cartridges added.</summary>
     public int TakeAmmoAll()
     {
         var old = ammo;
         ammo = ammoMax;
-        SetCounter(MagazineText());
+        ShowMagazine();
         return ammoMax - old;
     }
 
@@ -147,7 +147,7 @@ public class Weapon : Item
         Trigger("Fire");
         currAnimIsEnded = false;
         MakeShoot();
-        SetCounter(MagazineText());
+        ShowMagazine();
     }
 
     public virtual void Fire_Update()
@@ -175,7 +175,7 @@ public class Weapon : Item
         var n = Math.Min(magazineMax - magazine, ammo);
         magazine += n;
         ammo -= n;
-        SetCounter(MagazineText());
+        ShowMagazine();
     }
 
     /// <summary>The state the machine is in; null before the weapon has started.</summary>
@@ -193,7 +193,10 @@ public class Weapon : Item
         if (anim.Exists()) anim.SetTrigger(name);
     }
 
-    private string MagazineText() => Num(magazine) + "/" + Num(ammo);
+    private void ShowMagazine()
+    {
+        if (counter.Exists()) counter.SetValue(magazine, ammo);
+    }
 
     private void SetCounter(string text)
     {

@@ -41,6 +41,41 @@ public sealed class GamePlaySceneTests
         Assert.Equal("Idle", ((Weapon)w.Inventory.items[0]!).CurrentStateId);
     }
 
+    [Fact]
+    public void ThePlayerRunningAtTheMapsEdgeStopsOnTheGround()
+    {
+        using var w = new GamePlayWorld();
+        var field = w.Find("Forest/Terrain").GetComponent<TerrainRenderer>()!.heightField!;
+        var min = field.Origin;
+        var max = field.Origin + new Vector3(field.Width, 0, field.Depth);
+        var mid = (min + max) / 2;
+        var walker = w.Player.Object.GetComponent<CharacterController>()!;
+        // Each side straight on, and a corner at a slant; 6 m/s for four seconds would carry 24 m.
+        var runs = new (Vector3 start, float yaw)[]
+        {
+            (new(max.X - 6, 0, mid.Z), 90f), (new(min.X + 6, 0, mid.Z), -90f),
+            (new(mid.X, 0, max.Z - 6), 0f), (new(mid.X, 0, min.Z + 6), 180f),
+            (new(max.X - 6, 0, max.Z - 6), 45f),
+        };
+        foreach (var (start, yaw) in runs)
+        {
+            w.PlacePlayer(w.Ground(start.X, start.Z) + new Vector3(0, 0.05f, 0), yaw);
+            w.Player.heals!.hp = w.Player.heals.hpMax;
+            w.Kit.Run.Press();
+            w.Kit.MoveJoystick.Feed(new Vector2(0, 1));
+            w.StepSeconds(4);
+            w.Kit.MoveJoystick.Feed(Vector2.Zero);
+            w.Kit.Run.Lift();
+
+            var at = w.Player.Transform.Position;
+            Assert.True(w.Player.IsAlive());
+            Assert.True(Vector3.Distance(at with { Y = 0 }, start with { Y = 0 }) > 3f, $"the run at {yaw} went nowhere");
+            Assert.True(field.Contains(at.X, at.Z), $"ran off the map at yaw {yaw}: {at}");
+            Assert.InRange(at.Y - field.HeightAt(at.X, at.Z), -0.2f, 0.5f);
+            Assert.True(walker.IsGrounded);
+        }
+    }
+
     [Theory]
     [InlineData(1, "HitBody", 15f)]
     [InlineData(1, "HitHead", 30f)]

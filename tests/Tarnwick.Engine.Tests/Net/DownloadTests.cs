@@ -136,13 +136,7 @@ public sealed class DownloadTests : IDisposable
         var net = rt.GetSystem<NetSystem>();
         server.Serve("/list.xml", "<x/>");
         var d = net.GetText(server.Url("/list.xml"));
-        // Generous wall-clock bound: the refusal comes from a background task on a busy machine.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!d.IsDone && watch.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            rt.Tick(1.0 / 60.0);
-            Thread.Sleep(1);
-        }
+        NetFixture.StepUntilDone(rt, d);
         Assert.Contains("network is off", d.Error);
         Assert.Equal(0, server.Hits("/list.xml"));
     }

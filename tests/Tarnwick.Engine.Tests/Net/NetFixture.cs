@@ -25,14 +25,23 @@ public sealed class NetFixture : IDisposable
     /// <summary>Steps frames until the download is published; gives up after a generous wall-clock wait.</summary>
     public WebDownload Await(WebDownload d)
     {
+        StepUntilDone(Runtime, d);
+        Assert.True(d.IsDone, $"{d.Url} did not finish");
+        return d;
+    }
+
+    /// <summary>
+    /// Steps <paramref name="runtime"/> until <paramref name="d"/> is published or 20 s of wall
+    /// clock have passed: the outcome comes from a background task on a possibly busy machine.
+    /// </summary>
+    public static void StepUntilDone(Runtime runtime, WebDownload d)
+    {
         var watch = Stopwatch.StartNew();
         while (!d.IsDone && watch.Elapsed < TimeSpan.FromSeconds(20))
         {
-            Runtime.Tick(1.0 / 60.0);
+            runtime.Tick(1.0 / 60.0);
             if (!d.IsDone) Thread.Sleep(1);
         }
-        Assert.True(d.IsDone, $"{d.Url} did not finish");
-        return d;
     }
 
     public void Dispose()

@@ -62,27 +62,11 @@ public sealed class BigfootReactionsTests : IDisposable
         Assert.Equal("runToTarget", rig.State);
     }
 
-    /// <summary>The creature controller plus a looping swing that sweeps the paw through the space in front.</summary>
-    private static AnimatorController SwingController()
-    {
-        var ctl = TestMap.CreatureController();
-        ctl.AddBool("ToAttack");
-        var move = ctl.FindState("Move")!;
-        var swing = new AnimationClip("swing", 1f, loop: true);
-        swing.SetPositionKeys("paw", (0f, new Vector3(0, 1, -0.8f)), (0.5f, new Vector3(0, 1, 2.5f)), (1f, new Vector3(0, 1, -0.8f)));
-        swing.AddEvent(0.2f, "OnAnimAttackStart");
-        swing.AddEvent(0.6f, "OnAnimAttackEnd");
-        var attack = ctl.AddState("attack", swing);
-        move.AddTransition(attack).AddCondition(AnimatorConditionMode.If, "ToAttack");
-        attack.AddTransition(move).AddCondition(AnimatorConditionMode.IfNot, "ToAttack");
-        return ctl;
-    }
-
     [Fact]
     public void OnTheMeshTheChargeSwingsAndTheFirstBlowThatLandsSendsItAway()
     {
         var rig = new BigfootRig(world, BigfootAt, BigfootAt + new Vector3(0, 0, 30), bake: true,
-            setup: b => b.anim!.controller = SwingController());
+            setup: b => b.anim!.controller = TestMap.SwingController("paw"));
         var b = rig.Bigfoot;
         var playerHp = rig.Player.GetComponent<Heals>()!;
         Assert.True(rig.RunUntilState("runToTarget", 0.5));

@@ -136,21 +136,11 @@ public sealed class RakeAttackTests : IDisposable
         Assert.Empty(rig.Voices.TimesOf("punch"));
     }
 
-    /// <summary>The creature controller plus a looping swing that carries both paws through the space in front.</summary>
+    /// <summary>The shared swing through both paws; the jump agent also drives "JumpTime".</summary>
     private static AnimatorController SwingController(Animator _)
     {
-        var ctl = TestMap.CreatureController();
-        ctl.AddBool("ToAttack");
+        var ctl = TestMap.SwingController("pawL", "pawR");
         ctl.AddFloat("JumpTime");
-        var move = ctl.FindState("Move")!;
-        var swing = new AnimationClip("swing", 1f, loop: true);
-        foreach (var paw in new[] { "pawL", "pawR" })
-            swing.SetPositionKeys(paw, (0f, new Vector3(0, 1, -0.8f)), (0.5f, new Vector3(0, 1, 2.5f)), (1f, new Vector3(0, 1, -0.8f)));
-        swing.AddEvent(0.2f, "OnAnimAttackStart");
-        swing.AddEvent(0.6f, "OnAnimAttackEnd");
-        var attack = ctl.AddState("attack", swing);
-        move.AddTransition(attack).AddCondition(AnimatorConditionMode.If, "ToAttack");
-        attack.AddTransition(move).AddCondition(AnimatorConditionMode.IfNot, "ToAttack");
         return ctl;
     }
 
