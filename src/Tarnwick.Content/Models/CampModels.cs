@@ -24,9 +24,8 @@ public static class CampModels
         _ => VegetationModels.CreateProp(runtime, kind, variant, parent),
     };
 
-    public static Mesh CabinMesh()
+    public static Mesh CabinMesh() => MeshCache.Get("cabin", b =>
     {
-        var b = new MeshBuilder();
         var w = CabinSize.X; var d = CabinSize.Y; const float wall = 2.6f;
         // Stacked logs give the walls their ribbed look.
         for (var k = 0; k < 8; k++)
@@ -58,8 +57,7 @@ public static class CampModels
         b.AddBox(new Vector3(w / 2 - 0.8f, wall + 1.6f, -1f), new Vector3(0.6f, 2.2f, 0.6f));
         b.Color = Plank;
         b.AddBox(new Vector3(0, 0.08f, d / 2 + 0.8f), new Vector3(w, 0.16f, 1.2f));
-        return b.ToMesh("cabin");
-    }
+    });
 
     private static SceneObject Cabin(Runtime runtime, Transform? parent)
     {
@@ -70,10 +68,8 @@ public static class CampModels
         // A warm window: the one light in the forest that is not the player's.
         var win = new SceneObject(runtime, "Window", o.Transform);
         win.Transform.LocalPosition = new Vector3(1.3f, 1.4f, CabinSize.Y / 2 + 0.17f);
-        var wb = new MeshBuilder();
-        wb.AddBox(Vector3.Zero, new Vector3(1.0f, 0.7f, 0.05f));
         var wr = win.AddComponent<MeshRenderer>();
-        wr.mesh = wb.ToMesh("window");
+        wr.mesh = MeshCache.Get("window", b => b.AddBox(Vector3.Zero, new Vector3(1.0f, 0.7f, 0.05f)));
         wr.material = ContentMaterials.Glow("window", new Color(1f, 0.7f, 0.35f), 0.8f);
         wr.castShadows = false;
         var light = new SceneObject(runtime, "WindowLight", o.Transform).AddComponent<Light>();
@@ -85,9 +81,8 @@ public static class CampModels
         return o;
     }
 
-    public static Mesh CampfireMesh()
+    public static Mesh CampfireMesh() => MeshCache.Get("campfire", b =>
     {
-        var b = new MeshBuilder();
         b.Color = Stones;
         for (var k = 0; k < 9; k++)
         {
@@ -103,8 +98,7 @@ public static class CampModels
             var outer = new Vector3(MathF.Cos(a) * 0.55f, 0.05f, MathF.Sin(a) * 0.55f);
             b.AddLimb(outer, new Vector3(0, 0.42f, 0), 0.07f, 0.05f, 5);
         }
-        return b.ToMesh("campfire");
-    }
+    });
 
     private static SceneObject Campfire(Runtime runtime, Transform? parent)
     {
@@ -113,10 +107,8 @@ public static class CampModels
         r.mesh = CampfireMesh();
         r.material = VegetationModels.Material;
         var embers = new SceneObject(runtime, "Embers", o.Transform);
-        var eb = new MeshBuilder();
-        eb.AddEllipsoid(new Vector3(0, 0.1f, 0), new Vector3(0.4f, 0.12f, 0.4f), 6, 3);
         var er = embers.AddComponent<MeshRenderer>();
-        er.mesh = eb.ToMesh("embers");
+        er.mesh = MeshCache.Get("embers", b => b.AddEllipsoid(new Vector3(0, 0.1f, 0), new Vector3(0.4f, 0.12f, 0.4f), 6, 3));
         er.material = ContentMaterials.Glow("embers", new Color(1f, 0.35f, 0.08f), 1.2f);
         er.castShadows = false;
         var light = new SceneObject(runtime, "FireLight", o.Transform).AddComponent<Light>();
@@ -132,7 +124,12 @@ public static class CampModels
     public static Mesh CrateMesh(float size = 0.8f, Color? wood = null)
     {
         var b = new MeshBuilder();
-        var c = wood ?? Plank;
+        BuildCrate(b, size, wood ?? Plank);
+        return b.ToMesh("crate");
+    }
+
+    private static void BuildCrate(MeshBuilder b, float size, Color c)
+    {
         b.Color = c;
         b.AddBox(new Vector3(0, size / 2, 0), new Vector3(size * 0.96f, size * 0.96f, size * 0.96f));
         b.Color = ContentMaterials.Shade(c, 0.6f);
@@ -143,14 +140,18 @@ public static class CampModels
                 b.AddBox(new Vector3(sx * (h - e / 2), h, sz * (h - e / 2)), new Vector3(e, size, e));
                 b.AddBox(new Vector3(0, h + sx * (h - e / 2), sz * (h - e / 2)), new Vector3(size, e, e));
             }
-        return b.ToMesh("crate");
     }
 
     private static SceneObject Crate(Runtime runtime, Transform? parent, int variant)
     {
         var o = new SceneObject(runtime, "Crate", parent);
         var r = o.AddComponent<MeshRenderer>();
-        r.mesh = CrateMesh(0.7f + 0.1f * (variant % 3));
+        var step = variant % 3;
+        r.mesh = MeshCache.Get("crate" + step, b =>
+        {
+            BuildCrate(b, 0.7f + 0.1f * step, Plank);
+            return "crate";
+        });
         r.material = VegetationModels.Material;
         return o;
     }

@@ -6,12 +6,6 @@ namespace Tarnwick.Content.Tests.Models;
 
 public sealed class CreatureModelTests
 {
-    private sealed class KeyLog : Component, IAnimationKeyReceiver
-    {
-        public readonly List<(string key, double time)> keys = new();
-        public void OnAnimationKey(string key) => keys.Add((key, Runtime.Time.NowDouble));
-    }
-
     public static TheoryData<string> Creatures => new() { "Rake", "Bigfoot", "Deer", "WildBoar" };
 
     private static SceneObject Make(Runtime rt, string name) => name switch

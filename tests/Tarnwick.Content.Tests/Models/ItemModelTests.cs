@@ -6,12 +6,6 @@ namespace Tarnwick.Content.Tests.Models;
 
 public sealed class ItemModelTests
 {
-    private sealed class KeyLog : Component, IAnimationKeyReceiver
-    {
-        public readonly List<(string key, double time)> keys = new();
-        public void OnAnimationKey(string key) => keys.Add((key, Runtime.Time.NowDouble));
-    }
-
     [Theory]
     [InlineData("rifle", ItemAnimations.RifleFireLength, ItemAnimations.RifleReloadLength)]
     [InlineData("launcher", ItemAnimations.LauncherFireLength, ItemAnimations.LauncherReloadLength)]
