@@ -90,6 +90,35 @@ public sealed class StartupRouteSceneTests
     }
 
     [Fact]
+    public void APointerClickOnALockedLevelChangesNothingUntilTheLevelBeforeIsWon()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("result_gdpr", 1);
+        using var r = new Route(prefs);
+        var ui = r.Runtime.GetSystem<UISystem>();
+
+        int ClickLevel(int level)
+        {
+            var b = r.Runtime.FindObjectsOfType<Button>().First(x => x.Object.Name == "btnLevel" + level);
+            ui.Click(b.Object.GetComponent<UIRect>()!.ScreenRect.Center);
+            r.Step(2);
+            return Difficult.Instance.selectedLevelNum;
+        }
+
+        r.Runtime.LoadScene(SceneNames.MainMenu);
+        r.Step(3);
+        Assert.Equal(1, ClickLevel(2));
+        Assert.Equal(1, ClickLevel(3));
+
+        // The first level won: the second opens to the pointer, the third stays shut.
+        prefs.SetInt("PlayerMaxLevel", 1);
+        r.Runtime.LoadScene(SceneNames.MainMenu);
+        r.Step(3);
+        Assert.Equal(1, ClickLevel(3));
+        Assert.Equal(2, ClickLevel(2));
+    }
+
+    [Fact]
     public void TheMenuUnlocksLevelsByProgressPlayLoadsTheHuntAndTheNextMenuAsksForARating()
     {
         var prefs = new MemoryPreferences();

@@ -65,9 +65,10 @@ public static class MainMenuScene
         var b = UiKit.Button(rt, "btnLevel" + level, parent, Mid, new Vector2(220, 70), at, "", fontSize: 24);
         var marker = UiKit.Rect(rt, "Selected", b.Transform, new Vector2(0.5f, 0), new Vector2(200, 6), new Vector2(0, 6));
         UiKit.Image(marker, new Color(0.9f, 0.75f, 0.3f));
-        // The lock lies over the button and takes its clicks.
-        var lockObj = UiKit.Fill(rt, "Lock", b.Transform);
-        UiKit.Image(lockObj, new Color(0f, 0f, 0f, 0.7f));
+        // The lock lies over the button and takes its clicks: a sibling drawn after it, since a
+        // click on a child of the button would still reach the button.
+        var lockObj = UiKit.Rect(rt, "Lock" + level, parent, Mid, new Vector2(220, 70), at);
+        UiKit.Image(lockObj, new Color(0f, 0f, 0f, 0.7f)).raycastTarget = true;
         UiKit.Label(rt, "Text", lockObj.Transform, Mid, new Vector2(220, 30), new Vector2(0, -20), "win the level before", 14);
         var script = b.Object.AddComponent<DifficultButtonScript>();
         script.level = level;
