@@ -70,11 +70,15 @@ internal static class HudAssembly
         var crosshair = UiKit.Rect(rt, "Crosshair", t, Middle, new Vector2(6, 6), Vector2.Zero);
         UiKit.Image(crosshair, new Color(1f, 1f, 1f, 0.6f));
 
-        // The damage arrow turns in the screen plane around the middle.
+        // The damage arrow turns in the screen plane around the middle. A widget is drawn turned
+        // about its own centre, so the arrow sits at the top of a clear square centred on the middle.
         var arrowRoot = UiKit.Rect(rt, "DamageArrow", t, Middle, new Vector2(10, 10), Vector2.Zero);
         var turn = UiKit.Rect(rt, "turn", arrowRoot.Transform, Middle, new Vector2(10, 10), Vector2.Zero);
-        var tip = UiKit.Rect(rt, "Arrow", turn.Transform, Middle, new Vector2(60, 14), new Vector2(0, 150));
+        var tip = UiKit.Rect(rt, "Arrow", turn.Transform, Middle, new Vector2(400, 400), Vector2.Zero);
         var arrowImage = UiKit.Image(tip, new Color(0.9f, 0.1f, 0.05f, 1f));
+        arrowImage.sprite = Sprite.Create(TextureFactory.DamageArrow(), "damageArrow");
+        // The square covers the middle of the screen; clicks go through it.
+        arrowImage.raycastTarget = false;
         var arrow = arrowRoot.AddComponent<DamageArrow>();
         arrow.rotateTrans = turn.Transform;
         arrow.image = arrowImage;
