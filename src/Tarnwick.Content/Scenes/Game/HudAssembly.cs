@@ -56,6 +56,10 @@ internal static class HudAssembly
         var alarmLit = UiKit.Rect(rt, "Lit", alarm.Transform, Middle, new Vector2(130, 8), Vector2.Zero);
         UiKit.Image(alarmLit, new Color(1f, 0.2f, 0.1f, 0.9f));
         alarmLit.SetActive(false);
+        // Named, or the unlit bar reads as a stray grey line.
+        var alarmCaption = UiKit.Label(rt, "Caption", alarm.Transform, Top, new Vector2(130, 14), new Vector2(0, 16), "CAMERA ALARM", 11);
+        alarmCaption.color = new Color(0.7f, 0.72f, 0.66f);
+        alarmCaption.raycastTarget = false;
         var beep = alarm.AddComponent<AudioSource>();
         beep.clip = sounds.Group("camera.beep")[0];
         beep.loop = true;
