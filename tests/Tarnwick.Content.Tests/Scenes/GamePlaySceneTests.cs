@@ -42,6 +42,19 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void TheButtonOfTheItemInTheHandsIsMarkedAndTheMarkFollowsASwitch()
+    {
+        using var w = new GamePlayWorld();
+        bool[] Marks() => Enumerable.Range(1, 5).Select(i => w.Find($"HUD/InGameUI/btnItem{i}/Equipped").ActiveSelf).ToArray();
+        Assert.Equal([true, false, false, false, false], Marks());
+
+        w.Click("HUD/InGameUI/btnItem2");
+        Assert.True(w.StepUntil(() => w.Inventory.items[1]!.IsEquiped(), 3), "the flare launcher never came to hand");
+        w.Step();
+        Assert.Equal([false, true, false, false, false], Marks());
+    }
+
+    [Fact]
     public void ThePlayerRunningAtTheMapsEdgeStopsOnTheGround()
     {
         using var w = new GamePlayWorld();
