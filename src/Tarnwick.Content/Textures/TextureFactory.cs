@@ -4,7 +4,7 @@ using Tarnwick.Engine;
 namespace Tarnwick.Content;
 
 /// <summary>
-/// Small textures made from a seed: a soft glow, a muzzle flash star, a smoke puff. All are
+/// Small textures made from a seed: a soft glow, a muzzle flash star, a smoke puff, the damage arrow. All are
 /// white-to-transparent so a material colour tints them; the edges are fully transparent so
 /// the quads they sit on never show a border. Built once and shared.
 /// </summary>
@@ -46,6 +46,34 @@ public static class TextureFactory
             var wobble = 0.75f + 0.25f * n.Fbm(MathF.Cos(a) * 2 + 5, MathF.Sin(a) * 2 + 5, 3);
             return Falloff(r / wobble, 1.6f) * 0.8f;
         });
+    });
+
+    /// <summary>
+    /// An arrow pointing up at the top edge of a clear square: a head and a short shaft. Turned
+    /// about the square's centre, the arrow goes round the middle and points outwards.
+    /// </summary>
+    public static Texture2D DamageArrow(int size = 128) => Get("damageArrow" + size, () =>
+    {
+        if (size < 16 || size > 1024) throw new ArgumentOutOfRangeException(nameof(size), "Arrow sizes are 16..1024 pixels.");
+        const float tip = 0.03f, headBase = 0.17f, shaftEnd = 0.27f, headHalf = 0.16f, shaftHalf = 0.05f;
+        var t = new Texture2D(size, size, "damageArrow") { Smooth = true };
+        var half = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            var v = (y + 0.5f) / size;
+            var width = v < tip || v > shaftEnd ? -1f
+                : v <= headBase ? headHalf * (v - tip) / (headBase - tip)
+                : shaftHalf;
+            for (var x = 0; x < size; x++)
+            {
+                var u = MathF.Abs((x + 0.5f - half) / half);
+                // One pixel of soft edge, so the turned arrow does not shimmer.
+                var a = width < 0f ? 0f : Math.Clamp((width - u) * half + 0.5f, 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+        t.Apply();
+        return t;
     });
 
     // Alpha from distance to the centre (0..1 at the rim) and angle; colour white.

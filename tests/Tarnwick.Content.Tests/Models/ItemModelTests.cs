@@ -109,6 +109,28 @@ public sealed class ItemModelTests
     }
 
     [Fact]
+    public void TheDamageArrowIsAHeadPointingUpAtTheTopOfAClearSquare()
+    {
+        var t = TextureFactory.DamageArrow(128);
+        int Width(int row) => Enumerable.Range(0, t.Width).Count(x => t.GetPixel(x, row).a > 0.5f);
+        var rows = Enumerable.Range(0, t.Height).Where(y => Width(y) > 0).ToList();
+        Assert.NotEmpty(rows);
+        // All of it in the top third, centred, so turning the square about its centre carries it round.
+        Assert.True(rows[^1] < t.Height / 3, $"arrow reaches row {rows[^1]}");
+        Assert.Equal(0f, t.GetPixel(t.Width / 2, t.Height / 2).a);
+        var mid = rows[rows.Count / 2];
+        Assert.Equal(t.GetPixel(t.Width / 2 - 10, mid).a, t.GetPixel(t.Width / 2 + 9, mid).a, 3);
+        // A head: narrow at the top, widening row by row down to its base, wider than the shaft below.
+        var widths = rows.Select(Width).ToList();
+        var widest = widths.IndexOf(widths.Max());
+        Assert.True(widths[0] <= widths.Max() / 4, $"blunt tip {widths[0]} of {widths.Max()}");
+        for (var i = 1; i <= widest; i++) Assert.True(widths[i] >= widths[i - 1], $"the head narrows at row {rows[i]}");
+        Assert.True(widest < widths.Count - 3, "no shaft under the head");
+        Assert.True(widths[^1] < widths.Max() / 2, "the shaft is as wide as the head");
+        Assert.Same(t, TextureFactory.DamageArrow(128));
+    }
+
+    [Fact]
     public void DevicesAndPickupsHaveTheirPartsAndSoundMeshes()
     {
         using var rt = new Runtime(new ManualClock(), seed: 1);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tarnwick.Content;
 using Tarnwick.Engine;
 using Tarnwick.Game;
@@ -116,6 +117,41 @@ public sealed class StartupRouteSceneTests
         r.Step(3);
         Assert.Equal(1, ClickLevel(3));
         Assert.Equal(2, ClickLevel(2));
+    }
+
+    [Fact]
+    public void TheRatingPromptCoversTheWholeMenuAndCatchesItsClicks()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("result_gdpr", 1);
+        prefs.SetInt("wasGamePlay", 1);
+        using var r = new Route(prefs);
+        r.Runtime.LoadScene(SceneNames.MainMenu);
+        r.Step(60);
+        var rate = r.Runtime.FindObjectOfType<RateUs>()!;
+        Assert.True(rate.Exists() && rate.Object.ActiveInHierarchy);
+
+        // Nothing of the menu is drawn over the backdrop, and the backdrop hides what lies under it.
+        var drawn = new List<Graphic>();
+        r.Runtime.GetSystem<UISystem>().GetGraphicsInDrawOrder(drawn);
+        var backdrop = rate.Object.GetComponent<Image>()!;
+        Assert.Equal(rate.Object.GetComponentInParent<Canvas>()!.Object.GetComponent<UIRect>()!.ScreenRect, rate.Object.GetComponent<UIRect>()!.ScreenRect);
+        Assert.Equal(1f, backdrop.color.a);
+        var after = drawn.SkipWhile(g => g != backdrop).Skip(1).ToList();
+        Assert.NotEmpty(after);
+        Assert.All(after, g => Assert.True(g.Transform.IsChildOf(rate.Transform), g.Object.Name + " is drawn over the prompt's backdrop"));
+
+        // The pointer finds only the prompt over the menu's buttons; a click on one behind it does nothing.
+        var ui = r.Runtime.GetSystem<UISystem>();
+        Vector2 Centre(string name) => r.Runtime.FindObjectsOfType<Button>().First(b => b.Object.Name == name).Object.GetComponent<UIRect>()!.ScreenRect.Center;
+        foreach (var name in new[] { "btnLevel2", "btnPlay", "btnSettings", "btnMoreGames" })
+            Assert.True(ui.Raycast(Centre(name))!.Transform.IsChildOf(rate.Transform), name + " is reachable under the prompt");
+        ui.Click(Centre("btnSettings"));
+        r.Step(30);
+        Assert.False(r.Runtime.ActiveScene.RootObjects.Select(o => o.Transform.Find("Settings")).First(t => t != null)!.Object.ActiveSelf);
+        ui.Click(Centre("btnLater"));
+        r.Step(60);
+        Assert.False(rate.Exists() && rate.Object.ActiveInHierarchy);
     }
 
     [Fact]

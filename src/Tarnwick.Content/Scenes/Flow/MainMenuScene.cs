@@ -51,11 +51,11 @@ public static class MainMenuScene
             new MainMenuController.MenuItem { name = "Loading", gameObj = loadingPage },
         ];
         menu.rateUs = rateUs;
-        // The prompt is drawn over the pages.
-        rate.Transform.SetParent(null);
-        rate.Transform.SetParent(canvas.Transform, false);
 
         Banner(rt, canvas.Transform);
+        // The prompt is drawn over everything else on the menu, the banner too.
+        rate.Transform.SetParent(null);
+        rate.Transform.SetParent(canvas.Transform, false);
         new SceneObject(rt, "Adverts", null).AddComponent<AdverController>();
     }
 
@@ -86,17 +86,21 @@ public static class MainMenuScene
     {
         var blocker = UiKit.Fill(rt, "RateBlocker", parent);
         UiKit.Image(blocker, new Color(0, 0, 0, 0.4f));
-        var prompt = UiKit.Rect(rt, "RateUs", parent, Mid, new Vector2(560, 240), Vector2.Zero);
-        UiKit.Image(prompt, UiKit.Panel);
-        UiKit.Label(rt, "Text", prompt.Transform, new Vector2(0.5f, 1), new Vector2(520, 90), new Vector2(0, -16), "Enjoying the hunt?\nA rating helps other hunters find the game.", 22);
+        // The prompt opens with an opaque backdrop of its own over the whole menu, so the
+        // buttons underneath neither show through nor take clicks while the question is open.
+        var prompt = UiKit.Fill(rt, "RateUs", parent);
+        UiKit.Image(prompt, new Color(0.02f, 0.025f, 0.03f, 1f));
+        var panel = UiKit.Rect(rt, "Panel", prompt.Transform, Mid, new Vector2(560, 240), Vector2.Zero);
+        UiKit.Image(panel, UiKit.Panel with { a = 1f });
+        UiKit.Label(rt, "Text", panel.Transform, new Vector2(0.5f, 1), new Vector2(520, 90), new Vector2(0, -16), "Enjoying the hunt?\nA rating helps other hunters find the game.", 22);
         var anim = prompt.AddComponent<Animator>();
         anim.controller = ScreenAnimations.PromptController();
         var r = prompt.AddComponent<RateUs>();
         r.anim = anim;
         r.blocker = blocker;
-        UiKit.Button(rt, "btnRate", prompt.Transform, new Vector2(0.5f, 0), new Vector2(160, 50), new Vector2(-175, 30), "Rate", () => { r.GotoLink(); r.SetDoNotShow(true); r.Hide(); }, 18);
-        UiKit.Button(rt, "btnLater", prompt.Transform, new Vector2(0.5f, 0), new Vector2(160, 50), new Vector2(0, 30), "Later", r.Hide, 18);
-        UiKit.Button(rt, "btnNever", prompt.Transform, new Vector2(0.5f, 0), new Vector2(160, 50), new Vector2(175, 30), "Never", () => { r.SetDoNotShow(true); r.Hide(); }, 18);
+        UiKit.Button(rt, "btnRate", panel.Transform, new Vector2(0.5f, 0), new Vector2(160, 50), new Vector2(-175, 30), "Rate", () => { r.GotoLink(); r.SetDoNotShow(true); r.Hide(); }, 18);
+        UiKit.Button(rt, "btnLater", panel.Transform, new Vector2(0.5f, 0), new Vector2(160, 50), new Vector2(0, 30), "Later", r.Hide, 18);
+        UiKit.Button(rt, "btnNever", panel.Transform, new Vector2(0.5f, 0), new Vector2(160, 50), new Vector2(175, 30), "Never", () => { r.SetDoNotShow(true); r.Hide(); }, 18);
         prompt.SetActive(false);
         blocker.SetActive(false);
         rateUs = r;

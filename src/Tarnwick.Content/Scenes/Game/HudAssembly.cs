@@ -56,6 +56,10 @@ internal static class HudAssembly
         var alarmLit = UiKit.Rect(rt, "Lit", alarm.Transform, Middle, new Vector2(130, 8), Vector2.Zero);
         UiKit.Image(alarmLit, new Color(1f, 0.2f, 0.1f, 0.9f));
         alarmLit.SetActive(false);
+        // Named, or the unlit bar reads as a stray grey line.
+        var alarmCaption = UiKit.Label(rt, "Caption", alarm.Transform, Top, new Vector2(130, 14), new Vector2(0, 16), "CAMERA ALARM", 11);
+        alarmCaption.color = new Color(0.7f, 0.72f, 0.66f);
+        alarmCaption.raycastTarget = false;
         var beep = alarm.AddComponent<AudioSource>();
         beep.clip = sounds.Group("camera.beep")[0];
         beep.loop = true;
@@ -70,11 +74,15 @@ internal static class HudAssembly
         var crosshair = UiKit.Rect(rt, "Crosshair", t, Middle, new Vector2(6, 6), Vector2.Zero);
         UiKit.Image(crosshair, new Color(1f, 1f, 1f, 0.6f));
 
-        // The damage arrow turns in the screen plane around the middle.
+        // The damage arrow turns in the screen plane around the middle. A widget is drawn turned
+        // about its own centre, so the arrow sits at the top of a clear square centred on the middle.
         var arrowRoot = UiKit.Rect(rt, "DamageArrow", t, Middle, new Vector2(10, 10), Vector2.Zero);
         var turn = UiKit.Rect(rt, "turn", arrowRoot.Transform, Middle, new Vector2(10, 10), Vector2.Zero);
-        var tip = UiKit.Rect(rt, "Arrow", turn.Transform, Middle, new Vector2(60, 14), new Vector2(0, 150));
+        var tip = UiKit.Rect(rt, "Arrow", turn.Transform, Middle, new Vector2(400, 400), Vector2.Zero);
         var arrowImage = UiKit.Image(tip, new Color(0.9f, 0.1f, 0.05f, 1f));
+        arrowImage.sprite = Sprite.Create(TextureFactory.DamageArrow(), "damageArrow");
+        // The square covers the middle of the screen; clicks go through it.
+        arrowImage.raycastTarget = false;
         var arrow = arrowRoot.AddComponent<DamageArrow>();
         arrow.rotateTrans = turn.Transform;
         arrow.image = arrowImage;

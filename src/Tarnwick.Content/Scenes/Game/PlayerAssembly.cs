@@ -114,7 +114,15 @@ internal static class PlayerAssembly
         for (var i = 0; i < hud.ItemButtons.Length && i < inventory.items.Length; i++)
         {
             var slot = i;
-            hud.ItemButtons[i].onClick.AddListener(() => inventory.SwitchItemTo(slot));
+            var button = hud.ItemButtons[i];
+            button.onClick.AddListener(() => inventory.SwitchItemTo(slot));
+            // A bar along the bottom of the button of the item in the hands.
+            var mark = UiKit.Rect(rt, "Equipped", button.Transform, new Vector2(0.5f, 0f), new Vector2(button.Object.GetComponent<UIRect>()!.Width - 12, 4), new Vector2(0, 4));
+            UiKit.Image(mark, new Color(0.9f, 0.75f, 0.3f)).raycastTarget = false;
+            mark.SetActive(false);
+            var lamp = button.Object.AddComponent<EquippedItemMark>();
+            lamp.item = inventory.items[i];
+            lamp.mark = mark;
         }
 
         var player = body.AddComponent<Player>();
