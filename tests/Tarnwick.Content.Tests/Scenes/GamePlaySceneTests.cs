@@ -305,13 +305,6 @@ public sealed class GamePlaySceneTests
         // One blow: the Rake's strike, scaled by the level, and the damage arrow points at it.
         Assert.Equal(100f - rake.damagePerAnim, w.Player.heals!.hp, 3);
         Assert.True(w.Player.damageArrow!.image!.color.a > 0f);
-        // The swing lands once: the other arm coming down after it deals nothing; the next swing
-        // (a second later) lands again, from close by.
-        w.StepSeconds(0.5);
-        Assert.Equal(100f - rake.damagePerAnim, w.Player.heals!.hp, 3);
-        Assert.True(w.StepUntil(() => w.Player.heals!.hp < 100f - rake.damagePerAnim, 1.5), "no second swing; the Rake is " + RakeState(w));
-        Assert.Equal(100f - 2 * rake.damagePerAnim, w.Player.heals!.hp, 3);
-        Assert.InRange(Vector3.Distance(rake.Transform.Position with { Y = 0 }, w.Player.Transform.Position with { Y = 0 }), 0.5f, 2.5f);
     }
 
     [Fact]

@@ -21,7 +21,8 @@ internal static class CreatureAssembly
         var voice = model.AddComponent<AudioSource>();
         voice.spatialBlend = 1f;
         var monsterSounds = Voices(model, voice, sounds, "rake");
-        StrikingPaw(anchors).AddComponent<MonsterPaw>().sound = monsterSounds;
+        foreach (var paw in anchors.Where(a => a.kind == AnchorKind.Paw))
+            paw.Object.AddComponent<MonsterPaw>().sound = monsterSounds;
         var anim = model.GetComponent<Animator>()!;
         var jumper = model.AddComponent<JumpAgent>();
         jumper.anim = anim;
@@ -50,7 +51,8 @@ internal static class CreatureAssembly
         var growl = model.AddComponent<AudioSource>();
         growl.spatialBlend = 1f;
         growl.maxDistance = 30f;
-        StrikingPaw(anchors).AddComponent<MonsterPaw>().sound = farSounds;
+        foreach (var paw in anchors.Where(a => a.kind == AnchorKind.Paw))
+            paw.Object.AddComponent<MonsterPaw>().sound = farSounds;
         var bigfoot = Creature<MonsterBigFoot>(model, anchors, model.GetComponent<Animator>()!, player, 250f, 2f, 10f);
         bigfoot.monsterFarSounds = farSounds;
         bigfoot.voiceSource = growl;
@@ -87,13 +89,6 @@ internal static class CreatureAssembly
         model.SetActive(true);
         return boar;
     }
-
-    /// <summary>
-    /// The paw that deals the swing's blow. The attack clip rakes down with both arms, one after
-    /// the other; were both paws armed, every swing would land twice its damage.
-    /// </summary>
-    private static SceneObject StrikingPaw(List<ModelAnchor> anchors) =>
-        anchors.First(a => a.kind == AnchorKind.Paw && a.Object.Name.EndsWith("_L", StringComparison.Ordinal)).Object;
 
     private static List<ModelAnchor> Anchors(SceneObject model) => model.GetComponentsInChildren<ModelAnchor>(true).ToList();
 
