@@ -3,26 +3,8 @@ using Tarnwick.Engine;
 namespace Tarnwick.Game.Tests;
 
 [Collection(RuntimeCollection.Name)]
-public sealed class MainMenuControllerTests : IDisposable
+public sealed class MainMenuControllerTests : MenuSceneFixture
 {
-    private readonly TempFolder folder = new();
-    private readonly TestWorld world = new();
-    private readonly MenuScene scene;
-
-    public MainMenuControllerTests()
-    {
-        world.Runtime.Preferences = new FilePreferences(folder.Path);
-        scene = new MenuScene(world);
-    }
-
-    public void Dispose()
-    {
-        world.Dispose();
-        folder.Dispose();
-    }
-
-    private IPreferences Prefs => world.Runtime.Preferences;
-
     [Fact]
     public void StartShowsOnlyTheDesignersPage()
     {
