@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Game;
@@ -21,9 +20,7 @@ public sealed class AnimalNoticeBenchmark : IBenchmark
     public void Run(TextWriter output)
     {
         using var rt = new Runtime(new ManualClock(), seed: 1);
-        var nav = new SceneObject(rt, "NavigationHelp");
-        new SceneObject(rt, "TravelPoints", nav.Transform);
-        new SceneObject(rt, "Boxes", nav.Transform);
+        Measuring.AddNavigationHelp(rt);
         for (var i = 0; i < Creatures; i++)
         {
             var o = new SceneObject(rt, "creature");
@@ -41,16 +38,6 @@ public sealed class AnimalNoticeBenchmark : IBenchmark
         rt.Tick(0.02);
         deer.Enabled = false;
 
-        var warm = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 1.0) deer.GetNearestCreatureInRange(20f);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < Calls; i++) deer.GetNearestCreatureInRange(20f);
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Calls;
-        var nsPerCreature = elapsed.TotalMilliseconds * 1e6 / Calls / Creature.allCreatures.Count;
-
-        output.WriteLine(FormattableString.Invariant($"{Creature.allCreatures.Count} creatures: {nsPerCreature:0.00} ns per creature, {bytes:0.##} bytes per test over {Calls} tests"));
-        output.WriteLine(FormattableString.Invariant($"animals: ns_per_creature={nsPerCreature:0.00} bytes_per_test={bytes:0.##} creatures={Creature.allCreatures.Count}"));
+        Measuring.ReportPerCreature(output, "animals", () => deer.GetNearestCreatureInRange(20f), Calls);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Tarnwick.Engine;
 using Tarnwick.Game;
@@ -21,9 +20,7 @@ public sealed class FlareScareBenchmark : IBenchmark
     public void Run(TextWriter output)
     {
         using var rt = new Runtime(new ManualClock(), seed: 1);
-        var nav = new SceneObject(rt, "NavigationHelp");
-        new SceneObject(rt, "TravelPoints", nav.Transform);
-        new SceneObject(rt, "Boxes", nav.Transform);
+        Measuring.AddNavigationHelp(rt);
         for (var i = 0; i < Creatures; i++)
         {
             var o = new SceneObject(rt, "creature");
@@ -37,16 +34,6 @@ public sealed class FlareScareBenchmark : IBenchmark
         var rocket = new SceneObject(rt, "flare").AddComponent<Rocket>();
         rt.Tick(0.02);
 
-        var warm = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(warm).TotalSeconds < 1.0) rocket.ScareCreatures();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < Calls; i++) rocket.ScareCreatures();
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Calls;
-        var nsPerCreature = elapsed.TotalMilliseconds * 1e6 / Calls / Creature.allCreatures.Count;
-
-        output.WriteLine(FormattableString.Invariant($"{Creature.allCreatures.Count} creatures: {nsPerCreature:0.00} ns per creature, {bytes:0.##} bytes per test over {Calls} tests"));
-        output.WriteLine(FormattableString.Invariant($"flares: ns_per_creature={nsPerCreature:0.00} bytes_per_test={bytes:0.##} creatures={Creature.allCreatures.Count}"));
+        Measuring.ReportPerCreature(output, "flares", () => rocket.ScareCreatures(), Calls);
     }
 }
