@@ -71,11 +71,7 @@ public sealed class FrameLoopBenchmark : IBenchmark
         // Long enough in wall time for the tiered JIT to settle on its optimised code.
         var warm = Stopwatch.GetTimestamp();
         for (var i = 0; i < WarmupFrames || Stopwatch.GetElapsedTime(warm).TotalSeconds < 1.5; i++) rt.Tick(FrameSeconds);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < MeasuredFrames; i++) rt.Tick(FrameSeconds);
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (elapsed.TotalMilliseconds / MeasuredFrames, (double)allocated / MeasuredFrames);
+        var (elapsed, bytes) = Measuring.Time(() => rt.Tick(FrameSeconds), MeasuredFrames);
+        return (elapsed.TotalMilliseconds / MeasuredFrames, bytes);
     }
 }

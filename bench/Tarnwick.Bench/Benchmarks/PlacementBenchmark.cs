@@ -131,11 +131,7 @@ public sealed class PlacementBenchmark : IBenchmark
     private static (double us, double bytes) Measure(Action step)
     {
         for (var i = 0; i < 300; i++) step();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < Frames; i++) step();
-        var elapsed = Stopwatch.GetElapsedTime(start);
-        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / Frames;
+        var (elapsed, bytes) = Measuring.Time(step, Frames);
         return (elapsed.TotalMilliseconds * 1000.0 / Frames, bytes);
     }
 
