@@ -24,8 +24,20 @@ public abstract class Monster : Creature
 
     public List<Transform?> spawnPoints = new();
 
+    /// <summary>Blows the monster's paws have landed.</summary>
+    protected internal float strikesMaked;
+
     /// <summary>One of the monster's paws has landed a blow.</summary>
-    public abstract void StrikeSucces();
+    public virtual void StrikeSucces() => strikesMaked += 1f;
+
+    /// <summary>The player wins first; then the body goes down like any creature's.</summary>
+    public override void Die()
+    {
+        var player = target.Exists() ? target.Object.GetComponent<Player>() : null;
+        if (player != null) player.OnMonsterDie();
+        else Log.Warning(Name + " target is not the player");
+        base.Die();
+    }
 
     public bool RunToTarget_AttackTarget() => TargetInRadius(minRangeForAttack);
 
@@ -87,6 +99,15 @@ public abstract class Monster : Creature
         attacking.AddLink("waitForAttack", () => !MonsterCanAttack());
         attackMachine.AddState(wait);
         attackMachine.AddState(attacking);
+    }
+
+    /// <summary>Builds the attack machine, puts it in waiting, hooks the animation keys and finds the paws.</summary>
+    protected void StartAttackMachine()
+    {
+        BuildAttackMachine();
+        attackMachine.SwitchStateTo(attackMachine.GetStateById("waitForAttack"));
+        SetAnimDelegates();
+        paws = GetComponentsInChildren<MonsterPaw>();
     }
 
     public void SetAnimDelegates()

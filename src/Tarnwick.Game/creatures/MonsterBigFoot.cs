@@ -19,7 +19,6 @@ public class MonsterBigFoot : Monster
     protected internal float damageForScare = 20f;
     protected internal float takenDamage;
     protected internal float strikesForRetreate = 1f;
-    protected internal float strikesMaked;
     protected internal DifficultLevel? currDiff;
     protected internal float firstScreamAfter = 15f;
     protected internal bool wasFirstScream;
@@ -38,10 +37,7 @@ public class MonsterBigFoot : Monster
         stateMachine.logName = Name;
         BuildStateGraph();
         SwitchMain("walkPatrolling");
-        BuildAttackMachine();
-        attackMachine.SwitchStateTo(attackMachine.GetStateById("waitForAttack"));
-        SetAnimDelegates();
-        paws = GetComponentsInChildren<MonsterPaw>();
+        StartAttackMachine();
     }
 
     protected override void FixedUpdate()
@@ -225,17 +221,6 @@ public class MonsterBigFoot : Monster
         base.OnNotLethalStrike(damage, damager);
         takenDamage += damage;
     }
-
-    /// <summary>The player wins first; then the body goes down like any creature's.</summary>
-    public override void Die()
-    {
-        var player = target.Exists() ? target.Object.GetComponent<Player>() : null;
-        if (player != null) player.OnMonsterDie();
-        else Log.Warning(Name + " target is not the player");
-        base.Die();
-    }
-
-    public override void StrikeSucces() => strikesMaked += 1f;
 
     // ---- First-play events and the growl ----
 

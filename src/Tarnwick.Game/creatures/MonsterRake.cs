@@ -19,7 +19,6 @@ public class MonsterRake : Monster
     protected float damageForRetreate = 20f;
     protected internal float takenDamage;
     protected float strikesForRetreate = 1f;
-    protected internal float strikesMaked;
     protected float decoyLookRange = 200f;
     protected DifficultLevel? currDiff;
     protected internal float firstScreamAfter = 15f;
@@ -60,10 +59,7 @@ public class MonsterRake : Monster
         stateMachine.logName = Name;
         BuildStateGraph();
         stateMachine.SwitchStateTo(stateMachine.GetStateById("carefulPatrolling"));
-        BuildAttackMachine();
-        attackMachine.SwitchStateTo(attackMachine.GetStateById("waitForAttack"));
-        SetAnimDelegates();
-        paws = GetComponentsInChildren<MonsterPaw>();
+        StartAttackMachine();
     }
 
     protected override void FixedUpdate() => FirstPlayEvents();
@@ -333,17 +329,6 @@ public class MonsterRake : Monster
         if (stateMachine.GetCurrState() == null) return;
         if (!InCalmDownState()) watchNearFire = true;
     }
-
-    /// <summary>The player wins first; then the body goes down like any creature's.</summary>
-    public override void Die()
-    {
-        var player = target.Exists() ? target.Object.GetComponent<Player>() : null;
-        if (player != null) player.OnMonsterDie();
-        else Log.Warning(Name + " target is not the player");
-        base.Die();
-    }
-
-    public override void StrikeSucces() => strikesMaked += 1f;
 
     // ---- Jump escape ----
 
