@@ -22,30 +22,15 @@ public sealed class BigfootRig
         Prefs.SetInt("WatchBF", watchBF);
         Map = new TestMap(world, travelPoints, bake);
 
-        var body = world.CreateInactive("Player");
-        body.Transform.Position = playerAt;
-        body.AddComponent<Heals>().hp = 100f;
-        var capsule = body.AddComponent<CapsuleCollider>();
-        capsule.center = new Vector3(0, 1, 0);
-        capsule.radius = 0.4f;
-        capsule.height = 1.8f;
-        body.AddComponent<CreatureHitBox>();
-        Victory = world.CreateInactive("VictoryUI");
-        Player = body.AddComponent<Player>();
-        Player.victoryUI = Victory;
-        body.SetActive(true);
+        Player = MonsterRigParts.AddPlayer(world, playerAt, out _, out var victory);
+        Victory = victory;
 
         Bigfoot = Map.AddCreature<MonsterBigFoot>("Bigfoot", bigfootAt, setup: b =>
         {
-            b.target = body.Transform;
+            b.target = Player.Transform;
             b.anim!.controller!.AddBool("ToAttack");
             b.Object.AddComponent<AgentAnimDriver>().anim = b.anim;
-            var far = b.Object.AddComponent<AudioSource>();
-            var sounds = b.Object.AddComponent<PlaySound>();
-            sounds.source = far;
-            sounds.randSounds = SoundGroups.Select(n =>
-                new PlaySound.RandClipInfo { name = n, clips = [new AudioClip(n, new float[4410], 44100)] }).ToArray();
-            b.monsterFarSounds = sounds;
+            b.monsterFarSounds = MonsterRigParts.AddSoundGroups(b.Object, SoundGroups);
             b.voiceSource = b.Object.AddComponent<AudioSource>();
             b.nearGnarling = new AudioClip("nearGnarling", new float[4410], 44100);
 
@@ -87,21 +72,8 @@ public sealed class BigfootRig
     public void Step(double dt = 1.0 / 60.0) => World.Step(dt);
 
     /// <summary>Steps until the Bigfoot is in <paramref name="state"/>, at most <paramref name="seconds"/>.</summary>
-    public bool RunUntilState(string state, double seconds, double dt = 1.0 / 60.0)
-    {
-        var end = Now + seconds;
-        while (Now < end)
-        {
-            if (State == state) return true;
-            World.Step(dt);
-        }
-        return State == state;
-    }
+    public bool RunUntilState(string state, double seconds, double dt = 1.0 / 60.0) =>
+        MonsterRigParts.RunUntilState(World, () => State, state, seconds, dt);
 
-    public MeatInstance AddMeat(Vector3 at)
-    {
-        var o = World.Create("meat");
-        o.Transform.Position = at;
-        return o.AddComponent<MeatInstance>();
-    }
+    public MeatInstance AddMeat(Vector3 at) => MonsterRigParts.AddMeat(World, at);
 }

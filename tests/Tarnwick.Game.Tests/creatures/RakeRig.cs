@@ -20,30 +20,16 @@ public sealed class RakeRig
         Prefs.SetInt("WatchBF", watchBF);
         Map = new TestMap(world, travelPoints, bake);
 
-        var body = world.CreateInactive("Player");
-        body.Transform.Position = playerAt;
-        body.AddComponent<Heals>().hp = 100f;
-        var capsule = body.AddComponent<CapsuleCollider>();
-        capsule.center = new Vector3(0, 1, 0);
-        capsule.radius = 0.4f;
-        capsule.height = 1.8f;
-        PlayerHitBox = body.AddComponent<CreatureHitBox>();
-        Victory = world.CreateInactive("VictoryUI");
-        Player = body.AddComponent<Player>();
-        Player.victoryUI = Victory;
-        body.SetActive(true);
+        Player = MonsterRigParts.AddPlayer(world, playerAt, out var hitBox, out var victory);
+        PlayerHitBox = hitBox;
+        Victory = victory;
 
         Rake = Map.AddCreature<MonsterRake>("Rake", rakeAt, setup: r =>
         {
-            r.target = body.Transform;
+            r.target = Player.Transform;
             r.anim!.controller!.AddBool("ToAttack");
             r.anim.controller.AddFloat("JumpTime");
-            var source = r.Object.AddComponent<AudioSource>();
-            var sounds = r.Object.AddComponent<PlaySound>();
-            sounds.source = source;
-            sounds.randSounds = SoundGroups.Select(n =>
-                new PlaySound.RandClipInfo { name = n, clips = [new AudioClip(n, new float[4410], 44100)] }).ToArray();
-            r.monsterSounds = sounds;
+            r.monsterSounds = MonsterRigParts.AddSoundGroups(r.Object, SoundGroups);
             var jumper = r.Object.AddComponent<JumpAgent>();
             jumper.anim = r.anim;
             jumper.Enabled = false;
@@ -76,24 +62,10 @@ public sealed class RakeRig
     public void Step(double dt = 1.0 / 60.0) => World.Step(dt);
 
     /// <summary>Steps until the Rake is in <paramref name="state"/>, at most <paramref name="seconds"/>.</summary>
-    public bool RunUntilState(string state, double seconds, double dt = 1.0 / 60.0)
-    {
-        var end = Now + seconds;
-        while (Now < end)
-        {
-            if (State == state) return true;
-            World.Step(dt);
-        }
-        return State == state;
-    }
+    public bool RunUntilState(string state, double seconds, double dt = 1.0 / 60.0) =>
+        MonsterRigParts.RunUntilState(World, () => State, state, seconds, dt);
 
-    public MeatInstance AddMeat(Vector3 at)
-    {
-        var o = World.Create("meat");
-        o.Transform.Position = at;
-        var meat = o.AddComponent<MeatInstance>();
-        return meat;
-    }
+    public MeatInstance AddMeat(Vector3 at) => MonsterRigParts.AddMeat(World, at);
 
     /// <summary>The persistent sample tree whose children mark the three landing spots.</summary>
     public void AddJumpSample()
