@@ -233,13 +233,7 @@ public sealed class BigfootReactionsTests : IDisposable
     public void LegTrapHurtsCountsTheDamageAndFreezes()
     {
         var rig = Rig(playerDistance: 80f, setup: b => b.Object.AddComponent<CapsuleCollider>().center = new Vector3(0, 1, 0));
-        var trap = world.CreateInactive("trap");
-        trap.Transform.Position = rig.Bigfoot.Transform.Position;
-        var box = trap.AddComponent<BoxCollider>();
-        box.size = new Vector3(1, 1, 1);
-        box.IsTrigger = true;
-        trap.AddComponent<TrapInstance>();
-        trap.SetActive(true);
+        MonsterRigParts.AddLegTrap(world, rig.Bigfoot.Transform.Position);
         rig.Step(0.02);
         rig.Step(0.02);
 

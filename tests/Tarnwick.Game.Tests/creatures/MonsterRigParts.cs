@@ -53,4 +53,17 @@ public static class MonsterRigParts
         o.Transform.Position = at;
         return o.AddComponent<MeatInstance>();
     }
+
+    /// <summary>A placed leg trap at <paramref name="at"/>: a 1 m trigger box with its trap instance.</summary>
+    public static TrapInstance AddLegTrap(TestWorld world, Vector3 at)
+    {
+        var trap = world.CreateInactive("trap");
+        trap.Transform.Position = at;
+        var box = trap.AddComponent<BoxCollider>();
+        box.size = new Vector3(1, 1, 1);
+        box.IsTrigger = true;
+        var instance = trap.AddComponent<TrapInstance>();
+        trap.SetActive(true);
+        return instance;
+    }
 }

@@ -44,13 +44,7 @@ public sealed class RakeReactionsTests : IDisposable
             r.GetComponent<Heals>()!.hp = hp;
             r.Object.AddComponent<CapsuleCollider>().center = new Vector3(0, 1, 0);
         });
-        var trap = world.CreateInactive("trap");
-        trap.Transform.Position = rig.Rake.Transform.Position;
-        var box = trap.AddComponent<BoxCollider>();
-        box.size = new Vector3(1, 1, 1);
-        box.IsTrigger = true;
-        trap.AddComponent<TrapInstance>();
-        trap.SetActive(true);
+        MonsterRigParts.AddLegTrap(world, rig.Rake.Transform.Position);
         rig.Step(0.02);
         rig.Step(0.02);
 
