@@ -13,6 +13,8 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class UISystem : RuntimeSystem
 {
+    public override int Order => ServiceOrder.UI;
+
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> sorted = new();
     private readonly List<Graphic> graphics = new();
