@@ -70,6 +70,37 @@ public sealed class UISystem : RuntimeSystem
         for (var i = 0; i < order.Count; i++) order[i].GetGraphics(results);
     }
 
+    private readonly List<Button> buttonScratch = new();
+
+    /// <summary>
+    /// The topmost shown, interactable button whose object carries one of <paramref name="objectNames"/>,
+    /// as a click would find it: later canvases and, inside one, later objects are drawn over earlier ones.
+    /// </summary>
+    public Button? TopmostButton(IReadOnlyList<string> objectNames)
+    {
+        var order = CanvasesInDrawOrder();
+        try
+        {
+            for (var i = order.Count - 1; i >= 0; i--)
+            {
+                buttonScratch.Clear();
+                order[i].Object.GetComponentsInChildren(buttonScratch);
+                for (var j = buttonScratch.Count - 1; j >= 0; j--)
+                {
+                    var b = buttonScratch[j];
+                    if (!b.IsInteractable) continue;
+                    for (var k = 0; k < objectNames.Count; k++)
+                        if (b.Object.Name == objectNames[k]) return b;
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            buttonScratch.Clear();
+        }
+    }
+
     // ---- Feeding ----
 
     public void PointerMove(Vector2 position) => queue.Enqueue((PointerEventKind.Move, position, PointerButton.Primary));
