@@ -40,6 +40,9 @@ public sealed class HuntSession : IDisposable
 
     public Runtime Runtime { get; }
 
+    /// <summary>What the session was built with.</summary>
+    public HuntSessionOptions Options => options;
+
     public ManualClock Clock { get; }
 
     /// <summary>Every log line written since the session began.</summary>
