@@ -107,10 +107,15 @@ public sealed class Runtime : IDisposable
     {
         if (systemsByType.ContainsKey(sys.GetType())) throw new InvalidOperationException($"{sys.GetType().Name} is already added.");
         systemsByType[sys.GetType()] = sys;
-        systems.Add(sys);
-        systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // After every service of a lower or equal order: equal orders keep the order they were added in.
+        var at = systems.Count;
+        while (at > 0 && systems[at - 1].Order > sys.Order) at--;
+        systems.Insert(at, sys);
         sys.Attach(this);
     }
+
+    /// <summary>The services in the order they run within each stage (<see cref="RuntimeSystem.Order"/>).</summary>
+    public IReadOnlyList<RuntimeSystem> Systems => systems;
 
     // ---- The frame ----
 
@@ -123,19 +128,24 @@ public sealed class Runtime : IDisposable
     }
 
     /// <summary>
-    /// One frame, in this order:
+    /// One frame, in this order. Within a stage the services run by their <see cref="RuntimeSystem.Order"/>
+    /// (<see cref="ServiceOrder"/>): Physics 100, Net 200, Audio 300, Controls 400, UI 500, Ads 600,
+    /// Navigation 700, Animation 800; the order they were first asked for does not matter.
+    /// A service's hooks run only in the stages it takes part in:
     /// 1. Start of every component enabled since the last frame (and new components join the frame lists).
     /// 2. Physics steps of 0.02 s as the accumulated time asks, at most <see cref="Time.MaxFixedStepsPerFrame"/>;
-    ///    each step: FixedUpdate of all, then the services' step (physics, trigger events), then
+    ///    each step: FixedUpdate of all, then the services' step (Physics: the physics step, trigger events), then
     ///    coroutines waiting for the physics step.
-    /// 3. Update of all, then the services' after-update (navigation agents move, UI pointer events are routed).
+    /// 3. Update of all, then the services' after-update (UI: pointer events are routed; Ads: the video
+    ///    provider is polled; Navigation: agents move).
     /// 4. Delayed calls that are due, then coroutines whose wait (next frame, seconds, condition) is over.
-    /// 5. Animators (their key events and state notifications fire here).
+    /// 5. The services' animator stage (Animation: animators advance, their key events and state notifications fire).
     /// 6. LateUpdate of all.
-    /// 7. Drawing (services' pre-draw: sound voices follow their sources, the controls kit forgets this frame's presses; then <see cref="Drawing"/>).
+    /// 7. Drawing: the services' pre-draw (Net: downloads are polled; Audio: sound voices follow their
+    ///    sources; Controls: the kit forgets this frame's presses), then <see cref="Drawing"/>.
     /// 8. Coroutines waiting for the end of the frame.
     /// 9. Destructions asked for in this frame (and delayed ones that are due).
-    /// 10. A scene load asked for in this frame.
+    /// 10. A scene load asked for in this frame (the services' scene-unloading hook runs first, in the same order).
     /// </summary>
     public void Step()
     {
