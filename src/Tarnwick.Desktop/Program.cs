@@ -20,6 +20,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.SimulateWorker) return Hunts.Simulation.Worker(options, Console.In, Console.Out);
+        if (options.Simulate > 0) return Hunts.Simulation.Run(options, Console.Out, Console.Error);
         if (options.ExportSoundsDir != null) return SoundExport.Run(options.ExportSoundsDir, options.Seed ?? 1);
         return DesktopApp.Run(options);
     }

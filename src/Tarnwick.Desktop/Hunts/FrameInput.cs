@@ -24,6 +24,8 @@ public struct FrameInput
     public ushort ScreenHeight;
     /// <summary>Things done to the rewarded video before this step (closing it early, clicking it).</summary>
     public FrameActions Actions;
+    /// <summary>An on-screen button pressed by its object name, as the scripted hunters press them; null: none.</summary>
+    public string? Press;
 
     public readonly bool Has(FrameButtons b) => (Buttons & b) != 0;
 

@@ -116,7 +116,7 @@ public static class HuntRecordFile
     [Flags]
     private enum Changed : ushort
     {
-        Duration = 1, TimeScale = 2, Move = 4, Look = 8, Buttons = 16, Hotkeys = 32, Pointer = 64, Screen = 128, Actions = 256,
+        Duration = 1, TimeScale = 2, Move = 4, Look = 8, Buttons = 16, Hotkeys = 32, Pointer = 64, Screen = 128, Actions = 256, Press = 512,
     }
 
     private static void WritePayload(HuntRecord rec, BinaryWriter w)
@@ -146,6 +146,7 @@ public static class HuntRecordFile
             if (f.Pointer != prev.Pointer) c |= Changed.Pointer;
             if (f.ScreenWidth != prev.ScreenWidth || f.ScreenHeight != prev.ScreenHeight) c |= Changed.Screen;
             if (f.Actions != prev.Actions) c |= Changed.Actions;
+            if (f.Press != prev.Press) c |= Changed.Press;
             w.Write7BitEncodedInt((int)c);
             if ((c & Changed.Duration) != 0) w.Write(f.Duration);
             if ((c & Changed.TimeScale) != 0) w.Write(f.TimeScale);
@@ -156,6 +157,7 @@ public static class HuntRecordFile
             if ((c & Changed.Pointer) != 0) Write(w, f.Pointer);
             if ((c & Changed.Screen) != 0) { w.Write(f.ScreenWidth); w.Write(f.ScreenHeight); }
             if ((c & Changed.Actions) != 0) w.Write((byte)f.Actions);
+            if ((c & Changed.Press) != 0) w.Write(f.Press ?? "");
             prev = f;
         }
         w.Write7BitEncodedInt(rec.Hashes.Count);
@@ -198,6 +200,7 @@ public static class HuntRecordFile
             if ((c & Changed.Pointer) != 0) f.Pointer = ReadVector(r);
             if ((c & Changed.Screen) != 0) { f.ScreenWidth = r.ReadUInt16(); f.ScreenHeight = r.ReadUInt16(); }
             if ((c & Changed.Actions) != 0) f.Actions = (FrameActions)r.ReadByte();
+            if ((c & Changed.Press) != 0) { var p = r.ReadString(); f.Press = p.Length == 0 ? null : p; }
             if (!double.IsFinite(f.Duration) || f.Duration < 0) throw new FormatException("a frame's duration is out of range");
             rec.Frames.Add(f);
         }

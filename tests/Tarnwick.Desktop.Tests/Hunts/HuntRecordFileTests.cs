@@ -27,6 +27,7 @@ public sealed class HuntRecordFileTests
                 ScreenWidth = 1280,
                 ScreenHeight = (ushort)(i < 1000 ? 720 : 800),
                 Actions = i == 350 ? FrameActions.CloseVideo : 0,
+                Press = i == 1200 ? "btnRessurection" : null,
             });
             if (i % 60 == 59) rec.Hashes.Add(new StateHash(i, i / 60 + 1, (ulong)rnd.NextInt64()));
         }
