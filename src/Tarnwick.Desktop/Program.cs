@@ -21,6 +21,7 @@ public static class Program
             return 0;
         }
         if (options.SimulateWorker) return Hunts.Simulation.Worker(options, Console.In, Console.Out);
+        if (options.ReplayPath != null && options.Headless) return Hunts.Replay.RunHeadless(options.ReplayPath, Console.Out, Console.Error);
         if (options.Simulate > 0) return Hunts.Simulation.Run(options, Console.Out, Console.Error);
         if (options.ExportSoundsDir != null) return SoundExport.Run(options.ExportSoundsDir, options.Seed ?? 1);
         return DesktopApp.Run(options);
