@@ -29,6 +29,8 @@ public sealed class HuntRun : IDisposable
         this.maxFrames = maxFrames;
         Session = new HuntSession(OptionsFor(header));
         Session.Runtime.Log.AddSink(Errors);
+        // The way out of the hunt ends it here: the menu is not built in the hunt's runtime.
+        Session.Runtime.RegisterScene(SceneNames.MainMenu, _ => { });
         playerHp = Session.Player?.Health ?? 0f;
         monsterHp = Session.Monster?.Health ?? 0f;
         Stats.Seed = header.Seed;
@@ -45,7 +47,7 @@ public sealed class HuntRun : IDisposable
     /// <summary>The recording reached its bound and stopped keeping frames.</summary>
     public bool Full => full;
     /// <summary>The hunt has ended: the monster died, or the player died with no resurrection left.</summary>
-    public bool Over => Stats.Outcome is HuntOutcome.Won or HuntOutcome.Lost;
+    public bool Over => Stats.Outcome != HuntOutcome.Running;
     /// <summary>Called with each second's hash as it is taken.</summary>
     public event Action<StateHash>? Hashed;
 
@@ -64,13 +66,14 @@ public sealed class HuntRun : IDisposable
         return o;
     }
 
-    public void Step(in FrameInput f)
+    /// <param name="applyActions">Do the frame's video actions; false when the program already did them live.</param>
+    public void Step(in FrameInput f, bool applyActions = true)
     {
         var rt = Runtime;
         if (f.ScreenWidth > 0) rt.Screen.width = f.ScreenWidth;
         if (f.ScreenHeight > 0) rt.Screen.height = f.ScreenHeight;
         rt.Time.TimeScale = f.TimeScale;
-        if (f.Actions != 0 && rt.GetSystem<AdsSystem>().Provider is LocalAdProvider ads)
+        if (applyActions && f.Actions != 0 && rt.GetSystem<AdsSystem>().Provider is LocalAdProvider ads)
         {
             if (f.Has(FrameActions.CloseVideo)) ads.Close();
             if (f.Has(FrameActions.ClickVideo)) ads.Click();
@@ -84,6 +87,7 @@ public sealed class HuntRun : IDisposable
             else full = true;
         }
         Score(rt.Time.DeltaTime);
+        if (rt.ActiveScene.Name == SceneNames.MainMenu && Stats.Outcome == HuntOutcome.Running) Stats.Outcome = HuntOutcome.Left;
         var second = (int)Math.Floor(rt.Time.NowDouble);
         if (second > lastSecond)
         {
