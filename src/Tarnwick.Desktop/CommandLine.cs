@@ -24,13 +24,15 @@ public static class CommandLine
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
           --record FILE       start a hunt at once and record it into FILE
           --replay FILE       play a recorded hunt back and check it (exit 0: matched, 1: differed)
-          --headless          with --replay: without a window, as fast as the machine allows
+          --headless          with --replay: without a window, as fast as the machine allows;
+                              with --record and --hunter: record a scripted hunt without a window
           --simulate N        run N hunts headless with a scripted hunter, in parallel, and print a table
           --level L           difficulty level 1..3 (or normal, hard, hell) for --simulate or --record
-          --hunter NAME       scripted hunter of --simulate: idle, shooter, trapper (default trapper)
+          --hunter NAME       scripted hunter: idle, shooter, trapper (default), random (the soak's player)
           --seeds A..B        with --simulate: the seeds A to B (default: N seeds from --seed, else 1)
           --minutes M         with --simulate: game minutes after which a hunt is called off (default 20)
           --csv FILE          with --simulate: one row per hunt into FILE
+          --map full|small    with --simulate or a headless --record: the game's forest or the tests' small one
           --soak MINUTES      play MINUTES of game time headless at each level with random input and report faults
           --help              show this text
         """;
@@ -65,10 +67,11 @@ public static class CommandLine
                 case "--simulate": o.Simulate = Int(args, ref i, 1, 1_000_000); break;
                 case "--simulate-worker": o.SimulateWorker = true; break;
                 case "--level": o.Level = Level(args, ref i); break;
-                case "--hunter": o.Hunter = Hunter(args, ref i); break;
+                case "--hunter": o.Hunter = Hunter(args, ref i); o.HunterGiven = true; break;
                 case "--seeds": o.Seeds = SeedRange(args, ref i); break;
                 case "--minutes": o.Minutes = Minutes(args, ref i); break;
                 case "--csv": o.CsvPath = Text(args, ref i); break;
+                case "--map": o.Map = MapName(args, ref i); break;
                 case "--soak": o.SoakMinutes = Minutes(args, ref i); break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
@@ -78,10 +81,11 @@ public static class CommandLine
         return o;
     }
 
-    public static readonly string[] Hunters = ["idle", "shooter", "trapper"];
+    public static readonly string[] Hunters = ["idle", "shooter", "trapper", "random"];
 
     private static void CheckModes(DesktopOptions o)
     {
+        var hunterGiven = o.HunterGiven;
         var modes = new List<string>();
         if (o.RecordPath != null) modes.Add("--record");
         if (o.ReplayPath != null) modes.Add("--replay");
@@ -89,7 +93,9 @@ public static class CommandLine
         if (o.SoakMinutes > 0) modes.Add("--soak");
         if (o.BenchRender) modes.Add("--bench-render");
         if (modes.Count > 1) throw new CommandLineException($"{modes[0]} and {modes[1]} exclude each other");
-        if (o.Headless && o.ReplayPath == null) throw new CommandLineException("--headless goes with --replay");
+        if (o.Headless && o.ReplayPath == null && o.RecordPath == null) throw new CommandLineException("--headless goes with --replay or --record");
+        if (o.RecordPath != null && o.Headless != hunterGiven)
+            throw new CommandLineException("a recording without a window is a scripted hunter's: --record FILE --headless --hunter NAME");
         var simulating = o.Simulate > 0 || o.SimulateWorker;
         if (!simulating && (o.Seeds != null || o.CsvPath != null))
             throw new CommandLineException($"{(o.Seeds != null ? "--seeds" : "--csv")} goes with --simulate");
@@ -108,6 +114,13 @@ public static class CommandLine
             "3" or "hell" => 3,
             _ => throw new CommandLineException($"--level must be 1, 2, 3, normal, hard or hell, not '{v}'"),
         };
+    }
+
+    private static string MapName(IReadOnlyList<string> args, ref int i)
+    {
+        var v = Text(args, ref i).ToLowerInvariant();
+        if (v is not ("full" or "small")) throw new CommandLineException($"--map must be full or small, not '{v}'");
+        return v;
     }
 
     private static string Hunter(IReadOnlyList<string> args, ref int i)

@@ -34,6 +34,7 @@ public sealed class DesktopOptions
     /// <summary>Difficulty level for the hunt, a simulation or a recording (1..3); null: the stored one.</summary>
     public int? Level { get; set; }
     public string Hunter { get; set; } = "trapper";
+    public bool HunterGiven { get; set; }
     /// <summary>First and last seed of a simulation (inclusive); null: from --seed (default 1) on.</summary>
     public (int First, int Last)? Seeds { get; set; }
     /// <summary>Game minutes after which a simulated hunt is called off.</summary>
@@ -43,4 +44,6 @@ public sealed class DesktopOptions
     public double SoakMinutes { get; set; }
     /// <summary>Runs its share of a simulation and writes its rows to the standard output (started by the simulation itself).</summary>
     public bool SimulateWorker { get; set; }
+    /// <summary>The forest of a simulation or a headless recording: "full" (the game's) or "small" (the tests').</summary>
+    public string Map { get; set; } = "full";
 }

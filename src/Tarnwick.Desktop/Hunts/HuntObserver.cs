@@ -40,7 +40,8 @@ public sealed class HuntObserver
         v.Health = player.Health;
         healthMax = MathF.Max(healthMax, v.Health);
         v.HealthMax = healthMax;
-        v.Alive = player.IsAlive();
+        // A resurrection gives the health back but not the creature's alive flag: health tells.
+        v.Alive = v.Health > 0f;
         v.ResurrectionOffered = !v.Alive && session.Runtime.GetSystem<UISystem>().TopmostButton(ResurrectionButton) != null;
 
         if (session.Monster is { } m && m.Exists())

@@ -108,7 +108,8 @@ public sealed class HuntRun : IDisposable
             var hp = p.Health;
             if (hp < playerHp) s.DamageTaken += playerHp - hp;
             playerHp = hp;
-            var alive = p.IsAlive();
+            // A resurrection gives the health back but not the creature's alive flag: health tells.
+            var alive = hp > 0f;
             if (playerWasAlive && !alive) s.Deaths++;
             playerWasAlive = alive;
             s.Resurrections = Player.numberOfRessurections;

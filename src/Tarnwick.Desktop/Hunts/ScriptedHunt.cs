@@ -68,4 +68,17 @@ public static class ScriptedHunt
         }
         if (run.Stats.Outcome == HuntOutcome.Running) run.Stats.GameSeconds = run.Runtime.Time.NowDouble;
     }
+
+    /// <summary><c>--record FILE --headless --hunter NAME</c>: a scripted hunt recorded without a window.</summary>
+    public static int RecordHeadless(DesktopOptions o, TextWriter output)
+    {
+        var header = Header(o.Level ?? 1, o.Seed ?? 1, o.Map == "small" ? HuntRecord.SmallMap : HuntRecord.FullMap);
+        using var run = new HuntRun(header, keepFrames: true);
+        Play(run, ScriptedHunter.Create(o.Hunter), o.Minutes);
+        run.Record.Outcome = run.Stats.Outcome;
+        HuntRecordFile.Save(run.Record, o.RecordPath!);
+        output.WriteLine(FormattableString.Invariant(
+            $"record: saved {o.RecordPath} ({run.Record.Frames.Count} frames, {run.Record.Hashes.Count} seconds, outcome {run.Record.Outcome.ToString().ToLowerInvariant()}, deaths {run.Stats.Deaths}, resurrections {run.Stats.Resurrections})"));
+        return 0;
+    }
 }

@@ -132,6 +132,7 @@ public abstract class ScriptedHunter
         "idle" => new IdleHunter(),
         "shooter" => new ShooterHunter(),
         "trapper" => new TrapperHunter(),
+        "random" => new RandomHunter(),
         _ => throw new ArgumentException($"No scripted hunter '{name}'.", nameof(name)),
     };
 }

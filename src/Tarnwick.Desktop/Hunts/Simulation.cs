@@ -64,7 +64,7 @@ public static class Simulation
         while (input.ReadLine() is { } line)
         {
             if (!int.TryParse(line, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) continue;
-            using var run = new HuntRun(ScriptedHunt.Header(level, seed), keepFrames: false);
+            using var run = new HuntRun(ScriptedHunt.Header(level, seed, o.Map == "small" ? HuntRecord.SmallMap : HuntRecord.FullMap), keepFrames: false);
             ScriptedHunt.Play(run, ScriptedHunter.Create(o.Hunter), o.Minutes, trace: trace);
             var stats = run.Stats;
             output.WriteLine(RowMark + Row(stats, level, o.Hunter));
@@ -139,7 +139,7 @@ public static class Simulation
         if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
             psi.ArgumentList.Add(typeof(Simulation).Assembly.Location);
         foreach (var a in new[] { "--simulate-worker", "--level", level.ToString(CultureInfo.InvariantCulture), "--hunter", o.Hunter,
-                     "--minutes", o.Minutes.ToString(CultureInfo.InvariantCulture) })
+                     "--minutes", o.Minutes.ToString(CultureInfo.InvariantCulture), "--map", o.Map })
             psi.ArgumentList.Add(a);
         return Process.Start(psi) ?? throw new InvalidOperationException("the worker process did not start");
     }

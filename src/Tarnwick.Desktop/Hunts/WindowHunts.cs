@@ -128,7 +128,8 @@ internal sealed class WindowHunts
         string? line = null;
         if (Current == Mode.Record && Hunt != null)
         {
-            Hunt.Record.Outcome = Hunt.Stats.Outcome;
+            // Left through the pause screen, the hunt never saw its menu.
+            Hunt.Record.Outcome = Hunt.Stats.Outcome == HuntOutcome.Running ? HuntOutcome.Left : Hunt.Stats.Outcome;
             HuntRecordFile.Save(Hunt.Record, options.RecordPath!);
             line = string.Create(CultureInfo.InvariantCulture,
                 $"record: saved {options.RecordPath} ({Hunt.Record.Frames.Count} frames, {Hunt.Record.Hashes.Count} seconds, outcome {Hunt.Record.Outcome.ToString().ToLowerInvariant()}){(Hunt.Full ? "; the hunt ran past three hours and only its start was kept" : "")}");
