@@ -37,6 +37,9 @@ internal sealed class WindowHunts
 
     public Mode Current { get; }
 
+    /// <summary>The clock the live hunt's frame times are read from (Stopwatch ticks).</summary>
+    internal Func<long> Ticks { get; set; } = Stopwatch.GetTimestamp;
+
     /// <summary>The hunt being played, recorded or replayed; null while the menu runs.</summary>
     public HuntRun? Hunt { get; private set; }
 
@@ -83,14 +86,14 @@ internal sealed class WindowHunts
         Hunt = new HuntRun(header, keepFrames: true, MaxKeptFrames);
         // Progress the hunt makes (a won level, the first charge) is the player's own.
         Hunt.Runtime.Preferences = prefs;
-        lastTicks = Stopwatch.GetTimestamp();
+        lastTicks = Ticks();
         return Hunt;
     }
 
     /// <summary>One frame of the live hunt: the captured input with the real frame time, the time scale and the screen.</summary>
     public void Step(FrameInput f, int screenWidth, int screenHeight)
     {
-        var now = Stopwatch.GetTimestamp();
+        var now = Ticks();
         f.Duration = Stopwatch.GetElapsedTime(lastTicks, now).TotalSeconds;
         lastTicks = now;
         f.TimeScale = Hunt!.Runtime.Time.TimeScale;
