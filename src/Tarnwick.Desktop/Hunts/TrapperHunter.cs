@@ -106,6 +106,10 @@ public sealed class TrapperHunter : ScriptedHunter
         var state = v.MonsterState;
         if (state is "frozen" or "attackTarget" || v.MonsterDistance < CloseRange)
             return ShootMonster(v, ref o) || state == "frozen";
+        // A monster standing off (watching, eating) with a trap between: a light shot to the body draws its
+        // charge into the trap, where a hard one would only scare it off.
+        if (guardArmed && state is "watchTarget" or "eatDecoy" or "gotoDecoy" && v.MonsterDistance < SightRange)
+            return ShootMonster(v, ref o, head: false);
         if (!Charging(state) || v.MonsterDistance > 60f) return false;
         if (guardArmed)
         {
