@@ -4,7 +4,7 @@ namespace Tarnwick.Engine;
 public static class AdService
 {
     private static AdsSystem System =>
-        (Runtime.Current ?? throw new InvalidOperationException("No runtime on this thread.")).GetSystem<AdsSystem>();
+        Runtime.Ambient.GetSystem<AdsSystem>();
 
     public static void initialize(string appKey, int adTypes) => System.Initialize(appKey, adTypes);
 

@@ -74,7 +74,7 @@ public abstract class Monster : Creature
         Transform? best = null;
         var bound = maxRadius;
         var pos = Transform.Position;
-        foreach (var meat in MeatInstance.all)
+        foreach (var meat in MeatInstance.AllIn(Runtime))
         {
             if (!meat.Exists()) continue;
             var d = Vector3.Distance(pos, meat.Transform.Position);

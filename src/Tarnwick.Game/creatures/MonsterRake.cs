@@ -343,7 +343,7 @@ public class MonsterRake : Monster
             return;
         }
         var playerPos = target.Position;
-        var hits = Physics.SphereCastAll(playerPos, 40f, Vector3.UnitY, 0f, LayerMask.GetMask("CastShadows"));
+        var hits = Runtime.Physics.SphereCastAll(playerPos, 40f, Vector3.UnitY, 0f, LayerMask.GetMask("CastShadows"));
         Log.Debug("SphereCastAll");
         foreach (var hit in hits)
         {
