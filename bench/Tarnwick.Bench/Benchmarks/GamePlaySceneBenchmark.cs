@@ -22,7 +22,6 @@ public sealed class GamePlaySceneBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        Runtime.RunResetHooks();
         using var rt = new Runtime(new ManualClock(), seed: 3);
         ContentScenes.RegisterAll(rt);
         rt.Preferences.SetInt("WatchBF", 1);
@@ -37,11 +36,10 @@ public sealed class GamePlaySceneBenchmark : IBenchmark
         for (var i = 0; i < MeasuredFrames; i++) rt.Tick(FrameSeconds);
         var us = Stopwatch.GetElapsedTime(start).TotalMicroseconds / MeasuredFrames;
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
-        var creatures = Creature.allCreatures.Count;
+        var creatures = Creature.AllIn(rt).Count;
         output.WriteLine(FormattableString.Invariant($"first build (with the sounds): {firstMs:0} ms; rebuild: {buildMs:0} ms; {objects} objects, {creatures} creatures"));
         output.WriteLine(FormattableString.Invariant($"frame: {us:0.0} us, {bytes:0.#} bytes"));
         output.WriteLine(FormattableString.Invariant($"gameplay: first_build_ms={firstMs:0} build_ms={buildMs:0} objects={objects} us_per_frame={us:0.0} bytes_per_frame={bytes:0.#}"));
-        Runtime.RunResetHooks();
     }
 
     private static double Build(Runtime rt)

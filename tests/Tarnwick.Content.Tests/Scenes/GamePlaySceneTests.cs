@@ -5,7 +5,6 @@ using Tarnwick.Game;
 
 namespace Tarnwick.Content.Tests.Scenes;
 
-[Collection(GameScenesCollection.Name)]
 public sealed class GamePlaySceneTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Tarnwick.Engine;
 namespace Tarnwick.Game.Tests;
 
 /// <summary>The Rake met by the player's real rifle and a real burning flare.</summary>
-[Collection(RuntimeCollection.Name)]
 public sealed class RakeAgainstThePlayersMeansTests : IDisposable
 {
     private readonly TestWorld world = new(seed: 51);
