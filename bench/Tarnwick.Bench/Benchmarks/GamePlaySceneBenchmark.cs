@@ -24,7 +24,7 @@ public sealed class GamePlaySceneBenchmark : IBenchmark
     {
         using var rt = new Runtime(new ManualClock(), seed: 3);
         ContentScenes.RegisterAll(rt);
-        rt.Preferences.SetInt("WatchBF", 1);
+        rt.Preferences.SetInt(Monster.WatchBFKey, 1);
         // The sounds are synthesised once per run; the first build pays for them, so build twice.
         var firstMs = Build(rt);
         var buildMs = Build(rt);

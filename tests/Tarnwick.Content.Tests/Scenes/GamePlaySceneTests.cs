@@ -102,8 +102,8 @@ public sealed class GamePlaySceneTests
         // Facing the player the head comes first; turned away, the back of the chest.
         var yaw = box == "HitHead" ? 180f : 0f;
         GamePlayWorld.Place(rake, w.Ground(ahead.X, ahead.Z));
-        rake.stateMachine.SwitchStateTo(rake.stateMachine.GetStateById("idlePatrolling"));
-        w.Runtime.Preferences.SetInt("WatchBF", 0);
+        w.Session.ForceState(rake, "idlePatrolling");
+        w.Runtime.Preferences.SetInt(Monster.WatchBFKey, 0);
         rake.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
         w.Step();
         rake.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
@@ -128,7 +128,7 @@ public sealed class GamePlaySceneTests
         // Hurt while patrolling: the Rake charges (a hard enough hit sends it off over the trees
         // straight after), and the first charge is remembered.
         Assert.Contains(w.Log.Lines, l => l.Text.Contains("-- 'runToTarget'"));
-        Assert.Equal(1, w.Runtime.Preferences.GetInt("WatchBF"));
+        Assert.Equal(1, w.Runtime.Preferences.GetInt(Monster.WatchBFKey));
     }
 
     [Fact]
@@ -241,7 +241,7 @@ public sealed class GamePlaySceneTests
         // A camera put 6 m from the deer, looking at it.
         var at = deer.Transform.Position + new Vector3(6, 0, 0);
         var copy = w.Runtime.Instantiate(w.Find("Templates/TrailCamera"), w.Ground(at.X, at.Z), QuaternionMath.LookRotation(new Vector3(-1, 0, 0)));
-        deer.stateMachine.SwitchStateTo(deer.stateMachine.GetStateById("frozen"));
+        w.Session.ForceState(deer, "frozen");
         var cam = copy.GetComponent<CamInstance>()!;
         Assert.True(w.StepUntil(() => alarm.ActiveSelf, 1.2), "the alarm stayed dark");
         Assert.Contains(cam, CamInstance.allCams);
@@ -299,7 +299,7 @@ public sealed class GamePlaySceneTests
         w.PlacePlayer(w.Clearing);
         var near = w.Clearing + new Vector3(0, 0, 6);
         GamePlayWorld.Place(rake, w.Ground(near.X, near.Z));
-        rake.stateMachine.SwitchStateTo(rake.stateMachine.GetStateById("runToTarget"));
+        w.Session.ForceState(rake, "runToTarget");
         Assert.True(w.StepUntil(() => w.Player.heals!.hp < 100f, 8), "no blow landed; the Rake is " + RakeState(w));
         // One blow: the Rake's strike, scaled by the level, and the damage arrow points at it.
         Assert.Equal(100f - rake.damagePerAnim, w.Player.heals!.hp, 3);

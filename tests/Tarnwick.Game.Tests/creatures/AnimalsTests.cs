@@ -72,7 +72,7 @@ public sealed class AnimalsTests : IDisposable
         return () => n;
     }
 
-    private static void Switch(Creature c, string state) => c.stateMachine.SwitchStateTo(c.stateMachine.GetStateById(state));
+    private static void Switch(Creature c, string state) => c.ForceState(state);
 
     [Theory]
     [InlineData("deer", "idlePatrolling", 19.9f, 0f, true)]

@@ -19,7 +19,7 @@ public sealed class BigfootRig
     {
         World = world;
         Voices = new VoiceRecorder(world.Runtime);
-        Prefs.SetInt("WatchBF", watchBF);
+        Prefs.SetInt(Monster.WatchBFKey, watchBF);
         Map = new TestMap(world, travelPoints, bake);
 
         Player = MonsterRigParts.AddPlayer(world, playerAt, out _, out var victory);
@@ -63,7 +63,7 @@ public sealed class BigfootRig
 
     public int Plays(string group) => Voices.TimesOf(group).Length;
 
-    public void Switch(string id) => Bigfoot.stateMachine.SwitchStateTo(Bigfoot.stateMachine.GetStateById(id));
+    public void Switch(string id) => Bigfoot.ForceState(id);
 
     public void PlacePlayer(Vector3 at) => Player.Transform.Position = at;
 

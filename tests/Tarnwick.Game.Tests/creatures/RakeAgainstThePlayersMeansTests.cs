@@ -36,7 +36,7 @@ public sealed class RakeAgainstThePlayersMeansTests : IDisposable
         Assert.Equal("runToTarget", rig.State);
         Assert.Equal(0f, rig.Rake.takenDamage);
         Assert.Equal(1, rig.Plays("aggrScream"));
-        Assert.Equal(1, Prefs.GetInt("WatchBF"));
+        Assert.Equal(1, Prefs.GetInt(Monster.WatchBFKey));
     }
 
     [Fact]

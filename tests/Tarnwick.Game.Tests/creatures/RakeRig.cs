@@ -17,7 +17,7 @@ public sealed class RakeRig
     {
         World = world;
         Voices = new VoiceRecorder(world.Runtime);
-        Prefs.SetInt("WatchBF", watchBF);
+        Prefs.SetInt(Monster.WatchBFKey, watchBF);
         Map = new TestMap(world, travelPoints, bake);
 
         Player = MonsterRigParts.AddPlayer(world, playerAt, out var hitBox, out var victory);
@@ -53,7 +53,7 @@ public sealed class RakeRig
 
     public int Plays(string group) => Voices.TimesOf(group).Length;
 
-    public void Switch(string id) => Rake.stateMachine.SwitchStateTo(Rake.stateMachine.GetStateById(id));
+    public void Switch(string id) => Rake.ForceState(id);
 
     public void PlacePlayer(Vector3 at) => Player.Transform.Position = at;
 
