@@ -57,7 +57,7 @@ public sealed class RakeBenchmark : IBenchmark
         for (var i = 0; i < MeasuredFrames; i++) Frame();
         var us = Stopwatch.GetElapsedTime(start).TotalMicroseconds / MeasuredFrames;
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
-        return (us, bytes, monster?.stateMachine.GetCurrState()?.id ?? "-");
+        return (us, bytes, monster is { CurrentStateId: { Length: > 0 } id } ? id : "-");
     }
 
     private static void BuildClearing(Runtime rt)
