@@ -16,12 +16,12 @@ public class MonsterBigFoot : Monster
     public PlaySound? monsterFarSounds;
     public AudioClip? nearGnarling;
     public float gnarlingDistance = 15f;
-    protected internal float damageForScare = 20f;
+    protected float damageForScare = 20f;
     protected internal float takenDamage;
-    protected internal float strikesForRetreate = 1f;
-    protected internal DifficultLevel? currDiff;
+    protected float strikesForRetreate = 1f;
+    protected DifficultLevel? currDiff;
     protected internal float forceAttackAfter = 120f;
-    protected internal bool wasForeceAttack;
+    protected bool wasForeceAttack;
     protected internal bool watchNearFire;
     protected override void Start()
     {
