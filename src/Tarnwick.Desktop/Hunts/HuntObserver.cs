@@ -28,7 +28,7 @@ public sealed class HuntObserver
     {
         var to = point - eye;
         var dist = to.Length();
-        return dist > 0.01f && dist < 100f && Physics.Raycast(eye, to / dist, out var hit, dist + 1f, shotMask) &&
+        return dist > 0.01f && dist < 100f && session.Runtime.Physics.Raycast(eye, to / dist, out var hit, dist + 1f, shotMask) &&
                hit.Collider?.Object.GetComponent<CreatureHitBox>()?.GetCreature() == m;
     }
 
@@ -84,7 +84,7 @@ public sealed class HuntObserver
         }
         if (v.Equipped >= 0 && items[v.Equipped] is DeviceInstaller d)
             v.PlaceAllowed = d.itemTarget != null && d.itemTarget.IsCanBeInstalled();
-        v.BaitsPlaced = MeatInstance.all.Count;
+        v.BaitsPlaced = MeatInstance.AllIn(session.Runtime).Count;
         return v;
     }
 }

@@ -58,7 +58,6 @@ public sealed class WindowHuntsTests
         {
             menu.Dispose();
             dir.Delete(true);
-            Runtime.RunResetHooks();
         }
     }
 }
