@@ -16,7 +16,7 @@ public sealed class TrapperHunter : ScriptedHunter
     /// <summary>How far behind the bait's spot the hunter waits.</summary>
     private const float WatchDistance = 18f;
     /// <summary>A charge this close is met with the rifle whether a trap is in its way or not.</summary>
-    private const float CloseRange = 7f;
+    private const float CloseRange = 12f;
 
     private enum Step { Start, Bait, BaitTrap, GoWatch, GuardTrap, Camera, Watch, GoLay }
 
