@@ -33,6 +33,7 @@ public static class CommandLine
           --minutes M         with --simulate: game minutes after which a hunt is called off (default 20)
           --csv FILE          with --simulate: one row per hunt into FILE
           --map full|small    with --simulate or a headless --record: the game's forest or the tests' small one
+          --view-cone DEG     with --simulate: the hunter sees the monster only within DEG degrees of its view or 5 m
           --soak MINUTES      play MINUTES of game time headless at each level with random input and report faults
           --help              show this text
         """;
@@ -72,6 +73,7 @@ public static class CommandLine
                 case "--minutes": o.Minutes = Minutes(args, ref i); break;
                 case "--csv": o.CsvPath = Text(args, ref i); break;
                 case "--map": o.Map = MapName(args, ref i); break;
+                case "--view-cone": o.ViewCone = Int(args, ref i, 1, 180); break;
                 case "--soak": o.SoakMinutes = Minutes(args, ref i); break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }

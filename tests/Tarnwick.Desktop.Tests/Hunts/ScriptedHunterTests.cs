@@ -74,4 +74,23 @@ public sealed class ScriptedHunterTests
         Assert.Equal([InputAction.Item5, InputAction.TakePut, InputAction.Item3, InputAction.TakePut], presses);
         Assert.Equal((1, 2), (v.Baits, v.Traps));
     }
+
+    [Theory]
+    [InlineData(0f, 30f, false, true)]     // straight ahead
+    [InlineData(170f, 30f, false, false)]  // behind, far
+    [InlineData(170f, 4f, false, true)]    // behind, at arm's length
+    [InlineData(-60f, 30f, false, false)]  // off to the left, beyond 45 degrees
+    [InlineData(170f, 30f, true, true)]    // behind, but its charge is heard
+    public void APlayersEyesSeeTheMonsterOnlyInTheViewConeOrClose(float bearing, float distance, bool charging, bool seen)
+    {
+        var v = At();
+        v.Yaw = 10f;
+        var a = (bearing + 10f) / 57.29578f;
+        v.MonsterPosition = new Vector3(MathF.Sin(a), 0, MathF.Cos(a)) * distance;
+        v.MonsterInSight = v.HeadInSight = true;
+        v.MonsterState = charging ? "runToTarget" : "carefulPatrolling";
+        var seenView = ScriptedHunt.InView(v, 45f, hearsCharge: true);
+        Assert.Equal(seen, seenView.MonsterInSight);
+        Assert.Equal(seen, seenView.HeadInSight);
+    }
 }
