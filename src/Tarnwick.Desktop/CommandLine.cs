@@ -22,6 +22,7 @@ public static class CommandLine
           --show-video        play one rewarded video as soon as one is loaded
           --bench-render      measure the renderer on the forest test scene and quit
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
+          --verbose           also show warnings and debug lines on the console
           --help              show this text
         """;
 
@@ -34,6 +35,7 @@ public static class CommandLine
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--verbose" or "-v": o.Verbose = true; break;
                 case "--frames": o.Frames = Int(args, ref i, 1, int.MaxValue); break;
                 case "--screenshot": o.ScreenshotPath = Text(args, ref i); break;
                 case "--seed": o.Seed = Int(args, ref i, int.MinValue, int.MaxValue); break;

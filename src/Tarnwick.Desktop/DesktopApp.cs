@@ -45,31 +45,56 @@ internal sealed class DesktopApp : IDisposable
         adOverlay = new AdOverlay(new LocalAdProvider(), runtime.Time);
     }
 
+    /// <summary>Exit code of a copy that found another one running on the same preferences.</summary>
+    public const int AlreadyRunning = 3;
+
     public static int Run(DesktopOptions options)
     {
-        if (Display.Probe(Environment.GetEnvironmentVariable) is { } why)
-        {
-            Console.Error.WriteLine($"Tarnwick: {why}; the game needs a window.");
-            return 1;
-        }
         // Opening the window moves the current folder for a moment (see OpenWindow): make every
         // path from the command line absolute first.
         if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
         if (options.PrefsDir != null) options.PrefsDir = Path.GetFullPath(options.PrefsDir);
         var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
+        var prefsDir = options.PrefsDir ?? FilePreferences.DefaultFolder();
+        InstanceLock? instance = null;
+        if (prefsDir != null)
+        {
+            try
+            {
+                instance = InstanceLock.TryAcquire(prefsDir);
+                if (instance == null)
+                {
+                    Console.Error.WriteLine($"Tarnwick: another copy of the game is already running with the preferences in {prefsDir}.");
+                    Console.Error.WriteLine("Switch to that window, or start this copy with another --prefs-dir.");
+                    return AlreadyRunning;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"warning: the preferences folder {prefsDir} cannot be locked: {e.Message}");
+            }
+        }
+        if (Display.Probe(Environment.GetEnvironmentVariable) is { } why)
+        {
+            Console.Error.WriteLine($"Tarnwick: {why}; the game needs a window.");
+            instance?.Dispose();
+            return 1;
+        }
         var runtime = new Runtime(new RealClock(), options.Seed);
-        runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        // The console gets errors; warnings and debug lines go to the log file, unless asked for.
+        runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Error });
         FileLogSink? fileLog = null;
         try
         {
-            Directory.CreateDirectory(dataDir);
-            fileLog = new FileLogSink(Path.Combine(dataDir, "tarnwick.log"));
-            runtime.Log.AddSink(fileLog);
+            fileLog = FileLogSink.OpenFirstFree(dataDir, "tarnwick");
+            if (fileLog != null) runtime.Log.AddSink(fileLog);
+            else Console.Error.WriteLine($"warning: every log file in {dataDir} is in use; this run keeps no log file.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"warning: the data folder {dataDir} cannot be used: {e.Message}");
         }
+        if (fileLog != null) runtime.Log.Write(LogLevel.Debug, $"Log file: {fileLog.Path}");
         runtime.Preferences = PreferencesFactory.Create(options.PrefsDir, runtime.Log);
         NetSetup.Apply(runtime.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), runtime.Log);
         ContentScenes.RegisterAll(runtime);
@@ -79,10 +104,18 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine($"Tarnwick: unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.SceneNames.Order())}");
             runtime.Dispose();
             fileLog?.Dispose();
+            instance?.Dispose();
             return 2;
         }
         using var app = new DesktopApp(options, runtime, fileLog, UserFolders.Screenshots(Environment.GetEnvironmentVariable));
-        return app.Main(scene);
+        try
+        {
+            return app.Main(scene);
+        }
+        finally
+        {
+            instance?.Dispose();
+        }
     }
 
     private int Main(string scene)
@@ -153,7 +186,7 @@ internal sealed class DesktopApp : IDisposable
             var last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.ScreenshotPath != null)
             {
-                if (Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log)) runtime.Log.Write(LogLevel.Debug, $"Screenshot saved to {options.ScreenshotPath}");
+                if (Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log)) Say($"Screenshot saved to {options.ScreenshotPath}");
                 else exitCode = 1;
             }
             var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
@@ -238,6 +271,13 @@ internal sealed class DesktopApp : IDisposable
             pausedTimeScale = runtime.Time.TimeScale;
             runtime.Time.TimeScale = 0f;
         }
+    }
+
+    /// <summary>The program's own message: on the console whatever the log level, and in the log.</summary>
+    private void Say(string text)
+    {
+        if (!options.Verbose) Console.WriteLine(text);
+        runtime.Log.Write(LogLevel.Debug, text);
     }
 
     private void Resume() => runtime.Time.TimeScale = pausedTimeScale;

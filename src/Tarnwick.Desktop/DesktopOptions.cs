@@ -22,4 +22,6 @@ public sealed class DesktopOptions
     public string? ExportSoundsDir { get; set; }
     public bool ShowVideo { get; set; }
     public bool Help { get; set; }
+    /// <summary>Warnings and debug lines on the console too, not only in the log file.</summary>
+    public bool Verbose { get; set; }
 }

@@ -51,6 +51,7 @@ public sealed class NetSystem : RuntimeSystem
             }
             catch (WebTransportException ex)
             {
+                d.Unreachable = ex.Unreachable;
                 return (ex.Message, "", null, false);
             }
         });
@@ -95,6 +96,7 @@ public sealed class NetSystem : RuntimeSystem
             }
             catch (WebTransportException ex)
             {
+                d.Unreachable = ex.Unreachable;
                 return (ex.Message, "", null, false);
             }
             catch (InvalidDataException ex)

@@ -42,6 +42,23 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void TheHuntStartsWithTheRifleInItsIdleStateAndNoMissedStateInTheLog()
+    {
+        using var w = new GamePlayWorld();
+        var rifle = (Rifle)w.Inventory.items[0]!;
+        Assert.Equal("Idle", rifle.CurrentStateId);
+        Assert.True(rifle.IsEquiped());
+        Assert.DoesNotContain(w.Log.Lines, l => l.Text.Contains("cant find state"));
+        // A switch back to the rifle later goes through the machine as before.
+        w.Inventory.SwitchItemTo(1);
+        w.Step();
+        w.Inventory.SwitchItemTo(0);
+        w.Step();
+        Assert.Equal("Idle", rifle.CurrentStateId);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Text.Contains("cant find state"));
+    }
+
+    [Fact]
     public void TheButtonOfTheItemInTheHandsIsMarkedAndTheMarkFollowsASwitch()
     {
         using var w = new GamePlayWorld();
