@@ -35,6 +35,9 @@ internal sealed class DesktopApp : IDisposable
     private int captureSettling;
     private float pausedTimeScale = 1f;
     private int appliedFpsLimit = -1;
+    private bool wasFocused;
+    /// <summary>The window's size before full screen, given back when it ends.</summary>
+    private (int width, int height)? windowedSize;
 
     private DesktopApp(DesktopOptions options, Runtime runtime, FileLogSink? fileLog, string screenshotDir)
     {
@@ -151,6 +154,7 @@ internal sealed class DesktopApp : IDisposable
         {
             var quit = false;
             Comforts(pauseScreen);
+            PauseOnFocusLoss(pauseScreen);
             ApplyFpsLimit();
             UpdateCursor(pauseScreen);
             UpdateScreenSettings();
@@ -265,12 +269,7 @@ internal sealed class DesktopApp : IDisposable
             pauseScreen.Back();
             if (!pauseScreen.IsOpen) Resume();
         }
-        else
-        {
-            pauseScreen.Open();
-            pausedTimeScale = runtime.Time.TimeScale;
-            runtime.Time.TimeScale = 0f;
-        }
+        else OpenPause(pauseScreen);
     }
 
     /// <summary>The program's own message: on the console whatever the log level, and in the log.</summary>
@@ -278,6 +277,26 @@ internal sealed class DesktopApp : IDisposable
     {
         if (!options.Verbose) Console.WriteLine(text);
         runtime.Log.Write(LogLevel.Debug, text);
+    }
+
+    /// <summary>
+    /// Another window taking the focus pauses the hunt, and it stays paused until Resume: the
+    /// player comes back to the pause screen, not to a monster that went on hunting.
+    /// </summary>
+    private void PauseOnFocusLoss(PauseScreen pauseScreen)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (wasFocused && !focused && !pauseScreen.IsOpen && !adOverlay.Visible && InHunt()) OpenPause(pauseScreen);
+        wasFocused = focused;
+    }
+
+    private bool InHunt() => runtime.ActiveScene.Name == ContentScenes.GamePlay;
+
+    private void OpenPause(PauseScreen pauseScreen)
+    {
+        pauseScreen.Open(InHunt());
+        pausedTimeScale = runtime.Time.TimeScale;
+        runtime.Time.TimeScale = 0f;
     }
 
     private void Resume() => runtime.Time.TimeScale = pausedTimeScale;
@@ -297,7 +316,8 @@ internal sealed class DesktopApp : IDisposable
     {
         if (!Raylib.IsWindowFullscreen())
         {
-            // Full screen at the monitor's own size, not the window's.
+            // Full screen at the monitor's own size, not the window's; the window's own size comes back after.
+            windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var m = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             Raylib.ToggleFullscreen();
@@ -305,7 +325,8 @@ internal sealed class DesktopApp : IDisposable
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(options.Width, options.Height);
+            var (w, h) = windowedSize ?? (options.Width, options.Height);
+            Raylib.SetWindowSize(w, h);
         }
     }
 

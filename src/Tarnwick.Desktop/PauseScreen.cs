@@ -28,6 +28,7 @@ internal sealed class PauseScreen(FontSet fonts)
     private int stepperRow;
     private int scroll;
     private InputAction? waitingFor;
+    private bool inHunt = true;
 
     public Page Current { get; private set; } = Page.Closed;
 
@@ -36,8 +37,10 @@ internal sealed class PauseScreen(FontSet fonts)
     /// <summary>True while a key binding waits for its new key (Esc then cancels instead of closing).</summary>
     public bool CapturingKey => waitingFor != null;
 
-    public void Open()
+    /// <summary>Opens on its first page; outside a hunt there is no "Quit to menu" to offer.</summary>
+    public void Open(bool inHunt = true)
     {
+        this.inHunt = inHunt;
         Current = Page.Main;
         selected = 0;
         waitingFor = null;

@@ -59,6 +59,37 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void AMessageShowsForAboutTwoAndAHalfSecondsAndANewOneReplacesIt()
+    {
+        using var w = new GamePlayWorld();
+        var text = w.Find("HUD/InGameUI/MessageLine/Message").GetComponent<Text>()!;
+        var line = text.Object.GetComponent<MessageLine>()!;
+        Assert.Equal(0f, line.Visibility);
+
+        w.Inventory.ShowMessage("You can't take more.");
+        w.StepSeconds(0.5);
+        Assert.Equal("You can't take more.", text.text);
+        Assert.True(text.color.a > 0.95f);
+        w.StepSeconds(1.0);
+        // A refused place lands on the same line: it replaces the old message and starts over.
+        var traps = (TrapInHands)w.Inventory.items[2]!;
+        Assert.Same(w.Inventory.messageAnim, traps.txtCantPut);
+        traps.ammount = 0;
+        w.Click("HUD/InGameUI/btnItem3");
+        w.Step(2);
+        w.Click("HUD/InGameUI/btnPut");
+        w.StepSeconds(1.5);
+        Assert.True(text.text is "You have no items." or "You can not put it here");
+        Assert.True(line.Visibility > 0.95f, "the new message went with the old one");
+        w.StepSeconds(1.2);
+        Assert.Equal(0f, line.Visibility);
+        Assert.Equal(0f, text.color.a);
+        // It stays gone for the rest of the hunt.
+        w.StepSeconds(5);
+        Assert.Equal(0f, text.color.a);
+    }
+
+    [Fact]
     public void TheButtonOfTheItemInTheHandsIsMarkedAndTheMarkFollowsASwitch()
     {
         using var w = new GamePlayWorld();
@@ -204,7 +235,7 @@ public sealed class GamePlaySceneTests
         w.Step();
         Assert.Single(w.Runtime.FindObjectsOfType<TrapInstance>());
         Assert.Equal("2/5", traps.counter.text.text);
-        Assert.Equal("You can not put it here", w.Find("HUD/InGameUI/CantPut").GetComponent<Text>()!.text);
+        Assert.Equal("You can not put it here", w.Find("HUD/InGameUI/MessageLine/Message").GetComponent<Text>()!.text);
 
         // Rifle back in hand, two steps closer, looking down at the trap: the dialog offers it.
         w.Click("HUD/InGameUI/btnItem1");
@@ -386,11 +417,19 @@ public sealed class GamePlaySceneTests
         Assert.True(w.Player.inGameUI.ActiveSelf);
         Assert.Same(w.Player.headObj!.Transform, w.Camera.Parent);
         Assert.Equal(1, Player.numberOfRessurections);
+        // The arrow of the killing blow does not come back with the screen.
+        w.Step(2);
+        Assert.Equal(0f, w.Player.damageArrow!.image!.color.a);
 
         box.TakeDamage(150f, w.Monster.Transform);
         Assert.True(w.StepUntil(() => gameOver.ActiveSelf, 5.1));
         Assert.False(gameOver.Transform.Find("buttons/btnRessurection")!.Object.ActiveSelf);
         Assert.False(gameOver.Transform.Find("WatchVideo")!.Object.ActiveSelf);
+        var menu = gameOver.Transform.Find("buttons/btnMainMenu")!.Object;
+        Assert.True(w.StepUntil(() => menu.ActiveSelf, 3.1));
+        w.Step();
+        // Alone on the screen, the main-menu button stands in the middle.
+        Assert.Equal(0f, menu.GetComponent<UIRect>()!.anchoredPosition.X, 3);
     }
 
     [Theory]

@@ -80,6 +80,8 @@ internal sealed class Hud
         DamageArrow.playerTrans = player.Transform;
         MapMarker.player = player.Transform;
         Resurrection.onRewardEvent.AddListener(player.Ressurection);
+        // The last blow's arrow waited, frozen, with the hidden screen: it does not come back with it.
+        Resurrection.onRewardEvent.AddListener(DamageArrow.Clear);
         MedkitVideo.onRewardEvent.AddListener(MedkitOffer.OnOkCallback);
         MedkitOffer.medKitUsing = medkit;
         GameOverMenu.onClick.AddListener(player.GotoMenu);

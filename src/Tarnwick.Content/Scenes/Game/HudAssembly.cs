@@ -6,7 +6,7 @@ namespace Tarnwick.Content;
 
 /// <summary>
 /// The gameplay screens on one canvas: the in-game screen (health, counters, item buttons, the
-/// damage arrow, the message line, the cameras' alarm, the crosshair, the frame counter), the
+/// damage arrow, the message line, the cameras' alarm, the crosshair), the
 /// map, the camera viewer, the medkit offer, game over and victory.
 /// </summary>
 internal static class HudAssembly
@@ -35,12 +35,11 @@ internal static class HudAssembly
             itemButtons[i] = UiKit.Button(rt, "btnItem" + (i + 1), t, BottomRight, new Vector2(104, 44), new Vector2(-156 - (captions.Length - 1 - i) * 112, 24), captions[i], fontSize: 15);
         var medkitButton = UiKit.Button(rt, "btnMedkit", t, BottomRight, new Vector2(120, 44), new Vector2(-24, 24), "H Medkit", fontSize: 16);
         var medkitIcon = Icon(rt, medkitButton.Transform);
-        // The put button replaces shooting while a device is in the hands.
-        // Above the middle of the ground, clear of the ghost 4 m ahead.
-        var putButton = UiKit.Button(rt, "btnPut", t, Bottom, new Vector2(200, 50), new Vector2(0, 230), "E Put here", fontSize: 18);
+        // The put button replaces shooting while a device is in the hands. The ghost stands on the
+        // ground ahead, so at or below the middle of the view whatever the pitch: the prompt sits
+        // above the middle, where it never hides the ghost.
+        var putButton = UiKit.Button(rt, "btnPut", t, Middle, new Vector2(200, 46), new Vector2(0, 110), "E Put here", fontSize: 18);
         putButton.Object.SetActive(false);
-        var cantPut = UiKit.Label(rt, "CantPut", t, Middle, new Vector2(600, 30), new Vector2(0, -80), "", 20).Object.AddComponent<Animator>();
-        cantPut.controller = ScreenAnimations.MessageController();
         var pickUp = PickUpDialog(rt, t);
         var medkitBar = Bar(rt, "MedkitBar", t, Bottom, new Vector2(300, 12), new Vector2(0, 120), new Color(0.3f, 0.8f, 0.35f, 0.9f), false);
         medkitBar.Object.SetActive(false);
@@ -87,12 +86,22 @@ internal static class HudAssembly
         arrow.rotateTrans = turn.Transform;
         arrow.image = arrowImage;
 
-        var message = UiKit.Label(rt, "Message", t, Top, new Vector2(700, 30), new Vector2(0, -70), "", 20);
+        // One message line for the inventory and the placement alike: a new message replaces the
+        // old one. High on the screen, clear of the put prompt, the pick-up dialog and the ghost.
+        var messagePlate = UiKit.Rect(rt, "MessageLine", t, Top, new Vector2(560, 36), new Vector2(0, -84));
+        var plate = UiKit.Image(messagePlate, new Color(0f, 0f, 0f, 0f));
+        plate.raycastTarget = false;
+        var message = UiKit.Label(rt, "Message", messagePlate.Transform, Middle, new Vector2(540, 30), Vector2.Zero, "", 20);
+        message.raycastTarget = false;
         var messageAnim = message.Object.AddComponent<Animator>();
         messageAnim.controller = ScreenAnimations.MessageController();
+        var line = message.Object.AddComponent<MessageLine>();
+        line.anim = messageAnim;
+        line.text = message;
+        line.plate = plate;
+        var cantPut = messageAnim;
 
-        var fps = UiKit.Label(rt, "Fps", t, TopRight, new Vector2(120, 20), new Vector2(-12, -8), "", 12, TextAlignment.MiddleRight);
-        fps.Object.AddComponent<ShowFPS>().text = fps;
+        // The frame rate is the program's own readout (F3), measured on the wall clock.
 
         var (mapScreen, mapClose, marker) = MapScreen(rt, canvas.Transform, map);
         var viewer = Viewer(rt, canvas.Transform, out var viewerExit, out var camButtons, out var cover, out var coverText);
@@ -149,6 +158,9 @@ internal static class HudAssembly
 
     private static TextCounter Counter(Runtime rt, string name, Transform parent, Vector2 anchor, Vector2 position, string text)
     {
+        // A dark plate behind figures and caption, so they read over the camp fire and the sky alike.
+        var plate = UiKit.Rect(rt, name + "Plate", parent, anchor, new Vector2(220, 26), position + new Vector2(8, 1));
+        UiKit.Image(plate, new Color(0f, 0f, 0f, 0.55f)).raycastTarget = false;
         var label = UiKit.Label(rt, name, parent, anchor, new Vector2(160, 28), position, text, 22, TextAlignment.MiddleRight);
         // What the figures count, in small letters to their left.
         var caption = UiKit.Label(rt, "Caption", label.Transform, new Vector2(0, 0.5f), new Vector2(120, 20), new Vector2(-76, 0), CounterCaption(name), 13, TextAlignment.MiddleRight);
@@ -235,6 +247,8 @@ internal static class HudAssembly
         var buttons = UiKit.Rect(rt, "buttons", screen.Transform, Middle, new Vector2(600, 60), new Vector2(0, -60));
         var resurrection = VideoButton(rt, "btnRessurection", buttons.Transform, Middle, new Vector2(-140, 0), "Come back");
         var menu = UiKit.Button(rt, "btnMainMenu", buttons.Transform, Middle, new Vector2(240, 54), new Vector2(140, 0), "Main menu");
+        // With no resurrection left the main-menu button stands alone, in the middle.
+        buttons.AddComponent<CenteredRow>();
         screen.SetActive(false);
         return (screen, resurrection, menu);
     }
