@@ -28,6 +28,7 @@ internal sealed class DesktopApp : IDisposable
     private RaylibAudioOutput? audio;
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
+    private readonly RawClicks rawClicks = new();
     private readonly AdOverlay adOverlay;
     private AdOverlayView? adView;
     private bool videoAsked;
@@ -153,6 +154,7 @@ internal sealed class DesktopApp : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             var quit = false;
+            FrameMouse.Update(rawClicks);
             Comforts(pauseScreen);
             PauseOnFocusLoss(pauseScreen);
             ApplyFpsLimit();
@@ -163,7 +165,7 @@ internal sealed class DesktopApp : IDisposable
             // Capturing moves the cursor to the window's centre: that jump is not a look.
             if (!covered && captureSettling > 0) { input.Look = default; captureSettling--; }
             InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
-                Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime);
+                Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime, FrameMouse.QuickClick(MouseButton.Left));
             if (options.ShowVideo) AskForVideo();
 
             runtime.Step();
@@ -367,6 +369,7 @@ internal sealed class DesktopApp : IDisposable
         settings.Save(runtime.Preferences);
         renderer?.Dispose();
         fonts?.Dispose();
+        rawClicks.Dispose();
         audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         var transport = runtime.FindSystem<NetSystem>()?.Transport;

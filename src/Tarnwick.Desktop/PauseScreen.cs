@@ -163,7 +163,7 @@ internal sealed class PauseScreen(FontSet fonts)
         var k = Raylib.GetKeyPressed();
         if (k != 0) return k;
         for (var b = MouseButton.Left; b <= MouseButton.Back; b++)
-            if (Raylib.IsMouseButtonPressed(b)) return InputCodes.Mouse(b);
+            if (FrameMouse.Pressed(b)) return InputCodes.Mouse(b);
         return InputCodes.None;
     }
 
@@ -222,13 +222,13 @@ internal sealed class PauseScreen(FontSet fonts)
     private bool ButtonBox(Rectangle r, string label, bool highlighted, float size = 28f)
     {
         var hover = Hover(r);
-        var down = hover && Raylib.IsMouseButtonDown(MouseButton.Left);
+        var down = hover && FrameMouse.Down(MouseButton.Left);
         var fill = down ? new Raylib_cs.Color(70, 90, 70, 235) : hover || highlighted ? new Raylib_cs.Color(55, 70, 55, 235) : new Raylib_cs.Color(30, 36, 32, 225);
         Raylib.DrawRectangleRec(r, fill);
         Raylib.DrawRectangleLinesEx(r, 2f, hover || highlighted ? new Raylib_cs.Color(170, 200, 160, 255) : new Raylib_cs.Color(90, 100, 90, 255));
         var font = fonts.For(size);
         var m = TextDraw.Measure(font, label, size);
         TextDraw.Draw(font, label, new Vector2(r.X + (r.Width - m.X) * 0.5f, r.Y + (r.Height - m.Y) * 0.5f), size, new Raylib_cs.Color(235, 235, 225, 255));
-        return hover && Raylib.IsMouseButtonReleased(MouseButton.Left);
+        return hover && FrameMouse.Released(MouseButton.Left);
     }
 }

@@ -11,7 +11,7 @@ namespace Tarnwick.Desktop.Input;
 public static class InputRouter
 {
     public static void Route(in PlayerInput input, bool covered, bool cursorFree, Vector2 mouse, bool leftDown, bool rightDown,
-        ControlsKit kit, UISystem pointer, HotkeyButtons hotkeys, Runtime runtime)
+        ControlsKit kit, UISystem pointer, HotkeyButtons hotkeys, Runtime runtime, bool leftQuickClick = false)
     {
         if (covered)
         {
@@ -21,7 +21,16 @@ public static class InputRouter
         }
         ControlsFeeder.Apply(input, kit);
         hotkeys.Apply(input, runtime);
-        if (cursorFree) pointer.Feed(mouse, leftDown, rightDown);
+        if (cursorFree)
+        {
+            pointer.Feed(mouse, leftDown, rightDown);
+            // Pressed and released between two frames: the whole click, in order.
+            if (leftQuickClick && !leftDown)
+            {
+                pointer.PointerDown(mouse);
+                pointer.PointerUp(mouse);
+            }
+        }
         else pointer.Feed(pointer.PointerPosition, false);
     }
 }
