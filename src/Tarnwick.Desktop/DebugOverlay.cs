@@ -20,7 +20,7 @@ internal sealed class DebugOverlay(FontSet fonts)
     public void Draw(Runtime runtime, SceneRenderer renderer)
     {
         meter.FrameEnded(clock.Elapsed.TotalSeconds);
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Visible = !Visible;
+        if (Input.FrameKeys.Pressed(KeyboardKey.F3)) Visible = !Visible;
         if (!Visible) return;
         var n = 0;
         Append("fps ", ref n);

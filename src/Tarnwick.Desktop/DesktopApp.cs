@@ -148,6 +148,8 @@ internal sealed class DesktopApp : IDisposable
         if (options.BenchRender) return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
 
         var pauseScreen = new PauseScreen(fonts);
+        var screens = new DesktopScreens(fonts);
+        var rows = SettingRows.For(settings);
         var frames = 0;
         // A screenshot that was asked for and could not be written fails the run.
         var exitCode = 0;
@@ -155,17 +157,22 @@ internal sealed class DesktopApp : IDisposable
         {
             var quit = false;
             FrameMouse.Update(rawClicks);
-            Comforts(pauseScreen);
+            FrameKeys.Update();
+            screens.Scan(runtime, settings);
+            Comforts(pauseScreen, screens);
             PauseOnFocusLoss(pauseScreen);
+            screens.HoldTimeForCard(runtime);
             ApplyFpsLimit();
-            UpdateCursor(pauseScreen);
+            UpdateCursor(pauseScreen, screens);
             UpdateScreenSettings();
-            var covered = pauseScreen.IsOpen || adOverlay.BlocksGameInput;
-            var input = covered ? default : InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
+            var covered = pauseScreen.IsOpen || adOverlay.BlocksGameInput || screens.MenuSettingsShown;
+            // The card leaves the pointer for its button, but nothing reaches the hunt.
+            var input = covered || screens.CardOpen ? default : InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
             // Capturing moves the cursor to the window's centre: that jump is not a look.
             if (!covered && captureSettling > 0) { input.Look = default; captureSettling--; }
             InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
                 Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime, FrameMouse.QuickClick(MouseButton.Left));
+            screens.Navigate(runtime, !covered && !adOverlay.Visible && (screens.CardOpen || !renderer.Contents.PlayerInControl()));
             if (options.ShowVideo) AskForVideo();
 
             runtime.Step();
@@ -176,15 +183,18 @@ internal sealed class DesktopApp : IDisposable
             renderer.Prepare(runtime);
             renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ui.Draw(runtime);
+            screens.DrawFocus();
+            if (!pauseScreen.IsOpen && screens.DrawMenuSettings(runtime, settings, rows, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) SettingsChanged();
             overlay.Draw(runtime, renderer);
             switch (adView.Draw(adOverlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
                 case AdOverlayView.Choice.ClickVideo: adOverlay.ClickVideo(); break;
                 case AdOverlayView.Choice.Close: adOverlay.Dismiss(); break;
             }
-            switch (pauseScreen.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            switch (pauseScreen.Draw(settings, rows, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
                 case PauseScreen.Choice.Resume: Resume(); break;
+                case PauseScreen.Choice.HowToPlay: Resume(); screens.OpenCard(); break;
                 case PauseScreen.Choice.QuitToMenu: Resume(); runtime.LoadScene(ContentScenes.MainMenu); break;
                 case PauseScreen.Choice.Quit: quit = true; break;
                 case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
@@ -198,7 +208,7 @@ internal sealed class DesktopApp : IDisposable
             var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             Raylib.EndDrawing();
             if (f12) Screenshots.RenameNew(screenshotDir, runtime.Log);
-            if (last || quit) break;
+            if (last || quit || runtime.QuitRequested) break;
         }
         runtime.Preferences.Flush();
         return exitCode;
@@ -246,11 +256,11 @@ internal sealed class DesktopApp : IDisposable
         appliedFpsLimit = limit;
     }
 
-    /// <summary>Full screen (F11, Alt+Enter) and the pause key.</summary>
-    private void Comforts(PauseScreen pauseScreen)
+    /// <summary>Full screen (F11, Alt+Enter) and the pause key (Esc, P, the pad's start; B on the scenes' screens).</summary>
+    private void Comforts(PauseScreen pauseScreen, DesktopScreens screens)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (FrameKeys.Pressed(KeyboardKey.F11) || (alt && FrameKeys.Pressed(KeyboardKey.Enter)))
         {
             ToggleFullScreen();
             settings.FullScreen = Raylib.IsWindowFullscreen();
@@ -259,6 +269,9 @@ internal sealed class DesktopApp : IDisposable
         var pausePressed = device.WasPressed(settings.Bindings.Primary(InputAction.Pause)) ||
                            device.WasPressed(settings.Bindings.Secondary(InputAction.Pause)) ||
                            (device.GamepadAvailable && device.GamepadPressed(GamepadButton.MiddleRight));
+        // B goes back on the scenes' screens and the program's pages, never into the pause screen.
+        var padBack = device.GamepadAvailable && device.GamepadPressed(GamepadButton.RightFaceRight) && !renderer!.Contents.PlayerInControl();
+        if (padBack && !pauseScreen.IsOpen && !adOverlay.Visible) { screens.Back(runtime, renderer!.Contents.PlayerInControl()); return; }
         if (!pausePressed || pauseScreen.CapturingKey) return;
         if (adOverlay.Visible)
         {
@@ -271,7 +284,7 @@ internal sealed class DesktopApp : IDisposable
             pauseScreen.Back();
             if (!pauseScreen.IsOpen) Resume();
         }
-        else OpenPause(pauseScreen);
+        else if (!screens.Back(runtime, renderer!.Contents.PlayerInControl())) OpenPause(pauseScreen);
     }
 
     /// <summary>The program's own message: on the console whatever the log level, and in the log.</summary>
@@ -341,10 +354,10 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>The cursor is captured for looking while a player walks and nothing asks for it free.</summary>
-    private void UpdateCursor(PauseScreen pauseScreen)
+    private void UpdateCursor(PauseScreen pauseScreen, DesktopScreens screens)
     {
         var freeHeld = device.IsDown(settings.Bindings.Primary(InputAction.FreeCursor)) || device.IsDown(settings.Bindings.Secondary(InputAction.FreeCursor));
-        var want = !pauseScreen.IsOpen && !adOverlay.Visible && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
+        var want = !pauseScreen.IsOpen && !adOverlay.Visible && !screens.CardOpen && !screens.MenuSettingsShown && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
         if (want == cursorCaptured) return;
         if (want)
         {

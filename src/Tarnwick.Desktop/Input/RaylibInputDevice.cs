@@ -16,7 +16,7 @@ internal sealed class RaylibInputDevice : IInputDevice
     public bool WasPressed(int code) =>
         code != InputCodes.None && (InputCodes.IsMouse(code)
             ? FrameMouse.Pressed((MouseButton)(code - InputCodes.MouseBase))
-            : (bool)Raylib.IsKeyPressed((KeyboardKey)code));
+            : FrameKeys.Pressed((KeyboardKey)code));
 
     public Vector2 MouseDelta => Raylib.GetMouseDelta();
 

@@ -90,6 +90,39 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void TheHowToPlayCardOpensBeforeTheFirstHuntOnlyAndNamesTheToolsAndKeys()
+    {
+        using var w = new GamePlayWorld();
+        var card = w.Runtime.FindObjectOfType<HowToPlayCard>()!;
+        var screen = w.Find("HUD/HowToPlay");
+        Assert.True(card.IsOpen);
+        var texts = new List<Text>();
+        screen.GetComponentsInChildren(texts, includeInactive: true);
+        var all = string.Join("\n", texts.Select(t => t.text));
+        foreach (var word in new[] { "Baits", "Traps", "Flares", "Trail cameras", "head shot counts double", "3 seconds", "Esc pause", "E put / take" })
+            Assert.Contains(word, all);
+        // It fits the reference screen: the panel and everything on it lie inside 1280 x 720.
+        var panel = screen.Transform.Find("Panel")!.Object.GetComponent<UIRect>()!.ScreenRect;
+        Assert.InRange(panel.x, 0, 1280);
+        Assert.InRange(panel.XMax, 0, 1280);
+        Assert.InRange(panel.y, 0, 720);
+        Assert.InRange(panel.YMax, 0, 720);
+
+        w.Click("HUD/HowToPlay/Panel/btnClose");
+        Assert.False(card.IsOpen);
+        Assert.Equal(1, w.Runtime.Preferences.GetInt(HowToPlayCard.SeenPref));
+
+        w.Runtime.LoadScene(SceneNames.GamePlay);
+        w.Step(3);
+        var next = w.Runtime.FindObjectOfType<HowToPlayCard>()!;
+        Assert.NotSame(card, next);
+        Assert.False(next.IsOpen);
+        // Asked for (the pause screen's "How to play"), it opens again.
+        next.Open();
+        Assert.True(next.IsOpen);
+    }
+
+    [Fact]
     public void TheButtonOfTheItemInTheHandsIsMarkedAndTheMarkFollowsASwitch()
     {
         using var w = new GamePlayWorld();

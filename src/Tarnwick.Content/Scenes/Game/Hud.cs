@@ -43,6 +43,7 @@ internal sealed class Hud
     public required RewardedVideoButton MedkitVideo { get; init; }
     public required Button GameOverMenu { get; init; }
     public required Button VictoryMenu { get; init; }
+    public required HowToPlayCard HowToPlay { get; init; }
 
     /// <summary>Binds the screens' controls to the player once it exists.</summary>
     public void Wire(Runtime rt, Player player, SceneObject flashlight, Camera playerCam, MedKitUsing medkit)

@@ -108,6 +108,7 @@ internal static class HudAssembly
         var (offer, medkitVideo) = MedkitOffer(rt, canvas.Transform);
         var (gameOver, resurrection, gameOverMenu) = GameOver(rt, canvas.Transform);
         var (victory, victoryMenu) = Victory(rt, canvas.Transform);
+        var card = HowToPlay(rt, canvas.Transform);
 
         return new Hud
         {
@@ -119,7 +120,7 @@ internal static class HudAssembly
             Message = messageAnim, DamageArrow = arrow, FlashlightButton = flashlightButton, MapButton = mapButton,
             MapClose = mapClose, ViewerButton = viewerButton, ViewerExit = viewerExit, ViewerCamButtons = camButtons,
             ViewerCover = cover, ViewerCoverText = coverText, Resurrection = resurrection, MedkitVideo = medkitVideo,
-            GameOverMenu = gameOverMenu, VictoryMenu = victoryMenu,
+            GameOverMenu = gameOverMenu, VictoryMenu = victoryMenu, HowToPlay = card,
         };
     }
 
@@ -262,6 +263,55 @@ internal static class HudAssembly
         var menu = UiKit.Button(rt, "btnMainMenu", screen.Transform, Middle, new Vector2(240, 54), new Vector2(0, -80), "Main menu");
         screen.SetActive(false);
         return (screen, menu);
+    }
+
+    /// <summary>Default key names, for a run with no program to name the player's own.</summary>
+    public const string DefaultKeys = "W A S D move   Shift run   mouse look   left click shoot   R reload   1-5 items\n"
+        + "E put / take   F flashlight   M map   C cameras   H medkit   Esc pause";
+
+    /// <summary>
+    /// The how-to-play card, over everything: the goal, each tool in a line, the keys, and one
+    /// button (Enter, Esc or Space close it too). It fits a 1280 x 720 screen with room to spare.
+    /// </summary>
+    private static HowToPlayCard HowToPlay(Runtime rt, Transform canvas)
+    {
+        var screen = UiKit.Fill(rt, "HowToPlay", canvas);
+        // Opaque enough to read, and it takes the clicks meant for the HUD beneath.
+        UiKit.Image(screen, new Color(0f, 0f, 0f, 0.72f));
+        var panel = UiKit.Rect(rt, "Panel", screen.Transform, Middle, new Vector2(900, 600), Vector2.Zero);
+        UiKit.Image(panel, new Color(0.05f, 0.06f, 0.055f, 0.96f));
+        var title = UiKit.Label(rt, "Title", panel.Transform, Top, new Vector2(860, 50), new Vector2(0, -16), "How to play", 34);
+        title.bold = true;
+        title.color = new Color(0.8f, 0.88f, 0.74f);
+        var goal = UiKit.Label(rt, "Goal", panel.Transform, Top, new Vector2(840, 56), new Vector2(0, -70),
+            "A monster hunts these woods tonight. Lure it, hold it, and shoot it before it gets you.", 20);
+        goal.color = new Color(1f, 0.9f, 0.7f);
+        (string tool, string what)[] tools =
+        [
+            ("[5] Baits", "draw the monster to where you put them."),
+            ("[3] Traps", "hold it fast for a while: that is the moment to shoot."),
+            ("[2] Flares", "scare it off and push the fog back for a few seconds."),
+            ("[4] Trail cameras", "watch its paths; the CAMERA ALARM lights up when one sees it."),
+            ("[1] Rifle", "a head shot counts double."),
+            ("[H] Medkit", "heals you if you stand still for 3 seconds."),
+        ];
+        for (var i = 0; i < tools.Length; i++)
+        {
+            var y = -136 - i * 40;
+            var name = UiKit.Label(rt, "Tool" + i, panel.Transform, Top, new Vector2(230, 34), new Vector2(-305, y), tools[i].tool, 20, TextAlignment.MiddleRight);
+            name.color = new Color(0.95f, 0.8f, 0.45f);
+            UiKit.Label(rt, "What" + i, panel.Transform, Top, new Vector2(600, 34), new Vector2(125, y), tools[i].what, 19, TextAlignment.MiddleLeft);
+        }
+        var keysHeading = UiKit.Label(rt, "KeysHeading", panel.Transform, Top, new Vector2(840, 26), new Vector2(0, -388), "Keys", 18);
+        keysHeading.color = new Color(0.7f, 0.75f, 0.68f);
+        var keys = UiKit.Label(rt, "Keys", panel.Transform, Top, new Vector2(860, 60), new Vector2(0, -414), DefaultKeys, 17);
+        // On the canvas, which is always active: the card's own object starts hidden.
+        var card = canvas.Object.AddComponent<HowToPlayCard>();
+        card.card = screen;
+        card.keysText = keys;
+        UiKit.Button(rt, "btnClose", panel.Transform, Bottom, new Vector2(300, 52), new Vector2(0, 24), "Start the hunt  (Enter)", card.Close, 20);
+        screen.SetActive(false);
+        return card;
     }
 
     /// <summary>A button that plays a rewarded video; its error line says when none is ready.</summary>
