@@ -197,7 +197,7 @@ internal sealed class DesktopApp : IDisposable
                 case PauseScreen.Choice.HowToPlay: Resume(); screens.OpenCard(); break;
                 case PauseScreen.Choice.QuitToMenu: Resume(); runtime.LoadScene(ContentScenes.MainMenu); break;
                 case PauseScreen.Choice.Quit: quit = true; break;
-                case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
+                case PauseScreen.Choice.SettingsChanged: SettingsChanged(); screens.RefreshKeys(settings); break;
             }
             var last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.ScreenshotPath != null)

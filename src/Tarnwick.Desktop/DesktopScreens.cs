@@ -50,6 +50,9 @@ internal sealed class DesktopScreens(FontSet fonts)
         menuPanel.Reset();
     }
 
+    /// <summary>The card names the keys as they are bound now.</summary>
+    public void RefreshKeys(DesktopSettings settings) => card?.SetKeys(HowToPlayKeys.Line(settings.Bindings));
+
     /// <summary>Opens the how-to-play card of the hunt, if there is one.</summary>
     public void OpenCard() => card?.Open();
 

@@ -1,39 +1,40 @@
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// Frames per second over the last second of real time: the frames that ended in that second
-/// over the time they took. It reads the wall clock, not the game's, so a pause (time standing
-/// still), a video or a slow frame never inflates it.
+/// Frames per second as the frames that ended in the last second of real time. It reads the
+/// wall clock, not the game's, so a pause (game time standing still), a video or the camera
+/// viewer never inflate it; a stall shows for one second and is gone.
 /// </summary>
 public sealed class FrameRateMeter
 {
-    private readonly double[] stamps = new double[2048];
+    private readonly double[] stamps = new double[4096];
     private int head;
     private int count;
+    private double first = double.NaN;
+    private double newest;
 
     /// <summary>A frame ended at <paramref name="realSeconds"/> (a clock that only goes forward).</summary>
     public void FrameEnded(double realSeconds)
     {
+        if (double.IsNaN(first)) first = realSeconds;
+        newest = realSeconds;
         stamps[head] = realSeconds;
         head = (head + 1) % stamps.Length;
         if (count < stamps.Length) count++;
-        // Keep one stamp at or before the window's start, so the span covers the whole second.
-        while (count > 2 && realSeconds - Stamp(count - 2) >= 1.0) count--;
+        while (count > 0 && realSeconds - Oldest() >= 1.0) count--;
     }
 
-    /// <summary>The average over the last second; 0 until two frames were seen.</summary>
+    /// <summary>The frames of the last second; before a whole second was seen, the rate so far.</summary>
     public double Fps
     {
         get
         {
-            if (count < 2) return 0;
-            var span = Stamp(0) - Stamp(count - 1);
-            return span > 0 ? (count - 1) / span : 0;
+            if (count == 0) return 0;
+            var seen = newest - first;
+            if (seen >= 1.0) return count;
+            return count > 1 ? (count - 1) / (newest - Oldest()) : 0;
         }
     }
 
-    /// <summary>The <paramref name="back"/>-th newest stamp (0 = newest).</summary>
-    private double Stamp(int back) => stamps[(head - 1 - back + stamps.Length * 2) % stamps.Length];
-
-    public void Reset() => count = 0;
+    private double Oldest() => stamps[(head - count + stamps.Length) % stamps.Length];
 }
