@@ -64,7 +64,9 @@ internal sealed class AdOverlayView(FontSet fonts, TextureUploader textures)
             var size = 26f;
             var m = TextDraw.Measure(fonts.For(size), CloseLabel, size);
             TextDraw.Draw(fonts.For(size), CloseLabel, new Vector2(close.X + (close.Width - m.X) * 0.5f, close.Y + (close.Height - m.Y) * 0.5f), size, new Raylib_cs.Color(235, 235, 225, 255));
-            return hover && released ? Choice.Close : Choice.None;
+            // The only button: it has the focus, and Enter or A press it as a click would.
+            Widgets.Focus(close);
+            return hover && released || NavKeys.Activate() ? Choice.Close : Choice.None;
         }
         var hintSize = 20f;
         var hw = TextDraw.Measure(fonts.For(hintSize), SkipHint, hintSize).X;

@@ -172,7 +172,7 @@ internal sealed class DesktopApp : IDisposable
             if (!covered && captureSettling > 0) { input.Look = default; captureSettling--; }
             InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
                 Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime, FrameMouse.QuickClick(MouseButton.Left));
-            screens.Navigate(runtime, !covered && !adOverlay.Visible && (screens.CardOpen || !renderer.Contents.PlayerInControl()));
+            screens.Navigate(runtime, !covered && !adOverlay.Visible && (screens.DialogOpen || !renderer.Contents.PlayerInControl()));
             if (options.ShowVideo) AskForVideo();
 
             runtime.Step();

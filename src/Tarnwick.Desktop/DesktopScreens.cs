@@ -24,6 +24,7 @@ internal sealed class DesktopScreens(FontSet fonts)
     private MainMenuController? menu;
     private SceneObject? menuSettingsPage;
     private HowToPlayCard? card;
+    private RewardForMedKit? medkitOffer;
     private bool cardHolds;
     private float cardTimeScale = 1f;
     private bool focusActive;
@@ -35,6 +36,9 @@ internal sealed class DesktopScreens(FontSet fonts)
 
     public bool CardOpen => card.Exists() && card.IsOpen;
 
+    /// <summary>A question asked while the player walks (the medkit offer): its buttons take the keys too.</summary>
+    public bool DialogOpen => CardOpen || (medkitOffer.Exists() && medkitOffer.Object.ActiveInHierarchy);
+
     public bool CapturingKey => MenuSettingsShown && menuPanel.CapturingKey;
 
     /// <summary>Finds the active scene's menu and card once per scene.</summary>
@@ -45,6 +49,7 @@ internal sealed class DesktopScreens(FontSet fonts)
         menu = rt.FindObjectOfType<MainMenuController>();
         menuSettingsPage = menu?.items.FirstOrDefault(i => i.name == "Settings")?.gameObj;
         card = rt.FindObjectOfType<HowToPlayCard>();
+        medkitOffer = rt.FindObjectOfType<RewardForMedKit>(includeInactive: true);
         card?.SetKeys(HowToPlayKeys.Line(settings.Bindings));
         cardHolds = false;
         menuPanel.Reset();
@@ -74,7 +79,7 @@ internal sealed class DesktopScreens(FontSet fonts)
             else PressOnSettingsPage("btnBack");
             return true;
         }
-        if (menu.Exists() || !playerInControl)
+        if (menu.Exists() || !playerInControl || DialogOpen)
         {
             focus.Refresh(rt.GetSystem<UISystem>());
             // A screen's own way back (the map's, the viewer's, a prompt's); on the main menu
