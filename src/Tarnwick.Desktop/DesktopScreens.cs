@@ -62,32 +62,33 @@ internal sealed class DesktopScreens(FontSet fonts)
     public void OpenCard() => card?.Open();
 
     /// <summary>
-    /// Esc or B on the scenes' screens. True when it was used here (and the pause screen must
-    /// not open): it closes the card, leaves the menu's Settings page, or takes a prompt's way
-    /// back (also the map's and the viewer's); on the main menu it never opens the pause screen.
+    /// Esc or B on the scenes' screens: the button that goes back, if there is one to press
+    /// (the card's close, a prompt's, the map's or the viewer's way back). <paramref name="handled"/>
+    /// tells that the key was used here and the pause screen must not open: on the main menu it
+    /// never does, for the menu has its own Quit, and the menu's Settings page goes back itself.
     /// </summary>
-    public bool Back(Runtime rt, bool playerInControl)
+    public Button? Back(Runtime rt, bool playerInControl, out bool handled)
     {
-        if (CardOpen)
-        {
-            card!.Close();
-            return true;
-        }
+        handled = true;
+        if (CardOpen) return card!.closeButton;
         if (MenuSettingsShown)
         {
             if (menuPanel.CapturingKey) menuPanel.CancelCapture();
             else PressOnSettingsPage("btnBack");
-            return true;
+            return null;
         }
         if (menu.Exists() || !playerInControl || DialogOpen)
         {
             focus.Refresh(rt.GetSystem<UISystem>());
-            // A screen's own way back (the map's, the viewer's, a prompt's); on the main menu
-            // nothing else, for the menu has its own Quit.
-            if (focus.Back() || menu.Exists()) return true;
+            if (focus.BackButton() is { } b) return b;
+            if (menu.Exists()) return null;
         }
-        return false;
+        handled = false;
+        return null;
     }
+
+    /// <summary>The hunt's "How to play" button (the pause screen's item presses it).</summary>
+    public Button? CardButton => card.Exists() ? card.openButton : null;
 
     /// <summary>While the card is open the hunt stands still; closing it gives the time back.</summary>
     public void HoldTimeForCard(Runtime rt)
@@ -107,12 +108,13 @@ internal sealed class DesktopScreens(FontSet fonts)
 
     /// <summary>
     /// The focus over the scene's buttons: on when nothing of the program covers them and the
-    /// player is not walking (menus, dialogs, game over, the map, the viewer, the card).
+    /// player is not walking (menus, dialogs, game over, the map, the viewer, the card). The
+    /// button that Enter (or A, or Space on the card) presses comes back, for the caller to press.
     /// </summary>
-    public void Navigate(Runtime rt, bool active)
+    public Button? Navigate(Runtime rt, bool active)
     {
         focusActive = active;
-        if (!active) return;
+        if (!active) return null;
         var ui = rt.GetSystem<UISystem>();
         focus.Refresh(ui);
         var moved = NavKeys.AnyNavigation();
@@ -125,7 +127,7 @@ internal sealed class DesktopScreens(FontSet fonts)
         if (moved && !showFocus)
         {
             showFocus = true;
-            return;
+            return null;
         }
         if (NavKeys.Activate()) showFocus = true;
         if (NavKeys.Up()) focus.Move(UIFocus.Direction.Up);
@@ -134,9 +136,9 @@ internal sealed class DesktopScreens(FontSet fonts)
         if (NavKeys.Right()) focus.Move(UIFocus.Direction.Right);
         if (NavKeys.Tab(forward: true)) focus.Step(forward: true);
         if (NavKeys.Tab(forward: false)) focus.Step(forward: false);
-        if (NavKeys.Activate()) focus.Press();
         // The card goes with one key: Space as well as Enter and Esc.
-        if (CardOpen && FrameKeys.Pressed(KeyboardKey.Space)) card!.Close();
+        if (CardOpen && FrameKeys.Pressed(KeyboardKey.Space)) return card!.closeButton;
+        return NavKeys.Activate() && focus.Focused is { IsInteractable: true } b ? b : null;
     }
 
     /// <summary>The frame around the focused button, once keys or the pad move the focus.</summary>

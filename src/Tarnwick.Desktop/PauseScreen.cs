@@ -14,7 +14,9 @@ internal sealed class PauseScreen(FontSet fonts)
 {
     public enum Page { Closed, Main, Settings }
 
-    public enum Choice { None, Resume, HowToPlay, QuitToMenu, Quit, SettingsChanged }
+    public enum Choice { None, Resume, HowToPlay, QuitToMenu, Quit, SettingsChanged, SaveReplay }
+
+    public const string SaveReplayItem = "Save replay of this hunt";
 
     private static readonly (string label, Choice choice)[] HuntItems =
         [("Resume", Choice.Resume), ("How to play", Choice.HowToPlay), ("Settings", Choice.None), ("Quit to menu", Choice.QuitToMenu), ("Quit", Choice.Quit)];
@@ -33,11 +35,25 @@ internal sealed class PauseScreen(FontSet fonts)
 
     public bool IsOpen => Current != Page.Closed;
 
+    /// <summary>Offer <see cref="SaveReplayItem"/> on the first page (while a hunt's input is kept).</summary>
+    public bool OfferReplay { get; set; }
+
+    /// <summary>A line under the title, such as where a replay was saved; cleared when the screen opens.</summary>
+    public string? Notice { get; set; }
+
     /// <summary>True while a key binding waits for its new key (Esc then cancels instead of closing).</summary>
     public bool CapturingKey => panel.CapturingKey;
 
     /// <summary>The entries of the first page as shown now.</summary>
-    public IEnumerable<string> Items => (inHunt ? HuntItems : OtherItems).Select(i => i.label);
+    public IEnumerable<string> Items => MainItems().Select(i => i.label);
+
+    private (string label, Choice choice)[] MainItems()
+    {
+        if (!inHunt) return OtherItems;
+        if (!OfferReplay) return HuntItems;
+        // Saving the replay sits after Settings, before leaving.
+        return [.. HuntItems[..3], (SaveReplayItem, Choice.SaveReplay), .. HuntItems[3..]];
+    }
 
     /// <summary>Opens on its first page; outside a hunt there is no "Quit to menu" (nor a card) to offer.</summary>
     public void Open(bool inHunt = true)
@@ -45,6 +61,7 @@ internal sealed class PauseScreen(FontSet fonts)
         this.inHunt = inHunt;
         Current = Page.Main;
         selected = 0;
+        Notice = null;
         panel.CancelCapture();
     }
 
@@ -61,7 +78,7 @@ internal sealed class PauseScreen(FontSet fonts)
         if (Current == Page.Settings)
         {
             Current = Page.Main;
-            selected = Array.FindIndex(inHunt ? HuntItems : OtherItems, i => i.label == "Settings");
+            selected = Array.FindIndex(MainItems(), i => i.label == "Settings");
         }
         else Close();
     }
@@ -78,18 +95,19 @@ internal sealed class PauseScreen(FontSet fonts)
 
     private Choice DrawMain(int width, int height)
     {
-        var items = inHunt ? HuntItems : OtherItems;
+        var items = MainItems();
         ui.Title("Paused", width, height * 0.18f, 56f);
+        if (Notice != null) ui.Label(Notice, new System.Numerics.Vector2((width - ui.Measure(Notice, 20f)) * 0.5f, height * 0.18f + 66f), 20f, Widgets.Caption);
         if (NavKeys.Down() || NavKeys.Tab(forward: true)) selected = (selected + 1) % items.Length;
         if (NavKeys.Up() || NavKeys.Tab(forward: false)) selected = (selected + items.Length - 1) % items.Length;
         var activate = NavKeys.Activate();
-        const float w = 320f, h = 50f;
+        const float w = 340f, h = 48f;
         var x = (width - w) * 0.5f;
         var y = height * 0.32f;
         var chosen = -1;
         for (var i = 0; i < items.Length; i++)
         {
-            var r = new Rectangle(x, y + i * (h + 12f), w, h);
+            var r = new Rectangle(x, y + i * (h + 10f), w, h);
             if (ui.Hovered(r)) selected = i;
             if (i == selected) Widgets.Focus(r);
             if (ui.Button(r, items[i].label, i == selected)) chosen = i;

@@ -122,14 +122,18 @@ public sealed class UIFocus
     /// <summary>Clicks the reachable button that leads back, if the screen has one.</summary>
     public bool Back()
     {
+        var b = BackButton();
+        b?.Press();
+        return b != null;
+    }
+
+    /// <summary>The reachable button that leads back, if the screen has one.</summary>
+    public Button? BackButton()
+    {
         foreach (var name in BackNames)
             foreach (var b in reachable)
-                if (b.Object.Name == name)
-                {
-                    b.Press();
-                    return true;
-                }
-        return false;
+                if (b.Object.Name == name) return b;
+        return null;
     }
 
     public static Vector2 Centre(Button b) => b.Object.GetComponent<UIRect>() is { } r ? r.ScreenRect.Center : Vector2.Zero;

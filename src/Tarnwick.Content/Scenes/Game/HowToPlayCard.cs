@@ -16,6 +16,10 @@ public sealed class HowToPlayCard : Component
     public SceneObject? card;
     /// <summary>The keys line, which the program rewrites from the player's own bindings.</summary>
     public Text? keysText;
+    /// <summary>The HUD's "How to play" button, which opens the card.</summary>
+    public Button? openButton;
+    /// <summary>The card's own button, which closes it.</summary>
+    public Button? closeButton;
 
     public bool IsOpen => card.Exists() && card.ActiveSelf;
 

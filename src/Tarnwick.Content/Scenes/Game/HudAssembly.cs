@@ -109,6 +109,7 @@ internal static class HudAssembly
         var (gameOver, resurrection, gameOverMenu) = GameOver(rt, canvas.Transform);
         var (victory, victoryMenu) = Victory(rt, canvas.Transform);
         var card = HowToPlay(rt, canvas.Transform);
+        card.openButton = UiKit.Button(rt, "btnHowToPlay", t, TopRight, new Vector2(150, 34), new Vector2(-24, -44), "? How to play", card.Open, 15);
 
         return new Hud
         {
@@ -309,7 +310,7 @@ internal static class HudAssembly
         var card = canvas.Object.AddComponent<HowToPlayCard>();
         card.card = screen;
         card.keysText = keys;
-        UiKit.Button(rt, "btnClose", panel.Transform, Bottom, new Vector2(300, 52), new Vector2(0, 24), "Start the hunt  (Enter)", card.Close, 20);
+        card.closeButton = UiKit.Button(rt, "btnClose", panel.Transform, Bottom, new Vector2(300, 52), new Vector2(0, 24), "Start the hunt  (Enter)", card.Close, 20);
         screen.SetActive(false);
         return card;
     }

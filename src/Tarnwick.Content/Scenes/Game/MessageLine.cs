@@ -7,7 +7,7 @@ namespace Tarnwick.Content;
 /// stay, and fade out over the shown clip (2.5 s), and are invisible while the animator is idle.
 /// A new message restarts the clip on the same line, so it replaces the old one.
 /// </summary>
-internal sealed class MessageLine : Component
+public sealed class MessageLine : Component
 {
     public const string ShownState = "Shown";
     private const float FadeIn = 0.08f;
