@@ -19,7 +19,7 @@ internal sealed class DesktopScreens(FontSet fonts)
 
     private readonly SettingsPanel menuPanel = new(fonts);
     private readonly Widgets widgets = new(fonts);
-    private readonly UIFocus focus = new();
+    private UIFocus focus = new();
     private Scene? scanned;
     private MainMenuController? menu;
     private SceneObject? menuSettingsPage;
@@ -53,6 +53,8 @@ internal sealed class DesktopScreens(FontSet fonts)
         card?.SetKeys(HowToPlayKeys.Line(settings.Bindings));
         cardHolds = false;
         menuPanel.Reset();
+        // Where the focus was on the last scene means nothing on this one.
+        focus = new UIFocus();
     }
 
     /// <summary>The card names the keys as they are bound now.</summary>
