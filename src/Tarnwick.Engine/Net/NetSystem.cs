@@ -106,10 +106,13 @@ public sealed class NetSystem : RuntimeSystem
         return d;
     }
 
-    /// <summary>Opens a link with <see cref="LinkHandler"/> when <see cref="LinkValidator"/> allows it; false (with a warning) otherwise.</summary>
+    /// <summary>
+    /// Opens a link with <see cref="LinkHandler"/> when <see cref="LinkValidator"/> allows it, in
+    /// the escaped form the validator gives; false (with a warning) otherwise.
+    /// </summary>
     public bool OpenURL(string url)
     {
-        var why = LinkValidator.Check(url);
+        var why = LinkValidator.Prepare(url, out var handed);
         if (why != null)
         {
             Runtime.Log.Write(LogLevel.Warning, $"Link not opened: {why}.");
@@ -117,7 +120,7 @@ public sealed class NetSystem : RuntimeSystem
         }
         try
         {
-            LinkHandler.Open(url);
+            LinkHandler.Open(handed);
             return true;
         }
         catch (Exception ex)
