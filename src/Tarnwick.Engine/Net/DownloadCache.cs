@@ -43,6 +43,14 @@ public sealed class DownloadCache
         return Convert.ToHexStringLower(hash) + Suffix;
     }
 
+    /// <summary>The file of an entry kept on disk, or null (none kept, or the cache lives in memory).</summary>
+    public string? FileOf(string address, int version)
+    {
+        if (Folder == null) return null;
+        var path = Path.Combine(Folder, KeyName(address, version));
+        return File.Exists(path) ? path : null;
+    }
+
     public byte[]? TryRead(string address, int version)
     {
         var key = KeyName(address, version);
@@ -63,13 +71,14 @@ public sealed class DownloadCache
         }
     }
 
-    public void Store(string address, int version, byte[] bytes)
+    /// <summary>Keeps an entry; returns its file when it went to disk, null when it is kept in memory or could not be kept.</summary>
+    public string? Store(string address, int version, byte[] bytes)
     {
         var key = KeyName(address, version);
         if (Folder == null)
         {
             lock (gate) memory[key] = bytes;
-            return;
+            return null;
         }
         var path = Path.Combine(Folder, key);
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
@@ -78,11 +87,13 @@ public sealed class DownloadCache
             Directory.CreateDirectory(Folder);
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, path, overwrite: true);
+            return path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
             Write(LogLevel.Warning, $"Download cache could not keep an archive ({ex.Message}); it will be fetched again next run.");
+            return null;
         }
     }
 

@@ -73,25 +73,26 @@ public sealed class NetSystem : RuntimeSystem
         var log = Runtime.Log;
         d.Begin(async token =>
         {
-            var cached = cache.TryRead(url, version);
-            if (cached != null)
+            // A kept file is read from disk when an asset is loaded, never held whole in memory.
+            try
             {
-                try
-                {
-                    return (null, "", AssetArchive.Parse(cached), true);
-                }
-                catch (InvalidDataException ex)
-                {
-                    log.Write(LogLevel.Warning, $"Cached copy of {url} is damaged ({ex.Message}); fetching it again.");
-                    cache.Remove(url, version);
-                }
+                var file = cache.FileOf(url, version);
+                if (file != null) return (null, "", AssetArchive.Open(file), true);
+                var cached = cache.TryRead(url, version);
+                if (cached != null) return (null, "", AssetArchive.Parse(cached), true);
+            }
+            catch (InvalidDataException ex)
+            {
+                log.Write(LogLevel.Warning, $"Cached copy of {url} is damaged ({ex.Message}); fetching it again.");
+                cache.Remove(url, version);
             }
             try
             {
                 var bytes = await transport.GetAsync(address, max, token).ConfigureAwait(false);
                 var archive = AssetArchive.Parse(bytes);
-                cache.Store(url, version, bytes);
-                return (null, "", archive, false);
+                // Once on disk, the bytes in memory can go.
+                var kept = cache.Store(url, version, bytes);
+                return (null, "", kept != null ? archive.KeptIn(kept) : archive, false);
             }
             catch (WebTransportException ex)
             {

@@ -68,9 +68,13 @@ public sealed class DownloadTests : IDisposable
             Assert.Null(first.Error);
             Assert.False(first.FromCache);
             Assert.NotNull(first.Archive!.LoadAsset<ArchiveFixtures.Card>("card"));
+            // Kept on disk, the archive is read from its cache file rather than held in memory.
+            Assert.Equal(folder.File(DownloadCache.KeyName(url, 1)), first.Archive.FilePath);
 
             var again = f.Await(f.Net.GetArchive(url, 1));
             Assert.True(again.FromCache);
+            Assert.Equal(first.Archive.FilePath, again.Archive!.FilePath);
+            Assert.NotNull(again.Archive.LoadAsset<ArchiveFixtures.Card>("card"));
             var newVersion = f.Await(f.Net.GetArchive(url, 2));
             Assert.False(newVersion.FromCache);
         }
