@@ -1,9 +1,10 @@
 #!/usr/bin/env python3
 """Serves a hostile game list for the "More games" banner on a loopback port, to measure the
 program's memory at the menu: GAMES entries, each with its own archive address; every archive
-holds four large pictures that compress well (about 0.5 MB on the wire, 63 MB unpacked).
+holds four large pictures that compress well (about 0.5 MB on the wire, 63 MB unpacked), or
+four of the size given with --picture (512x128 is a real banner's).
 
-    bench/banner-server/serve.py [--games 100] [--port 8765]
+    bench/banner-server/serve.py [--games 100] [--port 8765] [--picture 2048x1920]
     TARNWICK_GAME_LIST_URL=http://127.0.0.1:8765/gameList.xml dotnet run ... -- --online --scene MainMenu
 """
 import argparse, http.server, io, json, struct, zipfile, random
@@ -24,22 +25,24 @@ def picture(w, h, seed):
         rows.append(bytes(r))
     return b"TWIM" + struct.pack("<ii", w, h) + b"".join(rows)
 
-def archive():
+def archive(w, h):
     names = [f"big-{i}.image" for i in range(4)]
     buf = io.BytesIO()
     with zipfile.ZipFile(buf, "w", zipfile.ZIP_DEFLATED, compresslevel=6) as z:
         asset = {"type": "BanerStructure", "data": {"Identifier": "x", "platform": "Android", "sprites": names}}
         z.writestr("baner.asset", json.dumps(asset))
         for i, n in enumerate(names):
-            z.writestr(n, picture(2048, 1920, i))
+            z.writestr(n, picture(w, h, i))
     return buf.getvalue()
 
 def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--games", type=int, default=100)
     ap.add_argument("--port", type=int, default=8765)
+    ap.add_argument("--picture", default="2048x1920", help="size of each of the four pictures, WxH")
     a = ap.parse_args()
-    body = archive()
+    w, h = (int(v) for v in a.picture.split("x"))
+    body = archive(w, h)
     base = f"http://127.0.0.1:{a.port}"
     games = "".join(f'<Game id="com.example.game{i}" name="baner" version="1">{base}/a/{i}.zip</Game>' for i in range(a.games))
     listing = f"<games>{games}</games>".encode()
