@@ -22,6 +22,8 @@ public static class CommandLine
           --show-video        play one rewarded video as soon as one is loaded
           --bench-render      measure the renderer on the forest test scene and quit
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
+          --export-icons DIR  write the game's icon as PNG files in the usual sizes into DIR and quit
+          --version           print the version and quit
           --help              show this text
         """;
 
@@ -49,6 +51,8 @@ public static class CommandLine
                 case "--online": o.Online = true; break;
                 case "--show-video": o.ShowVideo = true; break;
                 case "--export-sounds": o.ExportSoundsDir = Text(args, ref i); break;
+                case "--export-icons": o.ExportIconsDir = Text(args, ref i); break;
+                case "--version": o.Version = true; break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }

@@ -22,4 +22,6 @@ public sealed class DesktopOptions
     public string? ExportSoundsDir { get; set; }
     public bool ShowVideo { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
+    public string? ExportIconsDir { get; set; }
 }

@@ -20,6 +20,12 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Tarnwick {ProgramVersion.Text}");
+            return 0;
+        }
+        if (options.ExportIconsDir != null) return IconExport.Run(options.ExportIconsDir);
         if (options.ExportSoundsDir != null) return SoundExport.Run(options.ExportSoundsDir, options.Seed ?? 1);
         return DesktopApp.Run(options);
     }
