@@ -16,7 +16,7 @@ while kill -0 "$pid" 2>/dev/null; do
   sleep 1
 done
 wait || true
-[ -n "${BANNER_SHOT:-}" ] && cp "$work/menu.png" "$BANNER_SHOT"
-cached=$(ls "$work/cache/tarnwick/archives" 2>/dev/null | wc -l)
+if [ -n "${BANNER_SHOT:-}" ]; then cp "$work/menu.png" "$BANNER_SHOT"; fi
+cached=$(find "$work/cache" -name "*.archive" 2>/dev/null | wc -l)
 echo "banner-memory: peak_rss_mb=$((peak / 1024)) last_rss_mb=$((last / 1024)) cached_archives=$cached"
-grep -iE "game list|banner|warning" "$work/out.log" | sort | uniq -c | sort -rn | head -8
+grep -iE "game list|banner|warning" "$work/out.log" | sort | uniq -c | sort -rn | head -8 || true
