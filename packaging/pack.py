@@ -3,6 +3,7 @@
 
     pack.py zip DIR ARCHIVE       zip DIR (as the archive's top folder) keeping modes and symlinks
     pack.py icns ICON_DIR OUT     macOS icon from tarnwick-SIZE.png files
+    pack.py ico ICON_DIR OUT      Windows icon from the same
     pack.py plist VERSION OUT     the .app bundle's Info.plist
     pack.py list ARCHIVE          list a .zip or .tar.gz: one line per file with its size
 """
@@ -40,6 +41,23 @@ def make_icns(icon_dir, out):
         body += kind + struct.pack(">I", len(data) + 8) + data
     with open(out, "wb") as f:
         f.write(b"icns" + struct.pack(">I", len(body) + 8) + body)
+
+
+def make_ico(icon_dir, out):
+    # Entries may hold PNG data; a size of 256 is written as 0.
+    sizes = [16, 24, 32, 48, 64, 128, 256]
+    images = []
+    for size in sizes:
+        with open(os.path.join(icon_dir, f"tarnwick-{size}.png"), "rb") as f:
+            images.append(f.read())
+    head = struct.pack("<HHH", 0, 1, len(sizes))
+    offset = 6 + 16 * len(sizes)
+    table = b""
+    for size, data in zip(sizes, images):
+        table += struct.pack("<BBBBHHII", size % 256, size % 256, 0, 0, 1, 32, len(data), offset)
+        offset += len(data)
+    with open(out, "wb") as f:
+        f.write(head + table + b"".join(images))
 
 
 def make_plist(version, out):
@@ -82,6 +100,8 @@ def main(argv):
         make_zip(argv[2], argv[3])
     elif len(argv) == 4 and argv[1] == "icns":
         make_icns(argv[2], argv[3])
+    elif len(argv) == 4 and argv[1] == "ico":
+        make_ico(argv[2], argv[3])
     elif len(argv) == 4 and argv[1] == "plist":
         make_plist(argv[2], argv[3])
     elif len(argv) == 3 and argv[1] == "list":

@@ -92,6 +92,8 @@ public sealed class AssetArchive
     // Our own refusals pass through as they are; the zip library's errors get a prefix.
     private sealed class Refused(string message) : Exception(message);
 
+    private sealed class TooLarge(string message) : Exception(message);
+
     /// <summary>Inflates one entry into <paramref name="target"/>, or through <paramref name="scratch"/> only to check it; the declared length must hold.</summary>
     private static void ReadEntry(ZipArchiveEntry e, byte[] scratch, byte[]? target)
     {
@@ -145,6 +147,11 @@ public sealed class AssetArchive
             if (type.GetString() != typeof(T).Name) return null;
             return data.Deserialize<T>(Options(new SpriteReader(this, maxPictureBytes)));
         }
+        catch (TooLarge ex)
+        {
+            Log.Warning($"Asset '{name}' of the archive is not loaded: {ex.Message}");
+            return null;
+        }
         catch (Exception ex) when (ex is JsonException or InvalidDataException or NotSupportedException or InvalidOperationException)
         {
             Log.Warning($"Asset '{name}' of the archive is broken: {ex.Message}");
@@ -181,7 +188,7 @@ public sealed class AssetArchive
             if (archive.lengths.TryGetValue(entry, out var length))
             {
                 used += length;
-                if (used > budget) throw new InvalidDataException($"its pictures take more than the {budget} bytes allowed");
+                if (used > budget) throw new TooLarge($"its pictures take more than the {budget} bytes allowed");
             }
             return archive.LoadSprite(entry);
         }

@@ -40,7 +40,7 @@ public sealed class ArchiveTests
         Assert.Empty(log.Lines);
 
         Assert.Null(archive.LoadAsset<ArchiveFixtures.Card>("card", maxPictureBytes: 91));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Asset 'card' of the archive is broken: its pictures take more than the 91 bytes allowed");
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Asset 'card' of the archive is not loaded: its pictures take more than the 91 bytes allowed");
     }
 
     [Fact]
