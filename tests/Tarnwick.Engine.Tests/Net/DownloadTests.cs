@@ -91,6 +91,33 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void TheCacheFolderStaysWithinItsLimitDroppingWhatWasUsedLongestAgo()
+    {
+        using var folder = new TempFolder();
+        var bytes = ArchiveFixtures.CardArchive();
+        // Entries of earlier runs, the oldest first.
+        var old = new DownloadCache(folder.Path);
+        for (var v = 1; v <= 4; v++)
+        {
+            var kept = old.Store("http://127.0.0.1/old.zip", v, bytes)!;
+            File.SetLastWriteTimeUtc(kept, DateTime.UtcNow.AddDays(v - 10));
+        }
+        var cache = new DownloadCache(folder.Path) { MaxBytes = bytes.Length * 3L };
+        // Version 1 is used in this run: the oldest, but not to be removed under the run's feet.
+        Assert.NotNull(cache.FileOf("http://127.0.0.1/old.zip", 1));
+        cache.Store("http://127.0.0.1/new.zip", 1, bytes);
+        cache.Store("http://127.0.0.1/new.zip", 2, bytes);
+
+        Assert.NotNull(cache.FileOf("http://127.0.0.1/old.zip", 1));
+        Assert.Null(cache.FileOf("http://127.0.0.1/old.zip", 2));
+        Assert.Null(cache.FileOf("http://127.0.0.1/old.zip", 3));
+        Assert.Null(cache.FileOf("http://127.0.0.1/old.zip", 4));
+        Assert.NotNull(cache.FileOf("http://127.0.0.1/new.zip", 1));
+        Assert.NotNull(cache.FileOf("http://127.0.0.1/new.zip", 2));
+        Assert.Equal(3, folder.Names().Length);
+    }
+
+    [Fact]
     public void BrokenArchivesFailAndAreNotKept()
     {
         using var folder = new TempFolder();
