@@ -290,7 +290,7 @@ public sealed class FilePreferences : IPreferences
             strings.Clear();
             MoveAside(problem, null);
         }
-        else if (dropped.Count > 0 && MoveAside("values that are neither a 32-bit integer nor a string", dropped))
+        else if (dropped.Count > 0 && MoveAside("keys whose value is neither a 32-bit integer nor valid text", dropped))
         {
             // The keys that read well go back on disk at once, so a crash before the next change loses nothing.
             lock (gate) ChangedLocked();
