@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public string? ExportSoundsDir { get; set; }
     public bool ShowVideo { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
+    public string? ExportIconsDir { get; set; }
 
     /// <summary>Record the hunt into this file (starts the hunt at once).</summary>
     public string? RecordPath { get; set; }

@@ -15,6 +15,12 @@ public class GameBaner : Component
 {
     private const string StoreLink = "market://details?id=";
 
+    /// <summary>Games taken from one list; the rest are dropped with a warning, so a hostile list cannot fill the disk or the run.</summary>
+    public const int MaxGames = 50;
+
+    /// <summary>Unpacked bytes the pictures of the banner shown may take; a banner needing more is not shown.</summary>
+    public const long MaxPictureBytes = 32L << 20;
+
     // What the banners of one run share, kept by the runtime: the downloaded list and archives
     // and how far the showing has come.
     private sealed class Run
@@ -180,15 +186,19 @@ public class GameBaner : Component
             var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
             var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = true };
             using (var reader = XmlReader.Create(new StringReader(Text), settings)) doc.Load(reader);
+            int total = 0, unnamed = 0, badVersion = 0, repeated = 0, surplus = 0;
             foreach (XmlElement e in doc.GetElementsByTagName("Game"))
             {
                 if (!e.HasAttribute("id")) throw new XmlException("A \"Game\" element has no \"id\".");
+                total++;
                 var id = e.GetAttribute("id");
-                if (map.ContainsKey(id)) continue;
-                if (!e.HasAttribute("name") || !e.HasAttribute("version")) continue;
-                if (!int.TryParse(e.GetAttribute("version"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version)) continue;
+                if (map.ContainsKey(id)) { repeated++; continue; }
+                if (!e.HasAttribute("name") || !e.HasAttribute("version")) { unnamed++; continue; }
+                if (!int.TryParse(e.GetAttribute("version"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version)) { badVersion++; continue; }
+                if (map.Count >= MaxGames) { surplus++; continue; }
                 map.Add(id, new UrlInfo(e.GetAttribute("name"), version, e.InnerText));
             }
+            if (total > map.Count) Log.Warning(DroppedLine(total, unnamed, badVersion, repeated, surplus));
         }
         catch (XmlException ex)
         {
@@ -196,6 +206,16 @@ public class GameBaner : Component
             map.Clear();
         }
         return map;
+    }
+
+    private static string DroppedLine(int total, int unnamed, int badVersion, int repeated, int surplus)
+    {
+        var why = new List<string>(4);
+        if (unnamed > 0) why.Add($"{unnamed} without a name or version");
+        if (badVersion > 0) why.Add($"{badVersion} with a version that is not a 32-bit integer");
+        if (repeated > 0) why.Add($"{repeated} repeating an earlier id");
+        if (surplus > 0) why.Add($"{surplus} past the first {MaxGames} games");
+        return $"Game list: {unnamed + badVersion + repeated + surplus} of {total} entries dropped ({string.Join(", ", why)}).";
     }
 
     public static void Show()
@@ -221,7 +241,7 @@ public class GameBaner : Component
         var index = Runtime.Random.Range(0, gameIDs.Count);
         if (gameIDs[index] == Runtime.Net.ApplicationId && gameIDs.Count > 1) index = (index + 1) % gameIDs.Count;
         var id = gameIDs[index];
-        var structure = run.resourcesDictionary[id].LoadAsset<BanerStructure>(run.urlDictionary[id].MainName);
+        var structure = run.resourcesDictionary[id].LoadAsset<BanerStructure>(run.urlDictionary[id].MainName, MaxPictureBytes);
         if (structure?.sprites == null || structure.sprites.Length == 0) yield break;
 
         var img = image;
