@@ -23,6 +23,8 @@ public static class CommandLine
           --bench-render      measure the renderer on the forest test scene and quit
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
           --verbose           also show warnings and debug lines on the console
+          --export-icons DIR  write the game's icon as PNG files in the usual sizes into DIR and quit
+          --version           print the version and quit
           --record FILE       start a hunt at once and record it into FILE
           --replay FILE       play a recorded hunt back and check it (exit 0: matched, 1: differed)
           --headless          with --replay: without a window, as fast as the machine allows;
@@ -63,6 +65,8 @@ public static class CommandLine
                 case "--online": o.Online = true; break;
                 case "--show-video": o.ShowVideo = true; break;
                 case "--export-sounds": o.ExportSoundsDir = Text(args, ref i); break;
+                case "--export-icons": o.ExportIconsDir = Text(args, ref i); break;
+                case "--version": o.Version = true; break;
                 case "--record": o.RecordPath = Text(args, ref i); break;
                 case "--replay": o.ReplayPath = Text(args, ref i); break;
                 case "--headless": o.Headless = true; break;

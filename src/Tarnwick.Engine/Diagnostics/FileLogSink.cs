@@ -3,20 +3,24 @@ namespace Tarnwick.Engine;
 /// <summary>
 /// Writes lines to a file it holds exclusively: the file is emptied only once this sink holds
 /// it, so a second program that finds it in use never cuts the first one's log short. A file
-/// that cannot be written disables the sink quietly.
+/// that cannot be opened or written (a full disk) stops the sink, which says so once on the
+/// error stream; the game and the other sinks go on.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    private readonly TextWriter errors;
     private StreamWriter? writer;
 
-    private FileLogSink(StreamWriter? writer, string path)
+    private FileLogSink(StreamWriter? writer, string path, TextWriter? errors)
     {
         this.writer = writer;
         Path = path;
+        this.errors = errors ?? Console.Error;
     }
 
-    /// <summary>A new log at <paramref name="path"/>; when the file cannot be had, a sink that writes nothing (with a warning on stderr).</summary>
-    public FileLogSink(string path) : this(null, path)
+    /// <summary>A new log at <paramref name="path"/>.</summary>
+    /// <param name="errors">Where the one complaint goes; the standard error stream when null.</param>
+    public FileLogSink(string path, TextWriter? errors = null) : this(null, path, errors)
     {
         try
         {
@@ -24,20 +28,21 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"warning: log file {path} cannot be written: {e.Message}");
+            Stop(e);
         }
     }
 
     /// <summary>The file written to.</summary>
     public string Path { get; }
 
-    public bool IsWriting => writer != null;
+    /// <summary>False once the file could not be written; nothing more goes to it.</summary>
+    public bool Writing => writer != null;
 
     /// <summary>
     /// The first of "name.log", "name-2.log" ... "name-9.log" in <paramref name="folder"/> that no
     /// other running program holds; null when none can be had.
     /// </summary>
-    public static FileLogSink? OpenFirstFree(string folder, string name)
+    public static FileLogSink? OpenFirstFree(string folder, string name, TextWriter? errors = null)
     {
         Directory.CreateDirectory(folder);
         for (var i = 1; i <= 9; i++)
@@ -45,7 +50,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             var path = System.IO.Path.Combine(folder, i == 1 ? name + ".log" : $"{name}-{i}.log");
             try
             {
-                return new FileLogSink(Open(path), path);
+                return new FileLogSink(Open(path), path, errors);
             }
             catch (IOException) when (File.Exists(path))
             {
@@ -61,8 +66,16 @@ public sealed class FileLogSink : ILogSink, IDisposable
         // FileShare.None holds the file exclusively (other log writers fail to open it; plain
         // readers are not stopped), and OpenOrCreate with SetLength empties it only once held.
         var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
-        stream.SetLength(0);
-        return new StreamWriter(stream) { AutoFlush = true };
+        try
+        {
+            if (stream.CanSeek) stream.SetLength(0);
+            return new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
     }
 
     public void Write(LogLevel level, string text)
@@ -72,15 +85,31 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level.ToString().ToLowerInvariant()}: {text}");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Stop(e);
+        }
+    }
+
+    private void Stop(Exception e)
+    {
+        var w = writer;
+        writer = null;
+        // Closing flushes what is buffered, which fails the same way.
+        try { w?.Dispose(); } catch (IOException) { }
+        try
+        {
+            errors.WriteLine($"warning: log file {Path} cannot be written ({e.Message}); the game goes on without it.");
+        }
         catch (IOException)
         {
-            writer = null;
         }
     }
 
     public void Dispose()
     {
-        writer?.Dispose();
+        var w = writer;
         writer = null;
+        try { w?.Dispose(); } catch (IOException) { }
     }
 }
