@@ -105,13 +105,25 @@ internal sealed class WindowHunts
         Hunt.Step(f, applyActions: false);
     }
 
-    /// <summary>The next recorded frame of a replay; false when there is none left.</summary>
-    public bool StepReplay()
+    /// <summary>
+    /// The recorded frames due by <paramref name="wallSeconds"/> into the replay, so it plays at the
+    /// pace it was recorded (none while ahead of it, a few at most per drawn frame when behind); false when none is left.
+    /// </summary>
+    public bool StepReplay(double wallSeconds)
     {
-        if (replayRecord == null || Hunt == null || replayNext >= replayRecord.Frames.Count || replay!.FirstDifference != null) return false;
-        Hunt.Step(replayRecord.Frames[replayNext++]);
+        for (var n = 0; n < MaxReplayFramesPerDraw; n++)
+        {
+            if (replayRecord == null || Hunt == null || replayNext >= replayRecord.Frames.Count || replay!.FirstDifference != null) return false;
+            if (replayedSeconds >= wallSeconds) break;
+            var f = replayRecord.Frames[replayNext++];
+            replayedSeconds += f.Duration;
+            Hunt.Step(f);
+        }
         return true;
     }
+
+    private const int MaxReplayFramesPerDraw = 8;
+    private double replayedSeconds;
 
     /// <summary>The replay's verdict once its frames are played (or the window closed early).</summary>
     public (string line, int exit) ReplayVerdict(double wallSeconds)
