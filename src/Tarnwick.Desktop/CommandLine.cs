@@ -102,8 +102,10 @@ public static class CommandLine
         if (o.BenchRender) modes.Add("--bench-render");
         if (modes.Count > 1) throw new CommandLineException($"{modes[0]} and {modes[1]} exclude each other");
         if (o.Headless && o.ReplayPath == null && o.RecordPath == null) throw new CommandLineException("--headless goes with --replay or --record");
-        if (o.RecordPath != null && o.Headless != hunterGiven)
-            throw new CommandLineException("a recording without a window is a scripted hunter's: --record FILE --headless --hunter NAME");
+        if (o.RecordPath != null && o.Headless && !hunterGiven)
+            throw new CommandLineException("--record FILE --headless needs --hunter NAME: a scripted hunter plays a hunt without a window");
+        if (o.RecordPath != null && !o.Headless && hunterGiven)
+            throw new CommandLineException("--hunter with --record plays a scripted hunt without a window: add --headless");
         var simulating = o.Simulate > 0 || o.SimulateWorker;
         if (!simulating && (o.Seeds != null || o.CsvPath != null))
             throw new CommandLineException($"{(o.Seeds != null ? "--seeds" : "--csv")} goes with --simulate");
