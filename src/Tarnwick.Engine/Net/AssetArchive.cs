@@ -8,7 +8,7 @@ namespace Tarnwick.Engine;
 /// A downloaded bundle of data assets and pictures: a zip file read whole into memory, never
 /// unpacked to disk, so entry names are only keys. A data asset is the entry "NAME.asset", a
 /// JSON object {"type": "TypeName", "data": {...}} whose sprite fields name picture entries
-/// (see <see cref="ArchiveImage"/>). Loading fills a known type; the archive never chooses one.
+/// (PNG or JPEG, see <see cref="ArchiveImage"/>). Loading fills a known type; the archive never chooses one.
 /// </summary>
 public sealed class AssetArchive
 {
@@ -37,7 +37,10 @@ public sealed class AssetArchive
                 if (e.FullName.EndsWith('/')) continue;
                 total += e.Length;
                 if (total > maxUnpackedBytes) throw new Refused($"The archive unpacks to more than {maxUnpackedBytes} bytes.");
-                if (!entries.TryAdd(e.FullName, ReadEntry(e))) throw new Refused($"The archive holds '{e.FullName}' twice.");
+                var data = ReadEntry(e);
+                // Archives from before PNG and JPEG: dropped whole, so a cached copy is fetched again.
+                if (ArchiveImage.IsOldFormat(data)) throw new Refused($"The archive holds '{e.FullName}' in the old raw picture format.");
+                if (!entries.TryAdd(e.FullName, data)) throw new Refused($"The archive holds '{e.FullName}' twice.");
             }
         }
         catch (Refused ex)

@@ -27,7 +27,7 @@ public sealed class ArchiveTests
     {
         { "not json", "{oops"u8.ToArray() },
         { "no type", """{"data":{}}"""u8.ToArray() },
-        { "missing picture", """{"type":"Card","data":{"pictures":["gone.image"]}}"""u8.ToArray() },
+        { "missing picture", """{"type":"Card","data":{"pictures":["gone.png"]}}"""u8.ToArray() },
         { "picture of the wrong kind", """{"type":"Card","data":{"pictures":[7]}}"""u8.ToArray() },
     };
 
@@ -46,27 +46,62 @@ public sealed class ArchiveTests
 
     public static TheoryData<string, byte[]> BadImages => new()
     {
-        { "not an archive image", "PNG?"u8.ToArray() },
-        { "has a size of 0x4", Image(0, 4, 0) },
-        { "has a size of 5000x1", Image(5000, 1, 5000 * 4) },
-        { "pixel bytes", Image(2, 2, 15) },
+        { "not a PNG or JPEG", "GIF89a...."u8.ToArray() },
+        { "old raw picture format", [.. "TWIM"u8, 2, 0, 0, 0, 2, 0, 0, 0, .. new byte[16]] },
+        { "broken PNG header", PictureFixtures.Png(4, 2)[..20] },
+        { "has a size of 5000x1", PictureFixtures.HandMadePng(5000, 1) },
+        { "broken PNG header", PictureFixtures.HandMadePng(0, 4) },
+        // A few kilobytes that would inflate to 256 MB of pixels: refused on its header alone.
+        { "has a size of 4096x4096", PictureFixtures.HandMadePng(4096, 4096) },
+        { "truncated", PictureFixtures.Png(40, 30)[..^30] },
+        { "truncated", PictureFixtures.Jpeg(40, 30)[..^40] },
+        { "broken picture", PictureFixtures.HandMadePng(4, 200) },
+        { "broken picture", PictureFixtures.PngWithHeight(PictureFixtures.Png(4, 2), 300) },
     };
-
-    private static byte[] Image(int w, int h, int pixelBytes)
-    {
-        var b = new byte[12 + pixelBytes];
-        "TWIM"u8.CopyTo(b);
-        BitConverter.TryWriteBytes(b.AsSpan(4), w);
-        BitConverter.TryWriteBytes(b.AsSpan(8), h);
-        return b;
-    }
 
     [Theory]
     [MemberData(nameof(BadImages))]
     public void BadPicturesAreRefused(string reason, byte[] bytes)
     {
-        var ex = Assert.Throws<InvalidDataException>(() => ArchiveImage.Decode(bytes, "p.image"));
+        var ex = Assert.Throws<InvalidDataException>(() => ArchiveImage.Decode(bytes, "p.png"));
         Assert.Contains(reason, ex.Message);
+    }
+
+    [Fact]
+    public void PngAndJpegPicturesDecodeToTheirPixels()
+    {
+        var png = ArchiveImage.Decode(PictureFixtures.Png(40, 30), "a.png");
+        Assert.Equal((40, 30), (png.Width, png.Height));
+        Assert.Equal(PictureFixtures.PixelAt(7, 5), png.GetPixel(7, 5).ToBytes());
+        var jpeg = ArchiveImage.Decode(PictureFixtures.Jpeg(40, 30), "a.jpg");
+        Assert.Equal((40, 30), (jpeg.Width, jpeg.Height));
+        // Lossy: near the original colour, opaque.
+        var (r, g, b, a) = jpeg.GetPixel(20, 15).ToBytes();
+        var (er, eg, eb, _) = PictureFixtures.PixelAt(20, 15);
+        Assert.InRange(Math.Abs(r - er) + Math.Abs(g - eg) + Math.Abs(b - eb), 0, 60);
+        Assert.Equal(255, a);
+    }
+
+    [Fact]
+    public void ABrokenPictureLoadsItsAssetAsNothingWithOneLine()
+    {
+        using var rt = new Runtime(new ManualClock());
+        var log = new CaptureLogSink();
+        rt.Log.AddSink(log);
+        var w = new AssetArchiveWriter();
+        w.Add("card" + AssetArchive.AssetSuffix, """{"type":"Card","data":{"pictures":["cut.png"]}}"""u8.ToArray());
+        w.Add("cut.png", PictureFixtures.Png(40, 30)[..^30]);
+        Assert.Null(AssetArchive.Parse(w.ToBytes()).LoadAsset<ArchiveFixtures.Card>("card"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("'cut.png' is truncated", line.Text);
+    }
+
+    [Fact]
+    public void ArchivesWithPicturesInTheOldFormatAreRefusedWhole()
+    {
+        var ex = Assert.Throws<InvalidDataException>(() => AssetArchive.Parse(PictureFixtures.OldFormatArchive()));
+        Assert.Contains("old raw picture format", ex.Message);
     }
 
     [Fact]
