@@ -29,6 +29,8 @@ internal sealed class DesktopApp : IDisposable
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
     private readonly AdOverlay adOverlay;
+    private readonly PictureWriter pictures = new();
+    private readonly Screenshots screenshots;
     private AdOverlayView? adView;
     private bool videoAsked;
     private bool cursorCaptured;
@@ -43,6 +45,7 @@ internal sealed class DesktopApp : IDisposable
         this.fileLog = fileLog;
         this.screenshotDir = screenshotDir;
         adOverlay = new AdOverlay(new LocalAdProvider(), runtime.Time);
+        screenshots = new Screenshots(screenshotDir, pictures, runtime.Log);
     }
 
     public static int Run(DesktopOptions options)
@@ -52,8 +55,7 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine($"Tarnwick: {why}; the game needs a window.");
             return 1;
         }
-        // Opening the window moves the current folder for a moment (see OpenWindow): make every
-        // path from the command line absolute first.
+        // Paths from the command line are fixed now, whatever the current folder does later.
         if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
         if (options.PrefsDir != null) options.PrefsDir = Path.GetFullPath(options.PrefsDir);
         var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
@@ -131,6 +133,7 @@ internal sealed class DesktopApp : IDisposable
 
             runtime.Step();
             adOverlay.Update();
+            pictures.Poll();
             frames++;
 
             Raylib.BeginDrawing();
@@ -151,42 +154,26 @@ internal sealed class DesktopApp : IDisposable
                 case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
             }
             var last = options.Frames > 0 && frames >= options.Frames;
-            if (last && options.ScreenshotPath != null)
-            {
-                if (Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log)) runtime.Log.Write(LogLevel.Debug, $"Screenshot saved to {options.ScreenshotPath}");
-                else exitCode = 1;
-            }
-            var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (last && options.ScreenshotPath != null) screenshots.Take(options.ScreenshotPath, error => { if (error != null) exitCode = 1; });
+            if (Screenshots.F12Released()) screenshots.TakeF12();
+            Screenshots.HoldKeyDown();
             Raylib.EndDrawing();
-            if (f12) Screenshots.RenameNew(screenshotDir, runtime.Log);
             if (last || quit) break;
+        }
+        if (!pictures.Drain(TimeSpan.FromSeconds(30)))
+        {
+            runtime.Log.Write(LogLevel.Error, "Pictures were still being written when the game closed.");
+            if (options.ScreenshotPath != null) exitCode = 1;
         }
         runtime.Preferences.Flush();
         return exitCode;
     }
 
-    /// <summary>
-    /// Opens the window from the screenshots folder: the window library keeps the folder current
-    /// at that moment for its own F12 screenshots, which are then renamed (see <see cref="Screenshots"/>).
-    /// </summary>
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var cwd = Directory.GetCurrentDirectory();
-        var moved = false;
-        try
-        {
-            Directory.CreateDirectory(screenshotDir);
-            Directory.SetCurrentDirectory(screenshotDir);
-            moved = true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Write(LogLevel.Warning, $"The screenshots folder {screenshotDir} cannot be used: {e.Message}");
-        }
         Raylib.InitWindow(options.Width, options.Height, "Tarnwick");
-        if (moved) Directory.SetCurrentDirectory(cwd);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Tarnwick: the window could not be opened (no usable display or OpenGL 3.3).");
@@ -311,6 +298,7 @@ internal sealed class DesktopApp : IDisposable
         var transport = runtime.FindSystem<NetSystem>()?.Transport;
         runtime.Dispose();
         (transport as IDisposable)?.Dispose();
+        pictures.Dispose();
         fileLog?.Dispose();
     }
 }

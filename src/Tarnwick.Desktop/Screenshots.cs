@@ -4,52 +4,72 @@ using Tarnwick.Engine;
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// PNG screenshots. The window library saves its own on F12 into the folder that was current
-/// when the window opened; the program opens the window from the screenshots folder and renames
-/// each new file after the date and time.
+/// PNG screenshots (F12 and --screenshot): the frame's pixels are read back on the game thread
+/// and handed to the <see cref="PictureWriter"/>, which encodes and writes them on its worker.
+/// The window library would take its own F12 screenshot inside EndDrawing, encoding the PNG in
+/// the frame; <see cref="HoldKeyDown"/> keeps it from ever seeing F12 go down (see there).
 /// </summary>
-internal static class Screenshots
+internal sealed class Screenshots(string folder, PictureWriter writer, Logger log)
 {
-    /// <summary>Writes the frame drawn so far as a PNG (call before EndDrawing).</summary>
-    public static bool SaveFrame(string path, Logger log)
+    private const int F12 = (int)KeyboardKey.F12;
+    private const uint KeyDownEvent = 2;
+
+    /// <summary>F12 went up since the last frame (the key is held down by us between frames, so a release is a press).</summary>
+    public static bool F12Released() => Raylib.IsKeyReleased(KeyboardKey.F12);
+
+    /// <summary>
+    /// Marks F12 as down just before EndDrawing. The library's check there looks for up-then-down
+    /// across its input poll; held down, a real press changes nothing for it, while a real release
+    /// still shows as <see cref="F12Released"/> in the next frame.
+    /// </summary>
+    public static unsafe void HoldKeyDown()
     {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Rlgl.DrawRenderBatchActive();
-            var img = Raylib.LoadImageFromScreen();
-            var ok = Raylib.ExportImage(img, full);
-            Raylib.UnloadImage(img);
-            if (!ok) log.Write(LogLevel.Error, $"The screenshot could not be written to {full}");
-            return ok;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Write(LogLevel.Error, $"The screenshot could not be written to {path}: {e.Message}");
-            return false;
-        }
+        var e = new AutomationEvent { Type = KeyDownEvent };
+        e.Params[0] = F12;
+        Raylib.PlayAutomationEvent(e);
     }
 
-    /// <summary>Gives the window library's fresh "screenshotNNN.png" files their dated names.</summary>
-    public static void RenameNew(string dir, Logger log)
+    /// <summary>Reads the frame drawn so far (call before EndDrawing) and has it written as an F12 screenshot.</summary>
+    public void TakeF12()
     {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, $"tarnwick-{stamp}.png");
+        for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"tarnwick-{stamp}-{n}.png");
+        Take(path, null);
+    }
+
+    /// <summary>
+    /// Reads the frame drawn so far (call before EndDrawing) and hands it to the writer; the
+    /// outcome is logged and passed to <paramref name="done"/> (null: written) when it is known.
+    /// </summary>
+    public void Take(string path, Action<string?>? done)
+    {
+        var (pixels, w, h) = ReadScreen();
+        var job = new PictureWriter.Job(path, pixels, w, h, BottomUp: false, r =>
+        {
+            if (r.Error == null) log.Write(LogLevel.Debug, $"Screenshot saved to {path}");
+            else log.Write(LogLevel.Error, $"The screenshot could not be written: {r.Error}");
+            done?.Invoke(r.Error);
+        });
+        if (writer.TryEnqueue(job)) return;
+        log.Write(LogLevel.Warning, $"Screenshot skipped: {PictureWriter.MaxPending} pictures are still being written.");
+        done?.Invoke("too many pictures waiting");
+    }
+
+    /// <summary>The screen's pixels, top row first.</summary>
+    public static unsafe (byte[] pixels, int width, int height) ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Directory.Exists(dir)) return;
-            foreach (var f in Directory.GetFiles(dir, "screenshot???.png"))
-            {
-                var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-                var target = Path.Combine(dir, $"tarnwick-{stamp}.png");
-                for (var n = 2; File.Exists(target); n++) target = Path.Combine(dir, $"tarnwick-{stamp}-{n}.png");
-                File.Move(f, target);
-                log.Write(LogLevel.Debug, $"Screenshot saved to {target}");
-            }
+            var bytes = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            return (bytes, img.Width, img.Height);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            log.Write(LogLevel.Warning, $"The screenshot in {dir} could not be renamed: {e.Message}");
+            Raylib.UnloadImage(img);
         }
     }
 }
