@@ -83,6 +83,7 @@ internal static class DeviceTemplates
         var instance = o.AddComponent<CamInstance>();
         instance.cam = cam;
         instance.camTransform = head;
+        o.AddComponent<CamPhotographer>();
         return instance;
     }
 

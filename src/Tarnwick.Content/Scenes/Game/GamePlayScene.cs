@@ -23,6 +23,8 @@ public static class GamePlayScene
 
     public static void Build(Runtime rt, GamePlaySettings settings)
     {
+        // The hunt's clock (the trail cameras' stamp) starts with the scene.
+        rt.GetSystem<TrailPhotos>();
         var sounds = Sounds.Value;
         var rs = rt.RenderSettings;
         rs.fog = true;
