@@ -31,6 +31,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly AdOverlay adOverlay;
     private readonly PictureWriter pictures = new();
     private readonly Screenshots screenshots;
+    private readonly EvidencePhotos evidence;
     private AdOverlayView? adView;
     private bool videoAsked;
     private bool cursorCaptured;
@@ -46,6 +47,7 @@ internal sealed class DesktopApp : IDisposable
         this.screenshotDir = screenshotDir;
         adOverlay = new AdOverlay(new LocalAdProvider(), runtime.Time);
         screenshots = new Screenshots(screenshotDir, pictures, runtime.Log);
+        evidence = new EvidencePhotos(runtime, pictures);
     }
 
     public static int Run(DesktopOptions options)
@@ -73,6 +75,7 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine($"warning: the data folder {dataDir} cannot be used: {e.Message}");
         }
         runtime.Preferences = PreferencesFactory.Create(options.PrefsDir, runtime.Log);
+        runtime.GetSystem<Tarnwick.Game.Evidence>().Open(Path.Combine(dataDir, "evidence"));
         NetSetup.Apply(runtime.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), runtime.Log);
         ContentScenes.RegisterAll(runtime);
         var scene = options.BenchRender ? ContentScenes.ForestTest : options.Scene ?? ContentScenes.StartScene;
@@ -138,6 +141,7 @@ internal sealed class DesktopApp : IDisposable
 
             Raylib.BeginDrawing();
             renderer.Prepare(runtime);
+            evidence.Render(renderer);
             renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ui.Draw(runtime);
             overlay.Draw(runtime, renderer);

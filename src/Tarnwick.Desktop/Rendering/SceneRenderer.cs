@@ -37,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly HashSet<int> shownNext = new();
     private readonly Texture2D black;
     private Scene? lastScene;
+    private RenderTexture2D? photoTarget;
 
     public SceneRenderer(FontSet fonts)
     {
@@ -117,12 +118,41 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawView(Runtime runtime, EngineCamera cam, int width, int height, bool collectShown, bool overlay = false)
+    /// <summary>
+    /// Renders <paramref name="cam"/>'s view with its look (night vision) and <paramref name="stamp"/>
+    /// into the photo target and reads it back: RGBA rows, bottom row first. Call between
+    /// <see cref="Prepare"/> and the screen pass; the camera need not be enabled.
+    /// </summary>
+    public unsafe byte[] RenderPhoto(Runtime runtime, EngineCamera cam, string stamp, int width, int height)
+    {
+        if (photoTarget is not { } target || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (photoTarget is { } old) Raylib.UnloadRenderTexture(old);
+            photoTarget = target = Raylib.LoadRenderTexture(width, height);
+        }
+        Raylib.BeginTextureMode(target);
+        DrawView(runtime, cam, width, height, collectShown: false, photo: true);
+        targets.DrawStamp(stamp, height);
+        Raylib.EndTextureMode();
+        var img = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            var bytes = new byte[width * height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    private void DrawView(Runtime runtime, EngineCamera cam, int width, int height, bool collectShown, bool overlay = false, bool photo = false)
     {
         var rs = runtime.RenderSettings;
         var fogged = Fogged(rs, cam);
         var fogColor = fogged ? rs.fogColor : cam.backgroundColor;
-        var nightVision = cam.targetTexture == null ? 0 : cam.look switch { CameraLook.NightVisionGreen => 1, CameraLook.NightVisionGrey => 2, _ => 0 };
+        var nightVision = cam.targetTexture == null && !photo ? 0 : cam.look switch { CameraLook.NightVisionGreen => 1, CameraLook.NightVisionGrey => 2, _ => 0 };
         if (!overlay) Raylib.ClearBackground(ToRl(nightVision == 0 ? fogColor : NightVisionClear(fogColor, nightVision)));
         var t = cam.Transform;
         var eye = t.Position;
@@ -325,6 +355,7 @@ internal sealed class SceneRenderer : IDisposable
         textures.Dispose();
         foreach (var t in terrains.Values) t.Dispose();
         targets.Dispose();
+        if (photoTarget is { } photo) Raylib.UnloadRenderTexture(photo);
         sky.Dispose();
         plain.Dispose();
         instanced.Dispose();

@@ -129,6 +129,27 @@ public sealed class NetSystem : RuntimeSystem
         }
     }
 
+    /// <summary>Opens a folder in the system's file manager through <see cref="LinkHandler"/>, when <see cref="FolderLink"/> allows it.</summary>
+    public bool OpenFolder(string folder)
+    {
+        var why = FolderLink.Check(folder, out var address);
+        if (why != null)
+        {
+            Runtime.Log.Write(LogLevel.Warning, $"Folder not opened: {why}.");
+            return false;
+        }
+        try
+        {
+            LinkHandler.Open(address);
+            return true;
+        }
+        catch (Exception ex)
+        {
+            Runtime.Log.Write(LogLevel.Warning, $"Folder could not be opened: {ex.Message}");
+            return false;
+        }
+    }
+
     private static bool TryAddress(string url, out Uri address, out string error)
     {
         error = "";

@@ -59,16 +59,6 @@ public sealed partial class EvidenceStore
 
     public long TotalBytes => entries.Sum(e => e.Bytes);
 
-    /// <summary>$XDG_DATA_HOME/tarnwick/evidence, else ~/.local/share/tarnwick/evidence; null when no home is known.</summary>
-    public static string? DefaultFolder(Func<string, string?> env)
-    {
-        var xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "tarnwick", "evidence");
-        var home = env("HOME");
-        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".local", "share", "tarnwick", "evidence");
-    }
-
     /// <summary>A new file name for <paramref name="photo"/>: only digits, lowercase letters and dashes.</summary>
     public string NewFileName(TrailPhoto photo)
     {
@@ -144,6 +134,13 @@ public sealed partial class EvidenceStore
         log.Write(LogLevel.Warning, $"Evidence photo {e.File} is skipped: {problem}.");
         if (dropOnFailure) Drop(e);
         return null;
+    }
+
+    /// <summary>The picture of the listed photo kept as <paramref name="fileName"/>; null when it is not listed or does not read.</summary>
+    public Texture2D? LoadPicture(string fileName)
+    {
+        var e = entries.Find(x => x.File == fileName);
+        return e == null ? null : LoadPicture(e);
     }
 
     /// <summary>Forgets a photo whose picture did not read (its file goes too).</summary>

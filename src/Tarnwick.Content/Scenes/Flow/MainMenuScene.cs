@@ -6,8 +6,8 @@ namespace Tarnwick.Content;
 
 /// <summary>
 /// The main menu: the page with the three level buttons and Play, the settings page (progress
-/// reset), the loading page shown while the hunt loads, the rating prompt, the cross-promotion
-/// banner and the pulsing button of the maker's other game.
+/// reset), the trail cameras' evidence photos, the loading page shown while the hunt loads, the
+/// rating prompt, the cross-promotion banner and the pulsing button of the maker's other game.
 /// </summary>
 public static class MainMenuScene
 {
@@ -29,6 +29,7 @@ public static class MainMenuScene
         foreach (var l in levels) l.button!.onClick.AddListener(() => { foreach (var other in levels) other.Refresh(); });
         UiKit.Button(rt, "btnPlay", main.Transform, Mid, new Vector2(320, 70), new Vector2(0, -40), "PLAY", menu.OnClickPlay, 32);
         UiKit.Button(rt, "btnSettings", main.Transform, Mid, new Vector2(220, 46), new Vector2(0, -130), "Settings", () => menu.OnClickMenuItem("Settings"), 18);
+        UiKit.Button(rt, "btnEvidence", main.Transform, Mid, new Vector2(220, 46), new Vector2(0, -186), "Evidence", () => menu.OnClickMenuItem(EvidencePageAssembly.PageName), 18);
 
         var settings = UiKit.Fill(rt, "Settings", canvas.Transform);
         UiKit.Label(rt, "Heading", settings.Transform, Mid, new Vector2(600, 40), new Vector2(0, 150), "Settings", 30);
@@ -41,6 +42,8 @@ public static class MainMenuScene
         }, 18);
         UiKit.Button(rt, "btnBack", settings.Transform, Mid, new Vector2(220, 46), new Vector2(0, -30), "Back", () => menu.OnClickMenuItem("Main"), 18);
 
+        var evidence = EvidencePageAssembly.Build(rt, canvas.Transform, menu);
+
         var loadingPage = UiKit.Fill(rt, "Loading", canvas.Transform);
         UiKit.Label(rt, "Text", loadingPage.Transform, Mid, new Vector2(600, 60), Vector2.Zero, "Loading the woods...", 30);
 
@@ -49,6 +52,7 @@ public static class MainMenuScene
             new MainMenuController.MenuItem { name = "Main", gameObj = main },
             new MainMenuController.MenuItem { name = "Settings", gameObj = settings },
             new MainMenuController.MenuItem { name = "Loading", gameObj = loadingPage },
+            new MainMenuController.MenuItem { name = EvidencePageAssembly.PageName, gameObj = evidence },
         ];
         menu.rateUs = rateUs;
 

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using Tarnwick.Desktop.Rendering;
+using Tarnwick.Engine;
+using Tarnwick.Game;
+
+namespace Tarnwick.Desktop;
+
+/// <summary>
+/// Turns the hunt's trail-camera photos into pictures: the camera's view is rendered with its
+/// night-vision look and stamp and read back on the game thread, at most one photo per frame;
+/// the <see cref="PictureWriter"/> encodes it on its worker, and the evidence store lists it
+/// once the file is in place. Without a store (no data folder) photos stay events only.
+/// </summary>
+internal sealed class EvidencePhotos
+{
+    public const int Width = 640;
+    public const int Height = 360;
+    private readonly Queue<TrailPhoto> waiting = new();
+    private readonly PictureWriter writer;
+    private readonly Runtime runtime;
+
+    public EvidencePhotos(Runtime runtime, PictureWriter writer)
+    {
+        this.runtime = runtime;
+        this.writer = writer;
+        runtime.GetSystem<TrailPhotos>().Taken += p =>
+        {
+            // A burst (a herd in front of one camera) is spread over frames; a long one is cut.
+            if (waiting.Count < 16) waiting.Enqueue(p);
+        };
+    }
+
+    /// <summary>Game-thread milliseconds the last photo took (render and read-back).</summary>
+    public double LastFrameMs { get; private set; }
+
+    public int Waiting => waiting.Count;
+
+    /// <summary>Renders and hands over the next waiting photo; call after the renderer's Prepare.</summary>
+    public void Render(SceneRenderer renderer)
+    {
+        var store = runtime.FindSystem<Evidence>()?.Store;
+        while (waiting.Count > 0)
+        {
+            var photo = waiting.Dequeue();
+            if (store == null || !photo.Camera.Exists()) continue;
+            var sw = Stopwatch.StartNew();
+            var pixels = renderer.RenderPhoto(runtime, photo.Camera!, photo.Stamp, Width, Height);
+            LastFrameMs = sw.Elapsed.TotalMilliseconds;
+            var name = store.NewFileName(photo);
+            var photos = runtime.GetSystem<TrailPhotos>();
+            var job = new PictureWriter.Job(store.PathOf(name), pixels, Width, Height, BottomUp: true, r =>
+            {
+                if (r.Error != null)
+                {
+                    store.WriteFailed(r.Error);
+                    return;
+                }
+                store.Add(photo, name, r.FileBytes);
+                photos.Kept(photo, name);
+                runtime.Log.Write(LogLevel.Debug, $"Evidence photo {name} kept ({r.FileBytes} bytes, encoded in {r.EncodeMs:0.0} ms).");
+            });
+            if (!writer.TryEnqueue(job)) store.WriteFailed("too many pictures are waiting to be written");
+            return;
+        }
+    }
+}
