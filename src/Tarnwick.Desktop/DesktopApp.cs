@@ -132,6 +132,7 @@ internal sealed class DesktopApp : IDisposable
             if (!covered && captureSettling > 0) { input.Look = default; captureSettling--; }
             InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
                 Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime);
+            if (!covered) EvidenceKeys.Apply(device, Tarnwick.Game.EvidencePage.Shown);
             if (options.ShowVideo) AskForVideo();
 
             runtime.Step();

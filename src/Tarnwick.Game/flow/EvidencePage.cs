@@ -16,6 +16,8 @@ public class EvidencePage : Component
     public const int ThumbHeight = 144;
 
     public Button[] thumbs = [];
+    /// <summary>Thumbnails per row, for moving up and down.</summary>
+    public int columns = 4;
     public RawImage[] thumbImages = [];
     public Text[] thumbCaptions = [];
     public SceneObject? selectionMark;
@@ -107,7 +109,7 @@ public class EvidencePage : Component
     }
 
     /// <summary>Moves the selection through the grid; past its ends it turns the page.</summary>
-    public void Move(int dx, int dy, int columns)
+    public void Move(int dx, int dy)
     {
         if (large != null || list.Count == 0) return;
         var count = Math.Min(thumbs.Length, list.Count - page * thumbs.Length);

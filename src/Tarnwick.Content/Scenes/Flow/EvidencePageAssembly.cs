@@ -55,6 +55,7 @@ internal static class EvidencePageAssembly
         viewer.SetActive(false);
 
         page.thumbs = thumbs;
+        page.columns = Columns;
         page.thumbImages = images;
         page.thumbCaptions = captions;
         page.selectionMark = mark;
