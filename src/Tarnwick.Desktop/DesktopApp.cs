@@ -113,7 +113,7 @@ internal sealed class DesktopApp : IDisposable
         adView = new AdOverlayView(fonts, renderer.Textures);
 
         runtime.LoadScene(scene);
-        if (options.BenchRender) return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
+        if (options.BenchRender) return new RenderBench(runtime, renderer, ui, overlay, evidence, pictures).Run(Console.Out);
 
         var pauseScreen = new PauseScreen(fonts);
         var frames = 0;

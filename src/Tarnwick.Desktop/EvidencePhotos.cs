@@ -7,7 +7,8 @@ namespace Tarnwick.Desktop;
 
 /// <summary>
 /// Turns the hunt's trail-camera photos into pictures: the camera's view is rendered with its
-/// night-vision look and stamp and read back on the game thread, at most one photo per frame;
+/// night-vision look and stamp in one frame and read back on the game thread in the next, at
+/// most one photo per frame;
 /// the <see cref="PictureWriter"/> encodes it on its worker, and the evidence store lists it
 /// once the file is in place. Without a store (no data folder) photos stay events only.
 /// </summary>
@@ -18,6 +19,7 @@ internal sealed class EvidencePhotos
     private readonly Queue<TrailPhoto> waiting = new();
     private readonly PictureWriter writer;
     private readonly Runtime runtime;
+    private TrailPhoto? rendered;
 
     public EvidencePhotos(Runtime runtime, PictureWriter writer)
     {
@@ -30,37 +32,54 @@ internal sealed class EvidencePhotos
         };
     }
 
-    /// <summary>Game-thread milliseconds the last photo took (render and read-back).</summary>
+    /// <summary>Game-thread milliseconds of the last frame that rendered or read back a photo.</summary>
     public double LastFrameMs { get; private set; }
 
     public int Waiting => waiting.Count;
 
-    /// <summary>Renders and hands over the next waiting photo; call after the renderer's Prepare.</summary>
+    /// <summary>
+    /// Reads back the photo rendered in the last frame and hands it to the writer, then renders
+    /// the next waiting one; call after the renderer's Prepare.
+    /// </summary>
     public void Render(SceneRenderer renderer)
     {
+        var sw = Stopwatch.StartNew();
+        var worked = false;
         var store = runtime.FindSystem<Evidence>()?.Store;
+        if (rendered != null)
+        {
+            var photo = rendered;
+            rendered = null;
+            worked = true;
+            if (store != null) Hand(store, photo, renderer.ReadPhoto());
+        }
         while (waiting.Count > 0)
         {
             var photo = waiting.Dequeue();
             if (store == null || !photo.Camera.Exists()) continue;
-            var sw = Stopwatch.StartNew();
-            var pixels = renderer.RenderPhoto(runtime, photo.Camera!, photo.Stamp, Width, Height);
-            LastFrameMs = sw.Elapsed.TotalMilliseconds;
-            var name = store.NewFileName(photo);
-            var photos = runtime.GetSystem<TrailPhotos>();
-            var job = new PictureWriter.Job(store.PathOf(name), pixels, Width, Height, BottomUp: true, r =>
-            {
-                if (r.Error != null)
-                {
-                    store.WriteFailed(r.Error);
-                    return;
-                }
-                store.Add(photo, name, r.FileBytes);
-                photos.Kept(photo, name);
-                runtime.Log.Write(LogLevel.Debug, $"Evidence photo {name} kept ({r.FileBytes} bytes, encoded in {r.EncodeMs:0.0} ms).");
-            });
-            if (!writer.TryEnqueue(job)) store.WriteFailed("too many pictures are waiting to be written");
-            return;
+            renderer.RenderPhoto(runtime, photo.Camera!, photo.Stamp, Width, Height);
+            rendered = photo;
+            worked = true;
+            break;
         }
+        if (worked) LastFrameMs = sw.Elapsed.TotalMilliseconds;
+    }
+
+    private void Hand(EvidenceStore store, TrailPhoto photo, byte[] pixels)
+    {
+        var name = store.NewFileName(photo);
+        var photos = runtime.GetSystem<TrailPhotos>();
+        var job = new PictureWriter.Job(store.PathOf(name), pixels, Width, Height, BottomUp: true, r =>
+        {
+            if (r.Error != null)
+            {
+                store.WriteFailed(r.Error);
+                return;
+            }
+            store.Add(photo, name, r.FileBytes);
+            photos.Kept(photo, name);
+            runtime.Log.Write(LogLevel.Debug, $"Evidence photo {name} kept ({r.FileBytes} bytes, encoded in {r.EncodeMs:0.0} ms).");
+        });
+        if (!writer.TryEnqueue(job)) store.WriteFailed("too many pictures are waiting to be written");
     }
 }

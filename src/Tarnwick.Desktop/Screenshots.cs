@@ -44,8 +44,8 @@ internal sealed class Screenshots(string folder, PictureWriter writer, Logger lo
     /// </summary>
     public void Take(string path, Action<string?>? done)
     {
-        var (pixels, w, h) = ReadScreen();
-        var job = new PictureWriter.Job(path, pixels, w, h, BottomUp: false, r =>
+        var (pixels, w, h, bottomUp) = ReadScreen();
+        var job = new PictureWriter.Job(path, pixels, w, h, bottomUp, r =>
         {
             if (r.Error == null) log.Write(LogLevel.Debug, $"Screenshot saved to {path}");
             else log.Write(LogLevel.Error, $"The screenshot could not be written: {r.Error}");
@@ -56,20 +56,11 @@ internal sealed class Screenshots(string folder, PictureWriter writer, Logger lo
         done?.Invoke("too many pictures waiting");
     }
 
-    /// <summary>The screen's pixels, top row first.</summary>
-    public static unsafe (byte[] pixels, int width, int height) ReadScreen()
+    /// <summary>The screen's pixels as drawn so far; <c>bottomUp</c> says which way round the rows come.</summary>
+    public static (byte[] pixels, int width, int height, bool bottomUp) ReadScreen()
     {
-        Rlgl.DrawRenderBatchActive();
-        var img = Raylib.LoadImageFromScreen();
-        try
-        {
-            var bytes = new byte[img.Width * img.Height * 4];
-            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-            return (bytes, img.Width, img.Height);
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var (pixels, bottomUp) = Rendering.PixelReader.Read(w, h, Raylib.LoadImageFromScreen, fallbackBottomUp: false);
+        return (pixels, w, h, bottomUp);
     }
 }

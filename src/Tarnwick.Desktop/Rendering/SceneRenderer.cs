@@ -120,10 +120,11 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Renders <paramref name="cam"/>'s view with its look (night vision) and <paramref name="stamp"/>
-    /// into the photo target and reads it back: RGBA rows, bottom row first. Call between
-    /// <see cref="Prepare"/> and the screen pass; the camera need not be enabled.
+    /// into the photo target; <see cref="ReadPhoto"/> reads it back a frame later, when the GPU is
+    /// done with it, so the frame does not wait. Call between <see cref="Prepare"/> and the screen
+    /// pass; the camera need not be enabled.
     /// </summary>
-    public unsafe byte[] RenderPhoto(Runtime runtime, EngineCamera cam, string stamp, int width, int height)
+    public void RenderPhoto(Runtime runtime, EngineCamera cam, string stamp, int width, int height)
     {
         if (photoTarget is not { } target || target.Texture.Width != width || target.Texture.Height != height)
         {
@@ -134,17 +135,17 @@ internal sealed class SceneRenderer : IDisposable
         DrawView(runtime, cam, width, height, collectShown: false, photo: true);
         targets.DrawStamp(stamp, height);
         Raylib.EndTextureMode();
-        var img = Raylib.LoadImageFromTexture(target.Texture);
-        try
-        {
-            var bytes = new byte[width * height * 4];
-            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
-            return bytes;
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
+    }
+
+    /// <summary>The last photo rendered: RGBA rows, bottom row first.</summary>
+    public unsafe byte[] ReadPhoto()
+    {
+        var target = photoTarget ?? throw new InvalidOperationException("No photo was rendered.");
+        Raylib.BeginTextureMode(target);
+        var (pixels, bottomUp) = PixelReader.Read(target.Texture.Width, target.Texture.Height, () => Raylib.LoadImageFromTexture(target.Texture), fallbackBottomUp: true);
+        Raylib.EndTextureMode();
+        if (!bottomUp) PngImage.FlipRows(pixels, target.Texture.Width, target.Texture.Height);
+        return pixels;
     }
 
     private void DrawView(Runtime runtime, EngineCamera cam, int width, int height, bool collectShown, bool overlay = false, bool photo = false)
