@@ -16,7 +16,7 @@ internal static class EvidencePageAssembly
     public static SceneObject Build(Runtime rt, Transform canvas, MainMenuController menu)
     {
         var root = UiKit.Fill(rt, PageName, canvas);
-        UiKit.Label(rt, "Heading", root.Transform, Mid, new Vector2(600, 40), new Vector2(0, 215), "Evidence", 30);
+        UiKit.Label(rt, "Heading", root.Transform, Mid, new Vector2(600, 40), new Vector2(0, 205), "Evidence", 30);
         var page = root.AddComponent<EvidencePage>();
 
         var mark = UiKit.Rect(rt, "Selection", root.Transform, Mid, ThumbSize + new Vector2(12, 12), Vector2.Zero);
@@ -38,11 +38,11 @@ internal static class EvidencePageAssembly
         }
         var empty = UiKit.Label(rt, "Empty", root.Transform, Mid, new Vector2(700, 80), new Vector2(0, 40),
             "No photos yet.\nPlaced trail cameras photograph what walks past them.", 20);
-        var prev = UiKit.Button(rt, "btnPrevPage", root.Transform, Mid, new Vector2(120, 44), new Vector2(-330, -200), "< Prev", () => page.TurnPage(-1), 18);
-        var next = UiKit.Button(rt, "btnNextPage", root.Transform, Mid, new Vector2(120, 44), new Vector2(330, -200), "Next >", () => page.TurnPage(1), 18);
-        var pageText = UiKit.Label(rt, "PageText", root.Transform, Mid, new Vector2(400, 30), new Vector2(0, -200), "", 16);
-        UiKit.Button(rt, "btnOpenFolder", root.Transform, Mid, new Vector2(200, 46), new Vector2(-120, -260), "Open folder", page.OpenFolder, 18);
-        UiKit.Button(rt, "btnBack", root.Transform, Mid, new Vector2(200, 46), new Vector2(120, -260), "Back", () => menu.OnClickMenuItem("Main"), 18);
+        var prev = UiKit.Button(rt, "btnPrevPage", root.Transform, Mid, new Vector2(120, 44), new Vector2(-330, -222), "< Prev", () => page.TurnPage(-1), 18);
+        var next = UiKit.Button(rt, "btnNextPage", root.Transform, Mid, new Vector2(120, 44), new Vector2(330, -222), "Next >", () => page.TurnPage(1), 18);
+        var pageText = UiKit.Label(rt, "PageText", root.Transform, Mid, new Vector2(400, 30), new Vector2(0, -222), "", 16);
+        UiKit.Button(rt, "btnOpenFolder", root.Transform, Mid, new Vector2(200, 46), new Vector2(-120, -284), "Open folder", page.OpenFolder, 18);
+        UiKit.Button(rt, "btnBack", root.Transform, Mid, new Vector2(200, 46), new Vector2(120, -284), "Back", () => menu.OnClickMenuItem("Main"), 18);
 
         // The large view covers the page, its own buttons included.
         var viewer = UiKit.Fill(rt, "Viewer", root.Transform);
