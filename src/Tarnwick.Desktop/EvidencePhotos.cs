@@ -18,17 +18,22 @@ internal sealed class EvidencePhotos
     public const int Height = 360;
     private readonly Queue<TrailPhoto> waiting = new();
     private readonly PictureWriter writer;
-    private readonly Runtime runtime;
+    private Runtime runtime = null!;
     private TrailPhoto? rendered;
 
-    public EvidencePhotos(Runtime runtime, PictureWriter writer)
+    public EvidencePhotos(PictureWriter writer) => this.writer = writer;
+
+    /// <summary>Takes the photos of <paramref name="next"/>, the runtime the window drives from now on.</summary>
+    public void Attach(Runtime next)
     {
-        this.runtime = runtime;
-        this.writer = writer;
-        runtime.GetSystem<TrailPhotos>().Taken += p =>
+        if (ReferenceEquals(runtime, next)) return;
+        runtime = next;
+        waiting.Clear();
+        rendered = null;
+        next.GetSystem<TrailPhotos>().Taken += p =>
         {
             // A burst (a herd in front of one camera) is spread over frames; a long one is cut.
-            if (waiting.Count < 16) waiting.Enqueue(p);
+            if (ReferenceEquals(runtime, next) && waiting.Count < 16) waiting.Enqueue(p);
         };
     }
 

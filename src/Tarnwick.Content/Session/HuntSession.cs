@@ -256,9 +256,5 @@ public sealed class HuntSession : IDisposable
 
     private Player RequirePlayer() => Player ?? throw new InvalidOperationException("The loaded scene has no player.");
 
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Runtime.RunResetHooks();
-    }
+    public void Dispose() => Runtime.Dispose();
 }

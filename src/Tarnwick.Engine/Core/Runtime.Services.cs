@@ -30,6 +30,9 @@ public sealed partial class Runtime
         sys.Attach(this);
     }
 
+    /// <summary>The physics world of this runtime: its ray casts, sweeps and overlaps.</summary>
+    public PhysicsWorld Physics => GetSystem<PhysicsWorld>();
+
     /// <summary>The services in the order they run within each stage (<see cref="RuntimeSystem.Order"/>).</summary>
     public IReadOnlyList<RuntimeSystem> Systems => systems;
 }

@@ -9,5 +9,8 @@ public sealed class Evidence : RuntimeSystem
 
     public EvidenceStore Open(string folder) => Store = new EvidenceStore(folder, Runtime.Log);
 
+    /// <summary>Shares a store opened for another runtime (the program keeps one for the whole run).</summary>
+    public void Use(EvidenceStore store) => Store = store;
+
     public override void Dispose() => Store?.Flush();
 }

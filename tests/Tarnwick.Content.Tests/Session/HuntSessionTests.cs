@@ -5,7 +5,6 @@ using Tarnwick.Game;
 
 namespace Tarnwick.Content.Tests.Session;
 
-[Collection(GameScenesCollection.Name)]
 public sealed class HuntSessionTests
 {
     private static HuntSessionOptions Small(int seed = 5, string? monster = GamePlaySettings.Rake, int level = 1)

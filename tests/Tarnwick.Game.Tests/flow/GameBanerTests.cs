@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class GameBanerTests : IDisposable
 {
     private const string ListUrl = "http://127.0.0.1/banners/gameList.xml";
