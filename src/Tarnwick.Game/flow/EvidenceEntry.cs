@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json.Serialization;
 
 namespace Tarnwick.Game;
 
@@ -20,6 +21,7 @@ public sealed class EvidenceEntry
     public long Bytes { get; set; }
 
     /// <summary>Which camera, which creature, which level, the date (local time).</summary>
+    [JsonIgnore]
     public string Caption
     {
         get
