@@ -46,29 +46,34 @@ internal sealed class EvidencePhotos
     /// Reads back the photo rendered in the last frame and hands it to the writer, then renders
     /// the next waiting one; call after the renderer's Prepare.
     /// </summary>
-    public void Render(SceneRenderer renderer)
+    public Work Render(SceneRenderer renderer)
     {
         var sw = Stopwatch.StartNew();
-        var worked = false;
+        var worked = Work.None;
         var store = runtime.FindSystem<Evidence>()?.Store;
         if (rendered != null)
         {
             var photo = rendered;
             rendered = null;
-            worked = true;
+            worked = Work.ReadBack;
             if (store != null) Hand(store, photo, renderer.ReadPhoto());
         }
-        while (waiting.Count > 0)
+        while (rendered == null && waiting.Count > 0)
         {
             var photo = waiting.Dequeue();
             if (store == null || !photo.Camera.Exists()) continue;
             renderer.RenderPhoto(runtime, photo.Camera!, photo.Stamp, Width, Height);
             rendered = photo;
-            worked = true;
+            worked |= Work.Rendered;
             break;
         }
-        if (worked) LastFrameMs = sw.Elapsed.TotalMilliseconds;
+        if (worked != Work.None) LastFrameMs = sw.Elapsed.TotalMilliseconds;
+        return worked;
     }
+
+    /// <summary>What <see cref="Render"/> did in a frame.</summary>
+    [Flags]
+    public enum Work { None = 0, Rendered = 1, ReadBack = 2 }
 
     private void Hand(EvidenceStore store, TrailPhoto photo, byte[] pixels)
     {

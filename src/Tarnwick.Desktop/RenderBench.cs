@@ -90,21 +90,24 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         var photoFrames = new List<double>();
         var readFrames = new List<double>();
         var others = new List<double>();
-        var photoGameThread = new List<double>();
+        var renderGameThread = new List<double>();
+        var readGameThread = new List<double>();
         var watch = new Stopwatch();
         double export = 0;
         for (var f = 0; f < CaptureFrames; f++)
         {
-            // 1: screenshot, 2: photo rendered, 3: that photo read back.
-            var kind = f % CaptureEvery == CaptureEvery / 2 ? 1 : trail == null ? 0 : f % CaptureEvery == 0 ? 2 : f % CaptureEvery == 1 ? 3 : 0;
+            // 1: screenshot, 2: photo rendered, 3: a photo read back.
+            var kind = f % CaptureEvery == CaptureEvery / 2 ? 1 : 0;
+            var photo = trail != null && f % CaptureEvery == 0;
             watch.Restart();
             Walk(player, field, centre, WarmupFrames + MeasuredFrames + f);
             runtime.Step();
             pictures.Poll();
-            if (kind == 2) runtime.GetSystem<Tarnwick.Game.TrailPhotos>().Raise(BenchPhoto(trail!, f));
+            if (photo) runtime.GetSystem<Tarnwick.Game.TrailPhotos>().Raise(BenchPhoto(trail!, f));
             Raylib.BeginDrawing();
             renderer.Prepare(runtime);
-            photos.Render(renderer);
+            var work = photos.Render(renderer);
+            if (work != EvidencePhotos.Work.None) kind = work.HasFlag(EvidencePhotos.Work.ReadBack) ? 3 : 2;
             renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ui.Draw(runtime);
             if (kind == 1)
@@ -115,7 +118,8 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
             Raylib.EndDrawing();
             var ms = watch.Elapsed.TotalMilliseconds;
             (kind switch { 1 => shots, 2 => photoFrames, 3 => readFrames, _ => others }).Add(ms);
-            if (kind >= 2) photoGameThread.Add(photos.LastFrameMs);
+            if (kind == 2) renderGameThread.Add(photos.LastFrameMs);
+            if (kind == 3) readGameThread.Add(photos.LastFrameMs);
             if (f == CaptureFrames - 1)
             {
                 // What the window library's own F12 did inside the frame: read back and encode there.
@@ -134,7 +138,7 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         var baseline = Median(others);
         return string.Create(CultureInfo.InvariantCulture,
-            $"captures: frame_ms={baseline:0.00} screenshot_frame_ms={Median(shots):0.00} screenshot_extra_ms={Median(shots) - baseline:0.00} photo_render_extra_ms={Median(photoFrames) - baseline:0.00} photo_read_extra_ms={Median(readFrames) - baseline:0.00} photo_game_thread_ms={Median(photoGameThread):0.00} photos_kept={kept} photo_bytes={photoBytes} inframe_png_export_ms={export:0.0}");
+            $"captures: frame_ms={baseline:0.00} screenshot_frame_ms={Median(shots):0.00} screenshot_extra_ms={Median(shots) - baseline:0.00} photo_render_extra_ms={Median(photoFrames) - baseline:0.00} photo_read_extra_ms={Median(readFrames) - baseline:0.00} photo_render_ms={Median(renderGameThread):0.00} photo_read_ms={Median(readGameThread):0.00} photos_kept={kept} photo_bytes={photoBytes} inframe_png_export_ms={export:0.0}");
     }
 
     private static double Median(List<double> v)

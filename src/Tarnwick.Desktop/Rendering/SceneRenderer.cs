@@ -134,6 +134,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(target);
         DrawView(runtime, cam, width, height, collectShown: false, photo: true);
         targets.DrawStamp(stamp, height);
+        PixelReader.Flush();
         Raylib.EndTextureMode();
     }
 
