@@ -22,6 +22,9 @@ public static class CommandLine
           --show-video        play one rewarded video as soon as one is loaded
           --bench-render      measure the renderer on the forest test scene and quit
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
+          --verbose           also show warnings and debug lines on the console
+          --export-icons DIR  write the game's icon as PNG files in the usual sizes into DIR and quit
+          --version           print the version and quit
           --record FILE       start a hunt at once and record it into FILE
           --replay FILE       play a recorded hunt back and check it (exit 0: matched, 1: differed)
           --headless          with --replay: without a window, as fast as the machine allows;
@@ -46,6 +49,7 @@ public static class CommandLine
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--verbose" or "-v": o.Verbose = true; break;
                 case "--frames": o.Frames = Int(args, ref i, 1, int.MaxValue); break;
                 case "--screenshot": o.ScreenshotPath = Text(args, ref i); break;
                 case "--seed": o.Seed = Int(args, ref i, int.MinValue, int.MaxValue); break;
@@ -61,6 +65,8 @@ public static class CommandLine
                 case "--online": o.Online = true; break;
                 case "--show-video": o.ShowVideo = true; break;
                 case "--export-sounds": o.ExportSoundsDir = Text(args, ref i); break;
+                case "--export-icons": o.ExportIconsDir = Text(args, ref i); break;
+                case "--version": o.Version = true; break;
                 case "--record": o.RecordPath = Text(args, ref i); break;
                 case "--replay": o.ReplayPath = Text(args, ref i); break;
                 case "--headless": o.Headless = true; break;

@@ -22,6 +22,10 @@ public sealed class DesktopOptions
     public string? ExportSoundsDir { get; set; }
     public bool ShowVideo { get; set; }
     public bool Help { get; set; }
+    /// <summary>Warnings and debug lines on the console too, not only in the log file.</summary>
+    public bool Verbose { get; set; }
+    public bool Version { get; set; }
+    public string? ExportIconsDir { get; set; }
 
     /// <summary>Record the hunt into this file (starts the hunt at once).</summary>
     public string? RecordPath { get; set; }

@@ -20,6 +20,12 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Tarnwick {ProgramVersion.Text}");
+            return 0;
+        }
+        if (options.ExportIconsDir != null) return IconExport.Run(options.ExportIconsDir);
         if (options.SimulateWorker) return Hunts.Simulation.Worker(options, Console.In, Console.Out);
         if (options.ReplayPath != null && options.Headless) return Hunts.Replay.RunHeadless(options.ReplayPath, Console.Out, Console.Error);
         if (options.RecordPath != null && options.Headless) return Hunts.ScriptedHunt.RecordHeadless(options, Console.Out);

@@ -14,13 +14,10 @@ internal sealed class Screenshots(string folder, PictureWriter writer, Logger lo
     private const int F12 = (int)KeyboardKey.F12;
     private const uint KeyDownEvent = 2;
 
-    /// <summary>F12 went up since the last frame (the key is held down by us between frames, so a release is a press).</summary>
-    public static bool F12Released() => Raylib.IsKeyReleased(KeyboardKey.F12);
-
     /// <summary>
     /// Marks F12 as down just before EndDrawing. The library's check there looks for up-then-down
-    /// across its input poll; held down, a real press changes nothing for it, while a real release
-    /// still shows as <see cref="F12Released"/> in the next frame.
+    /// across its input poll; held down, a real press changes nothing for it, while the press
+    /// still reaches the library's queue of pressed keys (see <see cref="Input.FrameKeys"/>).
     /// </summary>
     public static unsafe void HoldKeyDown()
     {
@@ -29,26 +26,25 @@ internal sealed class Screenshots(string folder, PictureWriter writer, Logger lo
         Raylib.PlayAutomationEvent(e);
     }
 
-    /// <summary>Reads the frame drawn so far (call before EndDrawing) and has it written as an F12 screenshot.</summary>
-    public void TakeF12()
+    /// <summary>Reads the frame drawn so far (call before EndDrawing) and has it written as an F12 screenshot; <paramref name="saved"/> hears where.</summary>
+    public void TakeF12(Action<string> saved)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, $"tarnwick-{stamp}.png");
         for (var n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"tarnwick-{stamp}-{n}.png");
-        Take(path, null);
+        Take(path, error => { if (error == null) saved($"Screenshot saved to {path}"); });
     }
 
     /// <summary>
-    /// Reads the frame drawn so far (call before EndDrawing) and hands it to the writer; the
-    /// outcome is logged and passed to <paramref name="done"/> (null: written) when it is known.
+    /// Reads the frame drawn so far (call before EndDrawing) and hands it to the writer; a failure
+    /// is logged, and the outcome passed to <paramref name="done"/> (null: written) when it is known.
     /// </summary>
     public void Take(string path, Action<string?>? done)
     {
         var (pixels, w, h, bottomUp) = ReadScreen();
         var job = new PictureWriter.Job(path, pixels, w, h, bottomUp, r =>
         {
-            if (r.Error == null) log.Write(LogLevel.Debug, $"Screenshot saved to {path}");
-            else log.Write(LogLevel.Error, $"The screenshot could not be written: {r.Error}");
+            if (r.Error != null) log.Write(LogLevel.Error, $"The screenshot could not be written: {r.Error}");
             done?.Invoke(r.Error);
         });
         if (writer.TryEnqueue(job)) return;

@@ -54,7 +54,7 @@ public sealed class HuntObserver
             var to = v.MonsterAim - v.Eye;
             var dist = to.Length();
             if (v.MonsterAlive && dist > 0.01f && dist < 100f &&
-                Physics.Raycast(v.Eye, to / dist, out var hit, dist + 1f, shotMask) &&
+                session.Runtime.Physics.Raycast(v.Eye, to / dist, out var hit, dist + 1f, shotMask) &&
                 hit.Collider?.Object.GetComponent<CreatureHitBox>()?.GetCreature() == m)
                 v.MonsterInSight = true;
         }
@@ -75,7 +75,7 @@ public sealed class HuntObserver
         }
         if (v.Equipped >= 0 && items[v.Equipped] is DeviceInstaller d)
             v.PlaceAllowed = d.itemTarget != null && d.itemTarget.IsCanBeInstalled();
-        v.BaitsPlaced = MeatInstance.all.Count;
+        v.BaitsPlaced = MeatInstance.AllIn(session.Runtime).Count;
         return v;
     }
 }

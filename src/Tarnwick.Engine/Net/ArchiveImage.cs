@@ -24,8 +24,39 @@ public static class ArchiveImage
     /// <summary>True for a picture in the raw format archives used before PNG and JPEG.</summary>
     public static bool IsOldFormat(ReadOnlySpan<byte> bytes) => bytes.StartsWith(OldMagic);
 
+    /// <summary>
+    /// The bytes the picture will take decoded (RGBA), from its header alone, after the same checks
+    /// as <see cref="Decode"/>; throws <see cref="InvalidDataException"/> where that would.
+    /// </summary>
+    public static long DeclaredBytes(ReadOnlySpan<byte> bytes, string name)
+    {
+        var (w, h, _) = Header(bytes, name);
+        return (long)w * h * 4;
+    }
+
     /// <summary>The texture held by <paramref name="bytes"/>; throws <see cref="InvalidDataException"/> for anything else.</summary>
     public static Texture2D Decode(ReadOnlySpan<byte> bytes, string name)
+    {
+        var (w, h, data) = Header(bytes, name);
+        ImageResult result;
+        try
+        {
+            result = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"'{name}' is a broken picture: {ex.Message}", ex);
+        }
+        if (result.Width != w || result.Height != h || result.Data == null || result.Data.Length != (long)w * h * 4)
+            throw new InvalidDataException($"'{name}' does not hold the {w}x{h} pixels it declares.");
+        var texture = new Texture2D(w, h, name);
+        result.Data.CopyTo(texture.Pixels, 0);
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Signature, declared size against the caps, and a proper end; the picture's size and its bytes.</summary>
+    private static (int w, int h, byte[] data) Header(ReadOnlySpan<byte> bytes, string name)
     {
         var png = bytes.StartsWith(PngSignature);
         var jpeg = bytes.Length >= 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 && bytes[2] == 0xFF;
@@ -49,21 +80,7 @@ public static class ArchiveImage
             throw new InvalidDataException($"'{name}' has a size of {i.Width}x{i.Height}; sides of 1 to {MaxSide} pixels and at most {MaxPixels} pixels are allowed.");
         if (png ? !bytes.EndsWith(PngEnd) : !EndsWithJpegEnd(bytes))
             throw new InvalidDataException($"'{name}' is truncated: the {(png ? "PNG" : "JPEG")} file does not end.");
-        ImageResult result;
-        try
-        {
-            result = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            throw new InvalidDataException($"'{name}' is a broken picture: {ex.Message}", ex);
-        }
-        if (result.Width != i.Width || result.Height != i.Height || result.Data == null || result.Data.Length != (long)i.Width * i.Height * 4)
-            throw new InvalidDataException($"'{name}' does not hold the {i.Width}x{i.Height} pixels it declares.");
-        var texture = new Texture2D(i.Width, i.Height, name);
-        result.Data.CopyTo(texture.Pixels, 0);
-        texture.Apply();
-        return texture;
+        return (i.Width, i.Height, data);
     }
 
     // Encoders may pad after the end-of-image marker; a few bytes of slack are allowed.

@@ -4,11 +4,10 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The menu's page of kept trail-camera photos: thumbnails newest first, a page at a time;
-/// one selected shows large with its caption, where it can be deleted. Pictures are decoded in
+/// one chosen shows large with its caption, where it can be deleted. Pictures are decoded in
 /// the background, so a page of large files never holds up the menu; one that does not read is
-/// logged, dropped from the catalogue, and the page fills again without it. Mouse clicks reach
-/// the buttons; keys and gamepad come in through <see cref="Move"/>, <see cref="Submit"/>,
-/// <see cref="Back"/>, <see cref="TurnPage"/> and <see cref="DeleteShown"/>.
+/// logged, dropped from the catalogue, and the page fills again without it. Every action is a
+/// button, so the mouse and the menus' focus keys reach them all.
 /// </summary>
 public class EvidencePage : Component
 {
@@ -16,11 +15,8 @@ public class EvidencePage : Component
     public const int ThumbHeight = 144;
 
     public Button[] thumbs = [];
-    /// <summary>Thumbnails per row, for moving up and down.</summary>
-    public int columns = 4;
     public RawImage[] thumbImages = [];
     public Text[] thumbCaptions = [];
-    public SceneObject? selectionMark;
     public Text? pageText;
     public Text? emptyText;
     public Button? prevButton;
@@ -28,13 +24,10 @@ public class EvidencePage : Component
     public SceneObject? viewer;
     public RawImage? viewerImage;
     public Text? viewerCaption;
-    /// <summary>Shown instead of the page when the menu is left by <see cref="Back"/> outside the large view.</summary>
-    public Action? onBack;
 
     private static EvidencePage? shown;
     private IReadOnlyList<EvidenceEntry> list = [];
     private int page;
-    private int selected;
     private EvidenceEntry? large;
     private readonly Dictionary<string, Texture2D> thumbCache = new(StringComparer.Ordinal);
     private readonly List<(EvidenceEntry entry, bool full, Task<Texture2D?> task)> loading = new();
@@ -47,7 +40,6 @@ public class EvidencePage : Component
     public IReadOnlyList<EvidenceEntry> Listed => list;
     public int Page => page;
     public int PageCount => Math.Max(1, (list.Count + thumbs.Length - 1) / Math.Max(1, thumbs.Length));
-    public int Selected => selected;
     /// <summary>The photo shown large, or null.</summary>
     public EvidenceEntry? Large => large;
 
@@ -57,7 +49,6 @@ public class EvidencePage : Component
     {
         shown = this;
         page = 0;
-        selected = 0;
         CloseLarge();
         Refresh();
     }
@@ -73,7 +64,6 @@ public class EvidencePage : Component
         list = Store?.Newest() ?? [];
         page = Math.Clamp(page, 0, PageCount - 1);
         var first = page * thumbs.Length;
-        selected = Math.Clamp(selected, 0, Math.Max(0, Math.Min(thumbs.Length, list.Count - first) - 1));
         for (var i = 0; i < thumbs.Length; i++)
         {
             var index = first + i;
@@ -95,7 +85,6 @@ public class EvidencePage : Component
         if (emptyText != null) emptyText.Object.SetActive(list.Count == 0);
         if (prevButton != null) prevButton.interactable = page > 0;
         if (nextButton != null) nextButton.interactable = page < PageCount - 1;
-        PlaceMark();
     }
 
     public void TurnPage(int by)
@@ -104,33 +93,7 @@ public class EvidencePage : Component
         var to = Math.Clamp(page + by, 0, PageCount - 1);
         if (to == page) return;
         page = to;
-        selected = 0;
         Refresh();
-    }
-
-    /// <summary>Moves the selection through the grid; past its ends it turns the page.</summary>
-    public void Move(int dx, int dy)
-    {
-        if (large != null || list.Count == 0) return;
-        var count = Math.Min(thumbs.Length, list.Count - page * thumbs.Length);
-        var s = selected + dx + dy * columns;
-        if (s < 0 && page > 0) { TurnPage(-1); selected = Math.Min(thumbs.Length, list.Count - page * thumbs.Length) - 1; PlaceMark(); return; }
-        if (s >= count && page < PageCount - 1) { TurnPage(1); return; }
-        selected = Math.Clamp(s, 0, count - 1);
-        PlaceMark();
-    }
-
-    /// <summary>Opens the selected thumbnail large.</summary>
-    public void Submit()
-    {
-        if (large == null) Open(selected);
-    }
-
-    /// <summary>Closes the large view, or leaves the page.</summary>
-    public void Back()
-    {
-        if (large != null) CloseLarge();
-        else onBack?.Invoke();
     }
 
     /// <summary>Shows thumbnail <paramref name="slot"/> of this page large with its caption.</summary>
@@ -138,7 +101,6 @@ public class EvidencePage : Component
     {
         var index = page * thumbs.Length + slot;
         if (slot < 0 || index >= list.Count) return;
-        selected = slot;
         large = list[index];
         viewer?.SetActive(true);
         if (viewerCaption != null) viewerCaption.text = large.Caption;
@@ -147,7 +109,6 @@ public class EvidencePage : Component
             viewerImage.texture = thumbCache.GetValueOrDefault(large.File);
             Load(large, full: true);
         }
-        PlaceMark();
     }
 
     public void CloseLarge()
@@ -260,16 +221,5 @@ public class EvidencePage : Component
         }
         dst.Apply();
         return dst;
-    }
-
-    private void PlaceMark()
-    {
-        if (selectionMark == null) return;
-        var on = large == null && selected < thumbs.Length && thumbs[selected].Object.ActiveSelf && list.Count > 0;
-        selectionMark.SetActive(on);
-        if (!on) return;
-        var mark = selectionMark.GetComponent<UIRect>();
-        var target = thumbs[selected].Object.GetComponent<UIRect>();
-        if (mark != null && target != null) mark.anchoredPosition = target.anchoredPosition;
     }
 }

@@ -15,6 +15,12 @@ public class GameBaner : Component
 {
     private const string StoreLink = "market://details?id=";
 
+    /// <summary>Games taken from one list; the rest are dropped with a warning, so a hostile list cannot fill the disk or the run.</summary>
+    public const int MaxGames = 50;
+
+    /// <summary>Unpacked bytes the pictures of the banner shown may take; a banner needing more is not shown.</summary>
+    public const long MaxPictureBytes = 32L << 20;
+
     // What the banners of one run share, kept by the runtime: the downloaded list and archives
     // and how far the showing has come.
     private sealed class Run
@@ -142,11 +148,13 @@ public class GameBaner : Component
     private IEnumerator Load(string urlGameList)
     {
         var run = Own;
-        var list = Web.GetText(urlGameList);
+        var list = Runtime.Net.GetText(urlGameList);
         while (!list.IsDone) yield return WaitForEndOfFrame.Instance;
         if (list.Error != null)
         {
-            Log.Error(list.Error);
+            // No network is the usual case on a desktop without one, not a fault of the game.
+            if (list.Unreachable) Log.Warning(list.Error);
+            else Log.Error(list.Error);
             list.Dispose();
             yield break;
         }
@@ -155,7 +163,7 @@ public class GameBaner : Component
         foreach (var (id, info) in entries)
         {
             // One at a time, each released before the next begins.
-            var download = Web.GetArchive(info.URL, info.Version);
+            var download = Runtime.Net.GetArchive(info.URL, info.Version);
             while (!download.IsDone) yield return WaitForEndOfFrame.Instance;
             if (download.Error == null && download.Archive != null) archives[id] = download.Archive;
             else Log.Warning("Banner of '" + id + "' left out: " + (download.Error ?? "the download held no archive"));
@@ -180,15 +188,19 @@ public class GameBaner : Component
             var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
             var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = true };
             using (var reader = XmlReader.Create(new StringReader(Text), settings)) doc.Load(reader);
+            int total = 0, unnamed = 0, badVersion = 0, repeated = 0, surplus = 0;
             foreach (XmlElement e in doc.GetElementsByTagName("Game"))
             {
                 if (!e.HasAttribute("id")) throw new XmlException("A \"Game\" element has no \"id\".");
+                total++;
                 var id = e.GetAttribute("id");
-                if (map.ContainsKey(id)) continue;
-                if (!e.HasAttribute("name") || !e.HasAttribute("version")) continue;
-                if (!int.TryParse(e.GetAttribute("version"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version)) continue;
+                if (map.ContainsKey(id)) { repeated++; continue; }
+                if (!e.HasAttribute("name") || !e.HasAttribute("version")) { unnamed++; continue; }
+                if (!int.TryParse(e.GetAttribute("version"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version)) { badVersion++; continue; }
+                if (map.Count >= MaxGames) { surplus++; continue; }
                 map.Add(id, new UrlInfo(e.GetAttribute("name"), version, e.InnerText));
             }
+            if (total > map.Count) Log.Warning(DroppedLine(total, unnamed, badVersion, repeated, surplus));
         }
         catch (XmlException ex)
         {
@@ -196,6 +208,16 @@ public class GameBaner : Component
             map.Clear();
         }
         return map;
+    }
+
+    private static string DroppedLine(int total, int unnamed, int badVersion, int repeated, int surplus)
+    {
+        var why = new List<string>(4);
+        if (unnamed > 0) why.Add($"{unnamed} without a name or version");
+        if (badVersion > 0) why.Add($"{badVersion} with a version that is not a 32-bit integer");
+        if (repeated > 0) why.Add($"{repeated} repeating an earlier id");
+        if (surplus > 0) why.Add($"{surplus} past the first {MaxGames} games");
+        return $"Game list: {unnamed + badVersion + repeated + surplus} of {total} entries dropped ({string.Join(", ", why)}).";
     }
 
     public static void Show()
@@ -219,9 +241,9 @@ public class GameBaner : Component
         var gameIDs = run.gameIDs;
         if (gameIDs.Count == 0) yield break;
         var index = Runtime.Random.Range(0, gameIDs.Count);
-        if (gameIDs[index] == Web.ApplicationId && gameIDs.Count > 1) index = (index + 1) % gameIDs.Count;
+        if (gameIDs[index] == Runtime.Net.ApplicationId && gameIDs.Count > 1) index = (index + 1) % gameIDs.Count;
         var id = gameIDs[index];
-        var structure = run.resourcesDictionary[id].LoadAsset<BanerStructure>(run.urlDictionary[id].MainName);
+        var structure = run.resourcesDictionary[id].LoadAsset<BanerStructure>(run.urlDictionary[id].MainName, MaxPictureBytes);
         if (structure?.sprites == null || structure.sprites.Length == 0) yield break;
 
         var img = image;
@@ -241,5 +263,5 @@ public class GameBaner : Component
         run.showing = false;
     }
 
-    private static void ShowURL(string Identifier) => Web.OpenURL(StoreLink + Identifier);
+    private void ShowURL(string Identifier) => Runtime.Net.OpenURL(StoreLink + Identifier);
 }

@@ -96,26 +96,36 @@ public sealed class EvidencePageTests : IDisposable
         Assert.Equal([true, true, true, false, false, false, false, false], page.thumbs.Select(t => t.Object.ActiveSelf));
         Assert.Same(kept[0], page.Listed[10]);
 
-        // Keys and gamepad: back up a page by moving left from the first thumbnail, then open it.
-        page.Move(-1, 0);
-        Assert.Equal((0, 7), (page.Page, page.Selected));
-        page.Submit();
-        Assert.Same(kept[3], page.Large);
+        // Keys and gamepad move the menus' focus: it reaches the thumbnails, and pressing one opens it.
+        var ui = rt.GetSystem<UISystem>();
+        var focus = new UIFocus();
+        focus.Refresh(ui);
+        focus.FocusOn(page.thumbs[0]);
+        focus.Move(UIFocus.Direction.Right);
+        Assert.Same(page.thumbs[1], focus.Focused);
+        Assert.True(focus.Press());
+        Assert.Same(kept[1], page.Large);
         Assert.True(page.viewer!.ActiveSelf);
-        Assert.Equal(kept[3].Caption, page.viewerCaption!.text);
-        Assert.StartsWith("Camera 1, Rake, NORMAL, ", kept[3].Caption);
+        Assert.Equal(kept[1].Caption, page.viewerCaption!.text);
+        Assert.StartsWith("Camera 2, Rake, NORMAL, ", kept[1].Caption);
+        Step();
+        focus.Refresh(ui);
+        Assert.DoesNotContain(page.thumbs[0], focus.Reachable);
+        Assert.Contains(focus.Reachable, b => b.Object.Name == "btnDelete");
 
-        page.DeleteShown();
+        Click("btnDelete");
         Assert.False(page.viewer.ActiveSelf);
         Assert.Equal(10, store.Count);
-        Assert.False(File.Exists(store.PathOf(kept[3])));
-        Assert.DoesNotContain(kept[3], page.Listed);
+        Assert.False(File.Exists(store.PathOf(kept[1])));
+        Assert.DoesNotContain(kept[1], page.Listed);
 
         Click("btnOpenFolder");
         var opened = Assert.Single(((LoggingLinkHandler)rt.GetSystem<NetSystem>().LinkHandler).Opened);
         Assert.Equal(new Uri(store.Folder + "/").AbsoluteUri, opened);
 
-        page.Back();
+        Step();
+        focus.Refresh(ui);
+        Assert.True(focus.Back());
         Step();
         Assert.Null(EvidencePage.Shown);
         Assert.True(rt.Find("Main")!.ActiveSelf);
@@ -145,7 +155,7 @@ public sealed class EvidencePageTests : IDisposable
         var page = OpenPage();
         Assert.True(page.emptyText!.Object.ActiveSelf);
         Assert.All(page.thumbs, t => Assert.False(t.Object.ActiveSelf));
-        page.Submit();
+        page.Open(0);
         Assert.Null(page.Large);
     }
 }

@@ -19,8 +19,6 @@ internal static class EvidencePageAssembly
         UiKit.Label(rt, "Heading", root.Transform, Mid, new Vector2(600, 40), new Vector2(0, 205), "Evidence", 30);
         var page = root.AddComponent<EvidencePage>();
 
-        var mark = UiKit.Rect(rt, "Selection", root.Transform, Mid, ThumbSize + new Vector2(12, 12), Vector2.Zero);
-        UiKit.Image(mark, new Color(0.9f, 0.75f, 0.3f));
         var thumbs = new Button[Columns * Rows];
         var images = new RawImage[thumbs.Length];
         var captions = new Text[thumbs.Length];
@@ -55,10 +53,8 @@ internal static class EvidencePageAssembly
         viewer.SetActive(false);
 
         page.thumbs = thumbs;
-        page.columns = Columns;
         page.thumbImages = images;
         page.thumbCaptions = captions;
-        page.selectionMark = mark;
         page.pageText = pageText;
         page.emptyText = empty;
         page.prevButton = prev;
@@ -66,7 +62,6 @@ internal static class EvidencePageAssembly
         page.viewer = viewer;
         page.viewerImage = largeImage;
         page.viewerCaption = caption;
-        page.onBack = () => menu.OnClickMenuItem("Main");
         return root;
     }
 }
