@@ -112,6 +112,7 @@ public sealed class AssetArchive
         // The declared length is what the limits counted; a stream that inflates past it is lying.
         using var s = e.Open();
         long read = 0;
+        uint crc = 0;
         while (true)
         {
             int n;
@@ -119,10 +120,13 @@ public sealed class AssetArchive
             else if (read < target.Length) n = s.Read(target, (int)read, target.Length - (int)read);
             else n = s.ReadByte() == -1 ? 0 : 1;
             if (n == 0) break;
+            if (read + n <= e.Length) crc = Crc32.Update(crc, target == null ? scratch.AsSpan(0, n) : target.AsSpan((int)read, n));
             read += n;
             if (read > e.Length) throw new Refused($"The archive entry '{e.FullName}' is longer than it says.");
         }
         if (read < e.Length) throw new Refused($"The archive entry '{e.FullName}' is shorter than it says.");
+        // Pictures are stored, not deflated, so only the checksum tells a changed byte in them.
+        if (crc != e.Crc32) throw new Refused($"The archive entry '{e.FullName}' is damaged: its checksum does not match.");
     }
 
     private byte[] Entry(string entryName)

@@ -30,17 +30,17 @@ public sealed class ArchiveTests
         var log = new CaptureLogSink();
         rt.Log.AddSink(log);
         var archive = AssetArchive.Parse(ArchiveFixtures.CardArchive());
-        // The pictures unpacked: 4x2 and 3x3 pixels of 4 bytes behind a 12-byte header, 44 + 48 bytes.
-        var first = archive.LoadAsset<ArchiveFixtures.Card>("card", maxPictureBytes: 92);
-        var second = archive.LoadAsset<ArchiveFixtures.Card>("card", maxPictureBytes: 92);
+        // The pictures decoded: 4x2 and 3x3 pixels of 4 bytes, 32 + 36 bytes.
+        var first = archive.LoadAsset<ArchiveFixtures.Card>("card", maxPictureBytes: 68);
+        var second = archive.LoadAsset<ArchiveFixtures.Card>("card", maxPictureBytes: 68);
         Assert.NotNull(first);
         Assert.NotNull(second);
         // Nothing is kept by the archive: pictures live as long as whoever shows them.
         Assert.NotSame(first.pictures[0].Texture, second.pictures[0].Texture);
         Assert.Empty(log.Lines);
 
-        Assert.Null(archive.LoadAsset<ArchiveFixtures.Card>("card", maxPictureBytes: 91));
-        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Asset 'card' of the archive is not loaded: its pictures take more than the 91 bytes allowed");
+        Assert.Null(archive.LoadAsset<ArchiveFixtures.Card>("card", maxPictureBytes: 67));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Asset 'card' of the archive is not loaded: its pictures take more than the 67 bytes allowed");
     }
 
     [Fact]
@@ -53,11 +53,14 @@ public sealed class ArchiveTests
         Assert.Equal(path, archive.FilePath);
         Assert.Equal("Marsh", archive.LoadAsset<ArchiveFixtures.Card>("card")!.title);
 
-        // One byte changed inside a compressed entry: refused when opened, not when first shown.
+        // Bytes changed inside a compressed entry (the asset's deflated text, after its local
+        // header's name): refused when opened, not when first shown.
         var bytes = ArchiveFixtures.CardArchive("Marsh");
-        bytes[40] ^= 0x5A;
+        var at = bytes.AsSpan().IndexOf("card.asset"u8) + "card.asset".Length + 4;
+        for (var i = at; i < at + 8; i++) bytes[i] ^= 0x5A;
         File.WriteAllBytes(path, bytes);
-        Assert.Throws<InvalidDataException>(() => AssetArchive.Open(path));
+        // The inflater takes the changed bytes without a complaint; the entry's checksum tells.
+        Assert.Contains("checksum does not match", Assert.Throws<InvalidDataException>(() => AssetArchive.Open(path)).Message);
         Assert.Throws<InvalidDataException>(() => AssetArchive.Open(dir.File("missing")));
     }
 
