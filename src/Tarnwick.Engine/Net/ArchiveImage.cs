@@ -80,6 +80,9 @@ public static class ArchiveImage
             throw new InvalidDataException($"'{name}' has a size of {i.Width}x{i.Height}; sides of 1 to {MaxSide} pixels and at most {MaxPixels} pixels are allowed.");
         if (png ? !bytes.EndsWith(PngEnd) : !EndsWithJpegEnd(bytes))
             throw new InvalidDataException($"'{name}' is truncated: the {(png ? "PNG" : "JPEG")} file does not end.");
+        // The JPEG decoder makes an image of nothing when no scan follows the header.
+        if (jpeg && bytes.IndexOf((ReadOnlySpan<byte>)[0xFF, 0xDA]) < 0)
+            throw new InvalidDataException($"'{name}' is a broken picture: the JPEG file holds no image data.");
         return (i.Width, i.Height, data);
     }
 

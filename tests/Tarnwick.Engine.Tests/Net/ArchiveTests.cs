@@ -94,6 +94,8 @@ public sealed class ArchiveTests
         { "broken PNG header", PictureFixtures.HandMadePng(0, 4) },
         // A few kilobytes that would inflate to 256 MB of pixels: refused on its header alone.
         { "has a size of 4096x4096", PictureFixtures.HandMadePng(4096, 4096) },
+        { "has a size of 6000x5000", PictureFixtures.HandMadeJpeg(6000, 5000) },
+        { "broken picture", PictureFixtures.HandMadeJpeg(64, 64) },
         { "truncated", PictureFixtures.Png(40, 30)[..^30] },
         { "truncated", PictureFixtures.Jpeg(40, 30)[..^40] },
         { "broken picture", PictureFixtures.HandMadePng(4, 200) },

@@ -50,6 +50,10 @@ public static class PictureFixtures
         return ms.ToArray();
     }
 
+    /// <summary>A JPEG that is only a frame header declaring <paramref name="w"/>×<paramref name="h"/>, then its end.</summary>
+    public static byte[] HandMadeJpeg(int w, int h) =>
+        [0xFF, 0xD8, 0xFF, 0xC0, 0, 17, 8, (byte)(h >> 8), (byte)h, (byte)(w >> 8), (byte)w, 3, 1, 0x22, 0, 2, 0x11, 1, 3, 0x11, 1, 0xFF, 0xD9];
+
     /// <summary>A real PNG whose header lies about its height.</summary>
     public static byte[] PngWithHeight(byte[] png, int height)
     {
