@@ -7,8 +7,8 @@ namespace Tarnwick.Desktop;
 
 /// <summary>
 /// Turns the hunt's trail-camera photos into pictures: the camera's view is rendered with its
-/// night-vision look and stamp in one frame and read back on the game thread in the next, at
-/// most one photo per frame;
+/// night-vision look and stamp in one frame and read back on the game thread a few frames later,
+/// one photo at a time;
 /// the <see cref="PictureWriter"/> encodes it on its worker, and the evidence store lists it
 /// once the file is in place. Without a store (no data folder) photos stay events only.
 /// </summary>
@@ -16,10 +16,17 @@ internal sealed class EvidencePhotos
 {
     public const int Width = 640;
     public const int Height = 360;
+
+    /// <summary>
+    /// Frames between rendering a photo and reading it back. Read back at once, the frame waits for
+    /// the GPU to draw it (6–9 ms on llvmpipe); three frames later it is long drawn (0.3–0.6 ms).
+    /// </summary>
+    public const int ReadBackAfterFrames = 3;
     private readonly Queue<TrailPhoto> waiting = new();
     private readonly PictureWriter writer;
     private Runtime runtime = null!;
     private TrailPhoto? rendered;
+    private int age;
 
     public EvidencePhotos(PictureWriter writer) => this.writer = writer;
 
@@ -43,15 +50,15 @@ internal sealed class EvidencePhotos
     public int Waiting => waiting.Count;
 
     /// <summary>
-    /// Reads back the photo rendered in the last frame and hands it to the writer, then renders
-    /// the next waiting one; call after the renderer's Prepare.
+    /// Reads back the photo rendered <see cref="ReadBackAfterFrames"/> frames ago and hands it to
+    /// the writer, then renders the next waiting one; call after the renderer's Prepare.
     /// </summary>
     public Work Render(SceneRenderer renderer)
     {
         var sw = Stopwatch.StartNew();
         var worked = Work.None;
         var store = runtime.FindSystem<Evidence>()?.Store;
-        if (rendered != null)
+        if (rendered != null && ++age > ReadBackAfterFrames)
         {
             var photo = rendered;
             rendered = null;
@@ -64,6 +71,7 @@ internal sealed class EvidencePhotos
             if (store == null || !photo.Camera.Exists()) continue;
             renderer.RenderPhoto(runtime, photo.Camera!, photo.Stamp, Width, Height);
             rendered = photo;
+            age = 0;
             worked |= Work.Rendered;
             break;
         }

@@ -120,7 +120,7 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Renders <paramref name="cam"/>'s view with its look (night vision) and <paramref name="stamp"/>
-    /// into the photo target; <see cref="ReadPhoto"/> reads it back a frame later, when the GPU is
+    /// into the photo target; <see cref="ReadPhoto"/> reads it back some frames later, when the GPU is
     /// done with it, so the frame does not wait. Call between <see cref="Prepare"/> and the screen
     /// pass; the camera need not be enabled.
     /// </summary>
