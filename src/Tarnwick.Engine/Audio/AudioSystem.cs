@@ -79,13 +79,47 @@ public sealed class AudioSystem : RuntimeSystem
 
     private AudioVoice VoiceOf(AudioSource s, int id, AudioClip clip, float volumeScale, bool loop, float offset) =>
         new(id, clip, EffectiveVolume(s) * volumeScale, AudioSource.SafePitch(s.pitch), loop,
-            s.Transform.Position, Math.Clamp(s.spatialBlend, 0f, 1f), s.minDistance, s.maxDistance, offset);
+            s.Transform.Position, Math.Clamp(s.spatialBlend, 0f, 1f), s.minDistance, s.maxDistance, offset, s.group, s.occlusion);
+
+    /// <summary>Seconds between two terrain rays of one source.</summary>
+    public const float OcclusionInterval = 0.25f;
+
+    private Vector3 listenerPosition;
+
+    /// <summary>
+    /// Is the terrain between the listener and the source? One ray, at most every
+    /// <see cref="OcclusionInterval"/> per source; a voice that starts gets its ray at once.
+    /// </summary>
+    private void RefreshOcclusion(AudioSource s, bool now)
+    {
+        if (s.spatialBlend <= 0f) { s.occlusion = 0f; return; }
+        var t = Runtime.Time.now;
+        if (!now && t - s.occlusionCheckedAt < OcclusionInterval) return;
+        s.occlusionCheckedAt = t;
+        var physics = Runtime.FindSystem<PhysicsWorld>();
+        if (physics == null) { s.occlusion = 0f; return; }
+        // Aimed a little above the source, so a sound on the ground is not hidden by the ground it stands on.
+        var to = s.Transform.Position + new Vector3(0f, 0.4f, 0f) - listenerPosition;
+        var len = to.Length();
+        s.occlusion = len > 1f && physics.Raycast(listenerPosition, to, out _, len - 0.5f, 1 << LayerMask.Terrain, QueryTriggers.Ignore) ? 1f : 0f;
+    }
+
+    /// <summary>A named sound the game made (a scream, a blow, an alarm), for those who show sounds as text.</summary>
+    public event Action<AudioCue>? Cued;
+
+    /// <summary>Tells the listeners of <see cref="Cued"/> that <paramref name="source"/> started the sound <paramref name="name"/>.</summary>
+    public void Cue(string name, AudioSource source)
+    {
+        if (Cued == null || !source.Exists()) return;
+        Cued(new AudioCue(name, source.Transform.Position, source));
+    }
 
     private float EffectiveVolume(AudioSource s) =>
         Muted || s.mute || !float.IsFinite(s.volume) ? 0f : Math.Clamp(s.volume, 0f, 1f) * masterVolume;
 
     internal void StartSourceVoice(AudioSource s, float offset)
     {
+        RefreshOcclusion(s, true);
         SafeStart(VoiceOf(s, s.VoiceId, s.PlayingClip!, 1f, s.loop, offset));
     }
 
@@ -109,6 +143,7 @@ public sealed class AudioSystem : RuntimeSystem
             end = Runtime.Time.now + clip.Length / pitch,
         };
         oneShots.Add(shot);
+        RefreshOcclusion(s, true);
         SafeStart(VoiceOf(s, shot.id, clip, shot.volumeScale, false, 0f));
     }
 
@@ -130,6 +165,7 @@ public sealed class AudioSystem : RuntimeSystem
         var listener = Listener?.Transform ?? FallbackCamera()?.Transform;
         var lp = listener?.Position ?? Vector3.Zero;
         var lr = listener?.Rotation ?? Quaternion.Identity;
+        listenerPosition = lp;
         try { output.SetListener(lp, lr); }
         catch (Exception ex) { Fail(ex); }
         var stopped = Runtime.Time.TimeScale <= 0f;
@@ -144,6 +180,7 @@ public sealed class AudioSystem : RuntimeSystem
         {
             var s = sources[i];
             if (!s.Advance()) continue;
+            RefreshOcclusion(s, false);
             SafeUpdate(VoiceOf(s, s.VoiceId, s.PlayingClip!, 1f, s.loop, 0f));
         }
         var now = Runtime.Time.now;
@@ -156,6 +193,7 @@ public sealed class AudioSystem : RuntimeSystem
                 oneShots.RemoveAt(i);
                 continue;
             }
+            RefreshOcclusion(o.source, false);
             SafeUpdate(VoiceOf(o.source, o.id, o.clip, o.volumeScale, false, 0f));
         }
     }
