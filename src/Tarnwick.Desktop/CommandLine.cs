@@ -22,6 +22,7 @@ public static class CommandLine
           --show-video        play one rewarded video as soon as one is loaded
           --bench-render      measure the renderer on the forest test scene and quit
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
+          --record-audio FILE write what the player hears as a WAV file (with or without a sound device)
           --help              show this text
         """;
 
@@ -49,6 +50,7 @@ public static class CommandLine
                 case "--online": o.Online = true; break;
                 case "--show-video": o.ShowVideo = true; break;
                 case "--export-sounds": o.ExportSoundsDir = Text(args, ref i); break;
+                case "--record-audio": o.RecordAudioPath = Text(args, ref i); break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }

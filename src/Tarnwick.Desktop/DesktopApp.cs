@@ -25,7 +25,7 @@ internal sealed class DesktopApp : IDisposable
     private SceneRenderer? renderer;
     private UIRenderer? ui;
     private DebugOverlay? overlay;
-    private RaylibAudioOutput? audio;
+    private MixerDevice? audio;
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
     private readonly AdOverlay adOverlay;
@@ -56,6 +56,7 @@ internal sealed class DesktopApp : IDisposable
         // path from the command line absolute first.
         if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
         if (options.PrefsDir != null) options.PrefsDir = Path.GetFullPath(options.PrefsDir);
+        if (options.RecordAudioPath != null) options.RecordAudioPath = Path.GetFullPath(options.RecordAudioPath);
         var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
         var runtime = new Runtime(new RealClock(), options.Seed);
         runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
@@ -98,9 +99,10 @@ internal sealed class DesktopApp : IDisposable
         overlay = new DebugOverlay(fonts);
 
         var audioSystem = runtime.GetSystem<AudioSystem>();
-        audio = new RaylibAudioOutput(runtime.Log);
-        if (audio.Ready) audioSystem.Output = audio;
-        audioSystem.MasterVolume = settings.MasterVolume;
+        // The mixer runs with or without a sound device: a recording and the captions do not need one.
+        audio = new MixerDevice(runtime.Log, options.RecordAudioPath);
+        audioSystem.Output = audio;
+        ApplyVolumes();
         audioSystem.Muted = options.Mute;
         var kit = runtime.GetSystem<ControlsKit>();
         var pointer = runtime.GetSystem<UISystem>();
@@ -272,9 +274,15 @@ internal sealed class DesktopApp : IDisposable
     private void SettingsChanged()
     {
         if (settings.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullScreen();
-        runtime.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
+        ApplyVolumes();
         ApplyFpsLimit();
         settings.Save(runtime.Preferences);
+    }
+
+    private void ApplyVolumes()
+    {
+        runtime.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
+        foreach (var g in Enum.GetValues<AudioGroup>()) runtime.GetSystem<AudioSystem>().SetGroupVolume(g, settings.GroupVolume(g));
     }
 
     /// <summary>The cursor is captured for looking while a player walks and nothing asks for it free.</summary>

@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     /// <summary>Reach the network even where the environment says CI.</summary>
     public bool Online { get; set; }
     public string? ExportSoundsDir { get; set; }
+    /// <summary>Write what the player hears into this WAV file.</summary>
+    public string? RecordAudioPath { get; set; }
     public bool ShowVideo { get; set; }
     public bool Help { get; set; }
 }

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tarnwick.Desktop.Input;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Desktop.Settings;
+using Tarnwick.Engine;
 
 namespace Tarnwick.Desktop;
 
@@ -21,7 +22,7 @@ internal sealed class PauseScreen(FontSet fonts)
     private static readonly InputAction[] Bindable = Enum.GetValues<InputAction>();
 
     /// <summary>The five value rows of the settings page, then its Back button.</summary>
-    private const int SettingsRows = 5;
+    private const int SettingsRows = 10;
 
     private int selected;
     private int settingsRow;
@@ -112,6 +113,14 @@ internal sealed class PauseScreen(FontSet fonts)
         if (d2 != 0) s.InvertY = !s.InvertY;
         changed |= Stepper(x, ref y, colW, rowH, "Master volume", $"{MathF.Round(s.MasterVolume * 100f):0} %", out var d3);
         if (d3 != 0) s.MasterVolume = Math.Clamp(MathF.Round(s.MasterVolume * 10f + d3) / 10f, 0f, 1f);
+        foreach (var g in Enum.GetValues<AudioGroup>())
+        {
+            var v = s.GroupVolumes[(int)g];
+            changed |= Stepper(x, ref y, colW, rowH, $"  {g} volume", $"{MathF.Round(v * 100f):0} %", out var dg);
+            if (dg != 0) s.GroupVolumes[(int)g] = Math.Clamp(MathF.Round(v * 10f + dg) / 10f, 0f, 1f);
+        }
+        changed |= Stepper(x, ref y, colW, rowH, "Captions", s.Captions ? "On" : "Off", out var dc);
+        if (dc != 0) s.Captions = !s.Captions;
         changed |= Stepper(x, ref y, colW, rowH, "Full screen", s.FullScreen ? "On" : "Off", out var d4);
         if (d4 != 0) s.FullScreen = !s.FullScreen;
         changed |= Stepper(x, ref y, colW, rowH, "Frame limit", s.FpsLimit == 0 ? "None" : s.FpsLimit.ToString(), out var d5);

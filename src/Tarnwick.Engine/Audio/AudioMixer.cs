@@ -28,7 +28,6 @@ public sealed class AudioMixer
 
     private readonly Slot[] slots = new Slot[Slots];
     private readonly float[] mixL = new float[BlockFrames], mixR = new float[BlockFrames], send = new float[BlockFrames];
-    private readonly float[] groupVolume = [1f, 1f, 1f, 1f];
     private readonly ForestReverb reverb = new(SampleRate);
     private Vector3 listenerPos;
     private Quaternion listenerInv = Quaternion.Identity;
@@ -64,14 +63,6 @@ public sealed class AudioMixer
     }
 
     public void SetPaused(bool value) => paused = value;
-
-    public void SetGroupVolume(AudioGroup group, float volume)
-    {
-        var i = (int)group;
-        if ((uint)i < (uint)groupVolume.Length) groupVolume[i] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
-    }
-
-    public float GroupVolume(AudioGroup group) => groupVolume[(int)group];
 
     public void Start(in AudioVoice voice)
     {
@@ -187,7 +178,7 @@ public sealed class AudioMixer
         var distGain = DistanceGain(d, v.MinDistance, v.MaxDistance);
         var pitch = v.Pitch;
         var vol = float.IsFinite(v.Volume) && pitch > 0f ? Math.Clamp(v.Volume, 0f, 1f) : 0f;
-        vol *= groupVolume[(int)v.Group] * (1f + (distGain - 1f) * blend);
+        vol *= 1f + (distGain - 1f) * blend;
         var side = 0f;
         var back = 0f;
         if (d > 1e-3f)

@@ -45,6 +45,19 @@ public sealed class AudioSystem : RuntimeSystem
 
     public bool Muted { get; set; }
 
+    private readonly float[] groupVolumes = [1f, 1f, 1f, 1f];
+
+    /// <summary>0..1 per group, under the master volume.</summary>
+    public float GroupVolume(AudioGroup group) => (uint)group < (uint)groupVolumes.Length ? groupVolumes[(int)group] : 1f;
+
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        if ((uint)group < (uint)groupVolumes.Length) groupVolumes[(int)group] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Would a sound of this group be heard at all? False when muted or turned all the way down.</summary>
+    public bool Audible(AudioGroup group) => !Muted && masterVolume > 0f && GroupVolume(group) > 0f;
+
     /// <summary>True while the game clock stands still; the output holds its voices meanwhile.</summary>
     public bool Paused => paused;
 
@@ -115,7 +128,7 @@ public sealed class AudioSystem : RuntimeSystem
     }
 
     private float EffectiveVolume(AudioSource s) =>
-        Muted || s.mute || !float.IsFinite(s.volume) ? 0f : Math.Clamp(s.volume, 0f, 1f) * masterVolume;
+        Muted || s.mute || !float.IsFinite(s.volume) ? 0f : Math.Clamp(s.volume, 0f, 1f) * masterVolume * GroupVolume(s.group);
 
     internal void StartSourceVoice(AudioSource s, float offset)
     {

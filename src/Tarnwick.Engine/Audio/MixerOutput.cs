@@ -11,7 +11,7 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class MixerOutput : IAudioOutput
 {
-    private enum Kind : byte { Listener, Start, Update, Stop, StopAll, Pause, Resume, Group }
+    private enum Kind : byte { Listener, Start, Update, Stop, StopAll, Pause, Resume }
 
     private struct Command
     {
@@ -20,7 +20,6 @@ public sealed class MixerOutput : IAudioOutput
         public int id;
         public Vector3 position;
         public Quaternion rotation;
-        public float value;
     }
 
     private readonly object gate = new();
@@ -42,8 +41,6 @@ public sealed class MixerOutput : IAudioOutput
     public void StopAll() => Add(new Command { kind = Kind.StopAll });
 
     public void SetPaused(bool paused) => Add(new Command { kind = paused ? Kind.Pause : Kind.Resume });
-
-    public void SetGroupVolume(AudioGroup group, float volume) => Add(new Command { kind = Kind.Group, id = (int)group, value = volume });
 
     private void Add(in Command c)
     {
@@ -79,7 +76,6 @@ public sealed class MixerOutput : IAudioOutput
                 case Kind.StopAll: m.StopAll(); break;
                 case Kind.Pause: m.SetPaused(true); break;
                 case Kind.Resume: m.SetPaused(false); break;
-                case Kind.Group: m.SetGroupVolume((AudioGroup)c.id, c.value); break;
             }
             c.voice = default;
         }
