@@ -127,6 +127,13 @@ public sealed class AudioSystem : RuntimeSystem
         Cued(new AudioCue(name, source.Transform.Position, source));
     }
 
+    /// <summary>As <see cref="Cue(string, AudioSource)"/>, for a sound that stands for something elsewhere (an alarm for its camera).</summary>
+    public void Cue(string name, AudioSource source, Vector3 position)
+    {
+        if (Cued == null || !source.Exists()) return;
+        Cued(new AudioCue(name, position, source));
+    }
+
     private float EffectiveVolume(AudioSource s) =>
         Muted || s.mute || !float.IsFinite(s.volume) ? 0f : Math.Clamp(s.volume, 0f, 1f) * masterVolume * GroupVolume(s.group);
 
