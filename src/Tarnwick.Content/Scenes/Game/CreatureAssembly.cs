@@ -26,6 +26,8 @@ internal static class CreatureAssembly
         Body(model, 0.35f, 1.8f);
         var voice = model.AddComponent<AudioSource>();
         voice.spatialBlend = 1f;
+        // A scream is loud at its source: full within a few metres, so it carries through the wind.
+        voice.minDistance = 5f;
         voice.group = AudioGroup.Monster;
         var monsterSounds = Voices(model, voice, sounds, "rake");
         foreach (var paw in anchors.Where(a => a.kind == AnchorKind.Paw))
@@ -54,6 +56,7 @@ internal static class CreatureAssembly
         var calls = model.AddComponent<AudioSource>();
         calls.spatialBlend = 1f;
         calls.maxDistance = 400f;
+        calls.minDistance = 5f;
         calls.group = AudioGroup.Monster;
         var farSounds = Voices(model, calls, sounds, "bigfoot");
         // The growl near the player has a source of its own, so it never cuts a call short.

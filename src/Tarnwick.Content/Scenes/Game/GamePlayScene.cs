@@ -84,18 +84,21 @@ public static class GamePlayScene
     /// <summary>The night in layers: wind in the crowns and insects all around, an owl calling from afar.</summary>
     private static void Ambience(Runtime rt, SceneObject env, SoundLibrary sounds)
     {
+        // Built asleep: a source plays on awake only if its clip is set when it wakes.
+        var root = new SceneObject(rt, "Ambience", env.Transform);
+        root.SetActive(false);
         void Loop(string name, float volume)
         {
-            var layer = new SceneObject(rt, name, env.Transform).AddComponent<AudioSource>();
+            var layer = new SceneObject(rt, name, root.Transform).AddComponent<AudioSource>();
             layer.clip = sounds.Group(name)[0];
             layer.loop = true;
             layer.volume = volume;
             layer.group = AudioGroup.Ambience;
             layer.playOnAwake = true;
         }
-        Loop("ambience.wind", 0.45f);
-        Loop("ambience.insects", 0.35f);
-        var owl = new SceneObject(rt, "Owl", env.Transform).AddComponent<AudioSource>();
+        Loop("ambience.wind", 0.3f);
+        Loop("ambience.insects", 0.25f);
+        var owl = new SceneObject(rt, "Owl", root.Transform).AddComponent<AudioSource>();
         owl.spatialBlend = 1f;
         owl.minDistance = 8f;
         owl.maxDistance = 400f;
@@ -103,12 +106,14 @@ public static class GamePlayScene
         var calls = owl.Object.AddComponent<NightCalls>();
         calls.source = owl;
         calls.clips = sounds.Group("ambience.owl").Cast<AudioClip?>().ToArray();
+        root.SetActive(true);
     }
 
     /// <summary>The campfire crackles at the camp and is heard only near it.</summary>
     private static void Campfire(Runtime rt, SoundLibrary sounds, ForestMap map)
     {
         var fire = new SceneObject(rt, "CampfireSound", null);
+        fire.SetActive(false);
         fire.Transform.Position = map.Ground(map.CampCenter.X, map.CampCenter.Z) + new Vector3(0, 0.5f, 0);
         var source = fire.AddComponent<AudioSource>();
         source.clip = sounds.Group("campfire")[0];
@@ -119,6 +124,7 @@ public static class GamePlayScene
         source.volume = 0.8f;
         source.group = AudioGroup.Ambience;
         source.playOnAwake = true;
+        fire.SetActive(true);
     }
 
     /// <summary>Facing away from the camp, into the forest.</summary>
