@@ -120,14 +120,15 @@ internal static class HudAssembly
     /// <summary>The sounds that matter, as text: what and from where, on the canvas itself so they show over every screen.</summary>
     private static SoundCaptions Captions(Runtime rt, Transform canvas)
     {
-        const int count = 4;
-        var box = UiKit.Rect(rt, "Captions", canvas, Bottom, new Vector2(520, count * 30), new Vector2(0, 280 + count * 15));
+        // Three lines under the message line, clear of the crosshair, the put prompt and its ghost.
+        const int count = 3;
+        var box = UiKit.Rect(rt, "Captions", canvas, Top, new Vector2(520, count * 28), new Vector2(0, -110));
         var lines = new Text?[count];
         var backings = new Image?[count];
         for (var i = 0; i < count; i++)
         {
-            // The newest line sits at the bottom; older ones move up.
-            var row = UiKit.Rect(rt, "Line" + (i + 1), box.Transform, Bottom, new Vector2(520, 26), new Vector2(0, 13 + i * 30));
+            // The newest line is the top one; older ones move down.
+            var row = UiKit.Rect(rt, "Line" + (i + 1), box.Transform, Top, new Vector2(520, 26), new Vector2(0, -i * 28));
             backings[i] = UiKit.Image(row, new Color(0.02f, 0.02f, 0.03f, 0.62f));
             backings[i]!.raycastTarget = false;
             backings[i]!.Enabled = false;
