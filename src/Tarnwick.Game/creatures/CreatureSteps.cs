@@ -100,7 +100,7 @@ public class CreatureSteps : Component
     private void Calls(Transform? ears, Vector3 p)
     {
         if (calls.Length == 0) return;
-        var fleeing = creature!.stateMachine.GetCurrState()?.id == "runAwayFromTarget";
+        var fleeing = creature!.CurrentStateId == "runAwayFromTarget";
         var now = Runtime.Time.Now;
         var due = now >= nextCall || (fleeing && !wasFleeing);
         wasFleeing = fleeing;

@@ -29,7 +29,7 @@ public sealed class HuntSoundTests
         Assert.Empty(captions.Current);
 
         GamePlayWorld.Place(w.Rake!, Side(w, -20f));
-        w.Rake!.stateMachine.SwitchStateTo(w.Rake.stateMachine.GetStateById("frozen"));
+        w.Rake!.ForceState("frozen");
         Calls(w).PlayRand("farScream");
         w.Step();
         Assert.Equal(new SoundCaptions.Caption("Distant scream", "left", 1f), captions.Current[0]);
@@ -68,13 +68,13 @@ public sealed class HuntSoundTests
         var rake = w.Rake!;
         var start = w.Clearing + new Vector3(0, 0, -28);
         GamePlayWorld.Place(rake, w.Ground(start.X, start.Z));
-        rake.stateMachine.SwitchStateTo(rake.stateMachine.GetStateById("runToTarget"));
+        rake.ForceState("runToTarget");
         var captions = Captions(w);
         string? firstWarning = null;
         Assert.True(w.StepUntil(() =>
         {
             if (firstWarning == null && captions.Current.Count > 0) firstWarning = captions.Current[0].Text + " - " + captions.Current[0].Direction;
-            return w.Player.heals!.hp < 100f;
+            return w.Player.Health < 100f;
         }, 10), "no blow landed");
         Assert.NotNull(firstWarning);
         // Its steps within 20 m are what warned: it had not screamed.
@@ -94,7 +94,7 @@ public sealed class HuntSoundTests
         double Ratio(float side)
         {
             GamePlayWorld.Place(w.Rake!, Side(w, side));
-            w.Rake!.stateMachine.SwitchStateTo(w.Rake.stateMachine.GetStateById("frozen"));
+            w.Rake!.ForceState("frozen");
             w.Step();
             var block = new float[2 * AudioMixer.SampleRate / 60];
             mix.Render(new float[AudioMixer.SampleRate]);
