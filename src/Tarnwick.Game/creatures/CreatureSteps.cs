@@ -39,30 +39,20 @@ public class CreatureSteps : Component
     private float travelled;
     private double nextCall;
     private bool wasFleeing;
-    private uint seed;
+    private OwnRandom random;
 
     protected override void Start()
     {
         creature = GetComponent<Creature>();
         jumper = GetComponent<JumpAgent>();
         var p = Transform.Position;
-        seed = 2166136261u ^ (uint)(p.X * 73856093f) ^ (uint)(p.Z * 19349663f);
-        if (seed == 0) seed = 1;
+        random = new OwnRandom(2166136261u ^ (uint)(p.X * 73856093f) ^ (uint)(p.Z * 19349663f));
         nextCall = Runtime.Time.Now + Range(callMinDelay, callMaxDelay);
     }
 
-    /// <summary>The creature's own xorshift: 0..1.</summary>
-    private float Next()
-    {
-        seed ^= seed << 13;
-        seed ^= seed >> 17;
-        seed ^= seed << 5;
-        return (seed & 0xFFFFFF) / 16777216f;
-    }
+    private float Range(float a, float b) => random.Range(a, b);
 
-    private float Range(float a, float b) => a + (b - a) * Next();
-
-    private AudioClip? Pick(AudioClip?[] clips) => clips.Length == 0 ? null : clips[(int)(Next() * clips.Length) % clips.Length];
+    private AudioClip? Pick(AudioClip?[] clips) => clips.Length == 0 ? null : clips[random.Index(clips.Length)];
 
     protected override void Update()
     {
@@ -93,7 +83,7 @@ public class CreatureSteps : Component
         var clip = Pick(steps);
         if (clip == null) return;
         source!.PlayOneShot(clip, stepVolume * Math.Clamp(0.55f + speed / 12f, 0.55f, 1f));
-        if (Next() < twigChance && Pick(twigs) is { } twig) source.PlayOneShot(twig, stepVolume * 0.8f);
+        if (random.Next() < twigChance && Pick(twigs) is { } twig) source.PlayOneShot(twig, stepVolume * 0.8f);
         Runtime.GetSystem<AudioSystem>().Cue(stepCue, source);
     }
 

@@ -21,18 +21,15 @@ public class NightCalls : Component
     public uint seed = 0x9E3779B9u;
 
     private float next;
+    private OwnRandom random;
 
-    protected override void Start() => next = Time.Now + Range(minDelay * 0.3f, maxDelay * 0.5f);
-
-    private float Next()
+    protected override void Start()
     {
-        seed ^= seed << 13;
-        seed ^= seed >> 17;
-        seed ^= seed << 5;
-        return (seed & 0xFFFFFF) / 16777216f;
+        random = new OwnRandom(seed);
+        next = Time.Now + Range(minDelay * 0.3f, maxDelay * 0.5f);
     }
 
-    private float Range(float a, float b) => a + (b - a) * Next();
+    private float Range(float a, float b) => random.Range(a, b);
 
     protected override void Update()
     {
@@ -43,7 +40,7 @@ public class NightCalls : Component
         var angle = Range(0f, MathF.Tau);
         var d = Range(minDistance, maxDistance);
         source.Transform.Position = ears.Position + new Vector3(MathF.Sin(angle) * d, height, MathF.Cos(angle) * d);
-        var clip = clips[(int)(Next() * clips.Length) % clips.Length];
+        var clip = clips[random.Index(clips.Length)];
         if (clip != null) source.PlayOneShot(clip, Range(0.6f, 1f));
     }
 }
