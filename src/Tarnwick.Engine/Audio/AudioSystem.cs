@@ -113,8 +113,8 @@ public sealed class AudioSystem : RuntimeSystem
         s.occlusionCheckedAt = t;
         var physics = Runtime.FindSystem<PhysicsWorld>();
         if (physics == null) { s.occlusion = 0f; return; }
-        // Aimed a little above the source, so a sound on the ground is not hidden by the ground it stands on.
-        var to = s.Transform.Position + new Vector3(0f, 0.4f, 0f) - listenerPosition;
+        // Aimed a metre above the source, so a sound on the ground is not hidden by the slope it stands on.
+        var to = s.Transform.Position + new Vector3(0f, 1f, 0f) - listenerPosition;
         var len = to.Length();
         s.occlusion = len > 1f && physics.Raycast(listenerPosition, to, out _, len - 0.5f, 1 << LayerMask.Terrain, QueryTriggers.Ignore) ? 1f : 0f;
     }
