@@ -16,7 +16,8 @@ namespace Tarnwick.Desktop.Audio;
 internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
 {
     private const int Block = AudioMixer.BlockFrames;
-    private const int AheadFrames = 4 * Block;
+    /// <summary>The mixer starts 40 ms ahead and goes 20 ms further ahead after each underrun, up to 120 ms.</summary>
+    private const int StartAhead = 4 * Block, MaxAhead = 12 * Block;
 
     private static MixerDevice? current;
 
@@ -30,7 +31,8 @@ internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
     private AudioStream stream;
     private volatile bool running = true;
     private bool primed;
-    private long blocks, renderTicks, maxTicks, underruns;
+    private int aheadFrames = StartAhead;
+    private long blocks, renderTicks, maxTicks, slowBlocks, underruns, clockLate;
 
     public MixerDevice(Logger log, string? recordPath)
     {
@@ -58,7 +60,7 @@ internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
             Raylib.SetAudioStreamCallback(stream, &Fill);
             Raylib.PlayAudioStream(stream);
         }
-        mixerThread = new Thread(MixLoop) { IsBackground = true, Name = "mixer", Priority = ThreadPriority.AboveNormal };
+        mixerThread = new Thread(MixLoop) { IsBackground = true, Name = "mixer", Priority = ThreadPriority.Highest };
         mixerThread.Start();
         if (!HasDevice)
         {
@@ -90,13 +92,14 @@ internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
         var block = new float[2 * Block];
         while (running)
         {
-            while (running && ring.FilledFrames + Block <= AheadFrames)
+            while (running && ring.FilledFrames + Block <= Volatile.Read(ref aheadFrames))
             {
                 var t0 = Stopwatch.GetTimestamp();
                 mix.Render(block);
                 var ticks = Stopwatch.GetTimestamp() - t0;
                 renderTicks += ticks;
                 if (ticks > maxTicks) maxTicks = ticks;
+                if (ticks > Stopwatch.Frequency / 500) slowBlocks++;
                 blocks++;
                 ring.Write(block);
                 recorder?.Write(block);
@@ -105,18 +108,29 @@ internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
         }
     }
 
-    /// <summary>Without a device: takes a block every 10 ms of the wall clock, as a device would.</summary>
+    /// <summary>
+    /// Without a device: takes a block every 10 ms of the wall clock, as a device would. A device's
+    /// clock is never late; when this stand-in wakes late it starts again from now instead of
+    /// taking the missed blocks in one burst, so its own delays are not counted as the mixer's.
+    /// </summary>
     private void ClockLoop()
     {
         var buffer = new float[2 * Block];
         var clock = Stopwatch.StartNew();
+        const double period = 1000.0 * Block / AudioMixer.SampleRate;
         var next = 0.0;
         while (running)
         {
-            next += 1000.0 * Block / AudioMixer.SampleRate;
+            next += period;
             var wait = next - clock.Elapsed.TotalMilliseconds;
             if (wait > 1) Thread.Sleep((int)wait);
             while (running && clock.Elapsed.TotalMilliseconds < next) Thread.SpinWait(50);
+            var late = clock.Elapsed.TotalMilliseconds - next;
+            if (late > 2 * period)
+            {
+                clockLate++;
+                next = clock.Elapsed.TotalMilliseconds;
+            }
             Consume(buffer);
         }
     }
@@ -129,7 +143,12 @@ internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
         {
             dest[(got * 2)..].Clear();
             // Before the first block the mixer is still starting: that silence is not a gap.
-            if (primed) Interlocked.Increment(ref underruns);
+            if (primed)
+            {
+                Interlocked.Increment(ref underruns);
+                var ahead = Volatile.Read(ref aheadFrames);
+                if (ahead < MaxAhead) Volatile.Write(ref aheadFrames, Math.Min(MaxAhead, ahead + 2 * Block));
+            }
         }
         else primed = true;
         wake.Set();
@@ -165,7 +184,7 @@ internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
         var us = 1e6 / Stopwatch.Frequency;
         var mean = blocks > 0 ? renderTicks * us / blocks : 0;
         log.Write(LogLevel.Debug, FormattableString.Invariant(
-            $"Mixer: {blocks} blocks of 10 ms, {mean:0} µs mean and {maxTicks * us:0} µs max per block, {Underruns} underruns, {mix.Mixer.Culled} voices culled ({(HasDevice ? "sound device" : "no sound device")})."));
+            $"Mixer: {blocks} blocks of 10 ms, {mean:0} µs mean and  {maxTicks * us:0} µs max per block ({slowBlocks} over 2 ms), {Underruns} underruns (now {aheadFrames * 1000 / AudioMixer.SampleRate} ms ahead), {mix.Mixer.Culled} voices culled ({(HasDevice ? "sound device" : $"no sound device; its stand-in clock woke late {clockLate} times")})."));
         wake.Dispose();
     }
 }
