@@ -184,7 +184,7 @@ internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
         var us = 1e6 / Stopwatch.Frequency;
         var mean = blocks > 0 ? renderTicks * us / blocks : 0;
         log.Write(LogLevel.Debug, FormattableString.Invariant(
-            $"Mixer: {blocks} blocks of 10 ms, {mean:0} µs mean and  {maxTicks * us:0} µs max per block ({slowBlocks} over 2 ms), {Underruns} underruns (now {aheadFrames * 1000 / AudioMixer.SampleRate} ms ahead), {mix.Mixer.Culled} voices culled ({(HasDevice ? "sound device" : $"no sound device; its stand-in clock woke late {clockLate} times")})."));
+            $"Mixer: {blocks} blocks of 10 ms, {mean:0} µs mean and {maxTicks * us:0} µs max per block ({slowBlocks} over 2 ms), {Underruns} underruns (now {aheadFrames * 1000 / AudioMixer.SampleRate} ms ahead), {mix.Mixer.Culled} voices culled ({(HasDevice ? "sound device" : $"no sound device; its stand-in clock woke late {clockLate} times")})."));
         wake.Dispose();
     }
 }
