@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tarnwick.Content;
 using Tarnwick.Desktop.Audio;
+using Tarnwick.Desktop.Hunts;
 using Tarnwick.Desktop.Input;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Desktop.Settings;
@@ -17,9 +18,13 @@ namespace Tarnwick.Desktop;
 internal sealed class DesktopApp : IDisposable
 {
     private readonly DesktopOptions options;
-    private readonly Runtime runtime;
+    private Runtime runtime;
     private readonly FileLogSink? fileLog;
+    private readonly ConsoleLogSink consoleLog;
     private readonly string screenshotDir;
+    private readonly string dataDir;
+    private readonly IPreferences prefs;
+    private WindowHunts? hunts;
     private DesktopSettings settings = new();
     private FontSet? fonts;
     private SceneRenderer? renderer;
@@ -28,21 +33,36 @@ internal sealed class DesktopApp : IDisposable
     private MixerDevice? audio;
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
-    private readonly AdOverlay adOverlay;
+    private AdOverlay adOverlay;
     private AdOverlayView? adView;
     private bool videoAsked;
     private bool cursorCaptured;
     private int captureSettling;
     private float pausedTimeScale = 1f;
     private int appliedFpsLimit = -1;
+    private bool stopReplay;
 
-    private DesktopApp(DesktopOptions options, Runtime runtime, FileLogSink? fileLog, string screenshotDir)
+    private DesktopApp(DesktopOptions options, Runtime runtime, FileLogSink? fileLog, ConsoleLogSink consoleLog, string screenshotDir, string dataDir)
     {
         this.options = options;
         this.runtime = runtime;
         this.fileLog = fileLog;
+        this.consoleLog = consoleLog;
         this.screenshotDir = screenshotDir;
-        adOverlay = new AdOverlay(new LocalAdProvider(), runtime.Time);
+        this.dataDir = dataDir;
+        prefs = runtime.Preferences;
+        adOverlay = OverlayFor(runtime);
+    }
+
+    /// <summary>The video overlay over a runtime's own provider (a hunt's provider must be the one its replay gets too).</summary>
+    private static AdOverlay OverlayFor(Runtime rt) =>
+        new(rt.GetSystem<AdsSystem>().Provider as LocalAdProvider ?? SetProvider(rt), rt.Time);
+
+    private static LocalAdProvider SetProvider(Runtime rt)
+    {
+        var p = new LocalAdProvider();
+        rt.GetSystem<AdsSystem>().Provider = p;
+        return p;
     }
 
     public static int Run(DesktopOptions options)
@@ -59,7 +79,8 @@ internal sealed class DesktopApp : IDisposable
         if (options.RecordAudioPath != null) options.RecordAudioPath = Path.GetFullPath(options.RecordAudioPath);
         var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
         var runtime = new Runtime(new RealClock(), options.Seed);
-        runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        var consoleLog = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        runtime.Log.AddSink(consoleLog);
         FileLogSink? fileLog = null;
         try
         {
@@ -82,13 +103,13 @@ internal sealed class DesktopApp : IDisposable
             fileLog?.Dispose();
             return 2;
         }
-        using var app = new DesktopApp(options, runtime, fileLog, UserFolders.Screenshots(Environment.GetEnvironmentVariable));
+        using var app = new DesktopApp(options, runtime, fileLog, consoleLog, UserFolders.Screenshots(Environment.GetEnvironmentVariable), dataDir);
         return app.Main(scene);
     }
 
     private int Main(string scene)
     {
-        settings = DesktopSettings.Load(runtime.Preferences);
+        settings = DesktopSettings.Load(prefs);
         if (!OpenWindow()) return 1;
 
         fonts = new FontSet(text => runtime.Log.Write(LogLevel.Warning, text));
@@ -100,17 +121,33 @@ internal sealed class DesktopApp : IDisposable
 
         var audioSystem = runtime.GetSystem<AudioSystem>();
         // The mixer runs with or without a sound device: a recording and the captions do not need one.
-        audio = new MixerDevice(runtime.Log, options.RecordAudioPath);
+        audio = new MixerDevice((level, text) => runtime.Log.Write(level, text), options.RecordAudioPath);
         audioSystem.Output = audio;
         ApplyVolumes();
         audioSystem.Muted = options.Mute;
-        var kit = runtime.GetSystem<ControlsKit>();
-        var pointer = runtime.GetSystem<UISystem>();
-        runtime.GetSystem<AdsSystem>().Provider = adOverlay.Provider;
         adView = new AdOverlayView(fonts, renderer.Textures);
 
-        runtime.LoadScene(scene);
-        if (options.BenchRender) return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
+        if (options.BenchRender)
+        {
+            runtime.LoadScene(scene);
+            return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
+        }
+        hunts = new WindowHunts(options, prefs);
+        try
+        {
+            if (hunts.AtLaunch(runtime) is { } first) Adopt(first.Runtime);
+            else
+            {
+                hunts.PrepareMenu(runtime);
+                runtime.LoadScene(scene);
+            }
+        }
+        catch (HuntRecordException e)
+        {
+            Console.Error.WriteLine($"Tarnwick: {e.Message}");
+            return 2;
+        }
+        var started = System.Diagnostics.Stopwatch.StartNew();
 
         var pauseScreen = new PauseScreen(fonts);
         var frames = 0;
@@ -119,6 +156,9 @@ internal sealed class DesktopApp : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             var quit = false;
+            var kit = runtime.GetSystem<ControlsKit>();
+            var pointer = runtime.GetSystem<UISystem>();
+            pauseScreen.OfferReplay = hunts.CanSaveReplay;
             Comforts(pauseScreen);
             ApplyFpsLimit();
             UpdateCursor(pauseScreen);
@@ -127,13 +167,25 @@ internal sealed class DesktopApp : IDisposable
             var input = covered ? default : InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
             // Capturing moves the cursor to the window's centre: that jump is not a look.
             if (!covered && captureSettling > 0) { input.Look = default; captureSettling--; }
-            InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
-                Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime);
-            if (options.ShowVideo) AskForVideo();
-
-            runtime.Step();
+            if (hunts.Current == WindowHunts.Mode.Replay)
+            {
+                // The recording's input drives the hunt; the player's only stops it (Esc or closing the window).
+                if (stopReplay || !hunts.StepReplay()) break;
+            }
+            else if (hunts.Hunt != null)
+                hunts.Step(InputRouter.Capture(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+                    Raylib.IsMouseButtonDown(MouseButton.Right)), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            else
+            {
+                InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+                    Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime);
+                if (options.ShowVideo) AskForVideo();
+                runtime.Step();
+            }
             adOverlay.Update();
             frames++;
+            if (hunts.Hunt == null && hunts.HuntAsked(runtime) is { } hunt) Adopt(hunt.Runtime);
+            else if (hunts.Left && LeaveHunt()) quit = true;
 
             Raylib.BeginDrawing();
             renderer.Prepare(runtime);
@@ -142,13 +194,21 @@ internal sealed class DesktopApp : IDisposable
             overlay.Draw(runtime, renderer);
             switch (adView.Draw(adOverlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
-                case AdOverlayView.Choice.ClickVideo: adOverlay.ClickVideo(); break;
+                case AdOverlayView.Choice.ClickVideo when hunts.Current != WindowHunts.Mode.Replay:
+                    adOverlay.ClickVideo();
+                    if (hunts.Hunt != null) hunts.PendingActions |= FrameActions.ClickVideo;
+                    break;
                 case AdOverlayView.Choice.Close: adOverlay.Dismiss(); break;
             }
             switch (pauseScreen.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
                 case PauseScreen.Choice.Resume: Resume(); break;
-                case PauseScreen.Choice.QuitToMenu: Resume(); runtime.LoadScene(ContentScenes.MainMenu); break;
+                case PauseScreen.Choice.QuitToMenu:
+                    Resume();
+                    if (hunts.Hunt == null) runtime.LoadScene(ContentScenes.MainMenu);
+                    else if (LeaveHunt()) quit = true;
+                    break;
+                case PauseScreen.Choice.SaveReplay: pauseScreen.Notice = hunts.SaveReplay(dataDir); break;
                 case PauseScreen.Choice.Quit: quit = true; break;
                 case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
             }
@@ -163,8 +223,57 @@ internal sealed class DesktopApp : IDisposable
             if (f12) Screenshots.RenameNew(screenshotDir, runtime.Log);
             if (last || quit) break;
         }
-        runtime.Preferences.Flush();
+        if (hunts.Current == WindowHunts.Mode.Replay)
+        {
+            var (line, code) = hunts.ReplayVerdict(started.Elapsed.TotalSeconds);
+            Console.WriteLine(line);
+            exitCode = Math.Max(exitCode, code);
+        }
+        else if (hunts.Current == WindowHunts.Mode.Record && hunts.Hunt != null && hunts.End() is { } saved) Console.WriteLine(saved);
+        prefs.Flush();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The hunt was left for the main menu: it ends, and a fresh menu takes its place; with
+    /// --record the file is written and the program ends (true).
+    /// </summary>
+    private bool LeaveHunt()
+    {
+        var record = hunts!.Current == WindowHunts.Mode.Record;
+        var seed = options.Seed.HasValue ? runtime.Random.Range(1, int.MaxValue) : (int?)null;
+        if (hunts.End() is { } line) Console.WriteLine(line);
+        if (record) return true;
+        var menu = new Runtime(new RealClock(), seed);
+        Adopt(menu);
+        ContentScenes.RegisterAll(menu);
+        hunts.PrepareMenu(menu);
+        menu.LoadScene(ContentScenes.MainMenu);
+        return false;
+    }
+
+    /// <summary>Takes over <paramref name="next"/> as the runtime the window drives and draws, and lets the old one go.</summary>
+    private void Adopt(Runtime next)
+    {
+        var old = runtime;
+        if (ReferenceEquals(old, next)) return;
+        next.Log.AddSink(consoleLog);
+        if (fileLog != null) next.Log.AddSink(fileLog);
+        // A replay keeps its own preferences: playing one back never touches the player's progress.
+        if (hunts?.Current != WindowHunts.Mode.Replay) next.Preferences = prefs;
+        NetSetup.Apply(next.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), next.Log);
+        // The old runtime lets go of the mixer first, so its teardown cannot stop the new one's voices.
+        old.GetSystem<AudioSystem>().Output = new SilentAudioOutput();
+        var audioSystem = next.GetSystem<AudioSystem>();
+        if (audio != null) audioSystem.Output = audio;
+        ApplyVolumes(next);
+        audioSystem.Muted = options.Mute;
+        adOverlay = OverlayFor(next);
+        runtime = next;
+        var transport = old.FindSystem<NetSystem>()?.Transport;
+        old.Dispose();
+        (transport as IDisposable)?.Dispose();
+        next.MakeCurrent();
     }
 
     /// <summary>
@@ -217,16 +326,23 @@ internal sealed class DesktopApp : IDisposable
         {
             ToggleFullScreen();
             settings.FullScreen = Raylib.IsWindowFullscreen();
-            settings.Save(runtime.Preferences);
+            settings.Save(prefs);
         }
         var pausePressed = device.WasPressed(settings.Bindings.Primary(InputAction.Pause)) ||
                            device.WasPressed(settings.Bindings.Secondary(InputAction.Pause)) ||
                            (device.GamepadAvailable && device.GamepadPressed(GamepadButton.MiddleRight));
         if (!pausePressed || pauseScreen.CapturingKey) return;
+        if (hunts?.Current == WindowHunts.Mode.Replay)
+        {
+            stopReplay = true;
+            return;
+        }
         if (adOverlay.Visible)
         {
-            runtime.Log.Write(LogLevel.Debug, adOverlay.Current == AdOverlay.Phase.Playing ? "Video closed before its end." : "Video dismissed.");
+            var playing = adOverlay.Current == AdOverlay.Phase.Playing;
+            runtime.Log.Write(LogLevel.Debug, playing ? "Video closed before its end." : "Video dismissed.");
             adOverlay.Escape();
+            if (playing && hunts?.Hunt != null) hunts.PendingActions |= FrameActions.CloseVideo;
             return;
         }
         if (pauseScreen.IsOpen)
@@ -276,13 +392,16 @@ internal sealed class DesktopApp : IDisposable
         if (settings.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullScreen();
         ApplyVolumes();
         ApplyFpsLimit();
-        settings.Save(runtime.Preferences);
+        settings.Save(prefs);
     }
 
-    private void ApplyVolumes()
+    private void ApplyVolumes() => ApplyVolumes(runtime);
+
+    private void ApplyVolumes(Runtime r)
     {
-        runtime.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
-        foreach (var g in Enum.GetValues<AudioGroup>()) runtime.GetSystem<AudioSystem>().SetGroupVolume(g, settings.GroupVolume(g));
+        var audioSystem = r.GetSystem<AudioSystem>();
+        audioSystem.MasterVolume = settings.MasterVolume;
+        foreach (var g in Enum.GetValues<AudioGroup>()) audioSystem.SetGroupVolume(g, settings.GroupVolume(g));
     }
 
     /// <summary>The cursor is captured for looking while a player walks and nothing asks for it free.</summary>
@@ -311,7 +430,7 @@ internal sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
-        settings.Save(runtime.Preferences);
+        settings.Save(prefs);
         renderer?.Dispose();
         fonts?.Dispose();
         audio?.Dispose();

@@ -27,7 +27,7 @@ public sealed class DevicesTests
         var clip = new AudioClip("tone", Enumerable.Range(0, 8000).Select(i => 0.5f * MathF.Sin(i * 0.3f)).ToArray(), 8000);
         var voice = new AudioVoice(1, clip, 0.5f, 1f, true, new Vector3(3, 0, 0), 1f, 1f, 50f, 0f);
         bool hasDevice;
-        using (var output = new MixerDevice(log, path))
+        using (var output = new MixerDevice(log.Write, path))
         {
             hasDevice = output.HasDevice;
             output.SetListener(Vector3.Zero, Quaternion.Identity);

@@ -177,7 +177,7 @@ public sealed class HuntSession : IDisposable
     // ---- Creatures ----
 
     /// <summary>The creatures that have started and not been destroyed, the player among them, in the order they started.</summary>
-    public IReadOnlyList<Creature> Creatures => Creature.allCreatures;
+    public IReadOnlyList<Creature> Creatures => Creature.AllIn(Runtime);
 
     /// <summary>The creatures of one class (or its subclasses).</summary>
     public IReadOnlyList<T> CreaturesOf<T>() where T : Creature => Creatures.OfType<T>().ToList();
@@ -256,9 +256,5 @@ public sealed class HuntSession : IDisposable
 
     private Player RequirePlayer() => Player ?? throw new InvalidOperationException("The loaded scene has no player.");
 
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        Runtime.RunResetHooks();
-    }
+    public void Dispose() => Runtime.Dispose();
 }

@@ -21,7 +21,7 @@ internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
 
     private static MixerDevice? current;
 
-    private readonly Logger log;
+    private readonly Action<LogLevel, string> log;
     private readonly MixerOutput mix = new();
     private readonly StereoRing ring = new(16 * Block);
     private readonly AutoResetEvent wake = new(false);
@@ -34,7 +34,8 @@ internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
     private int aheadFrames = StartAhead;
     private long blocks, renderTicks, maxTicks, slowBlocks, underruns, clockLate;
 
-    public MixerDevice(Logger log, string? recordPath)
+    /// <param name="log">Where its lines go: the program's current runtime's log, looked up when written.</param>
+    public MixerDevice(Action<LogLevel, string> log, string? recordPath)
     {
         this.log = log;
         AlsaQuiet.Install();
@@ -43,13 +44,13 @@ internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         HasDevice = Raylib.IsAudioDeviceReady();
-        if (!HasDevice) log.Write(LogLevel.Warning, "No sound device could be opened; the game runs silently.");
+        if (!HasDevice) log(LogLevel.Warning, "No sound device could be opened; the game runs silently.");
         if (recordPath != null)
         {
             try { recorder = new WavRecorder(recordPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                log.Write(LogLevel.Error, $"The sound cannot be recorded to {recordPath}: {e.Message}");
+                log(LogLevel.Error, $"The sound cannot be recorded to {recordPath}: {e.Message}");
             }
         }
         current = this;
@@ -179,11 +180,11 @@ internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
         if (recorder != null)
         {
             recorder.Dispose();
-            log.Write(LogLevel.Debug, FormattableString.Invariant($"Sound recorded to {recorder.Path} ({recorder.Seconds:0.0} s)."));
+            log(LogLevel.Debug, FormattableString.Invariant($"Sound recorded to {recorder.Path} ({recorder.Seconds:0.0} s)."));
         }
         var us = 1e6 / Stopwatch.Frequency;
         var mean = blocks > 0 ? renderTicks * us / blocks : 0;
-        log.Write(LogLevel.Debug, FormattableString.Invariant(
+        log(LogLevel.Debug, FormattableString.Invariant(
             $"Mixer: {blocks} blocks of 10 ms, {mean:0} µs mean and {maxTicks * us:0} µs max per block ({slowBlocks} over 2 ms), {Underruns} underruns (now {aheadFrames * 1000 / AudioMixer.SampleRate} ms ahead), {mix.Mixer.Culled} voices culled ({(HasDevice ? "sound device" : $"no sound device; its stand-in clock woke late {clockLate} times")})."));
         wake.Dispose();
     }
