@@ -8,7 +8,7 @@ using Tarnwick.Engine;
 namespace Tarnwick.Desktop.Audio;
 
 /// <summary>
-/// The engine's mixer on its own thread, about 40 ms ahead of the ear, feeding one Raylib audio
+/// The engine's mixer on its own thread, 60 ms ahead of the ear (more after an underrun), feeding one Raylib audio
 /// stream whose callback takes the frames. Without a sound device a clock thread takes them at
 /// the same pace instead, so the mix, its timing and a recording work the same. The recording is
 /// written by the mixer thread: exactly what was handed to the device.
@@ -16,8 +16,8 @@ namespace Tarnwick.Desktop.Audio;
 internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
 {
     private const int Block = AudioMixer.BlockFrames;
-    /// <summary>The mixer starts 40 ms ahead and goes 20 ms further ahead after each underrun, up to 120 ms.</summary>
-    private const int StartAhead = 4 * Block, MaxAhead = 12 * Block;
+    /// <summary>The mixer starts 60 ms ahead and goes 20 ms further ahead after each underrun, up to 120 ms.</summary>
+    private const int StartAhead = 6 * Block, MaxAhead = 12 * Block;
 
     private static MixerDevice? current;
 
