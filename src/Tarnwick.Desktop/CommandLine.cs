@@ -23,6 +23,7 @@ public static class CommandLine
           --bench-render      measure the renderer on the forest test scene and quit
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
           --record-audio FILE write what the player hears as a WAV file (with or without a sound device)
+          --verbose           also show warnings and debug lines on the console
           --export-icons DIR  write the game's icon as PNG files in the usual sizes into DIR and quit
           --version           print the version and quit
           --record FILE       start a hunt at once and record it into FILE
@@ -49,6 +50,7 @@ public static class CommandLine
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--verbose" or "-v": o.Verbose = true; break;
                 case "--frames": o.Frames = Int(args, ref i, 1, int.MaxValue); break;
                 case "--screenshot": o.ScreenshotPath = Text(args, ref i); break;
                 case "--seed": o.Seed = Int(args, ref i, int.MinValue, int.MaxValue); break;

@@ -33,6 +33,7 @@ internal sealed class DesktopApp : IDisposable
     private MixerDevice? audio;
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
+    private readonly RawClicks rawClicks = new();
     private AdOverlay adOverlay;
     private AdOverlayView? adView;
     private bool videoAsked;
@@ -41,6 +42,10 @@ internal sealed class DesktopApp : IDisposable
     private float pausedTimeScale = 1f;
     private int appliedFpsLimit = -1;
     private bool stopReplay;
+    private Button? pendingPress;
+    private bool wasFocused;
+    /// <summary>The window's size before full screen, given back when it ends.</summary>
+    private (int width, int height)? windowedSize;
 
     private DesktopApp(DesktopOptions options, Runtime runtime, FileLogSink? fileLog, ConsoleLogSink consoleLog, string screenshotDir, string dataDir)
     {
@@ -65,33 +70,69 @@ internal sealed class DesktopApp : IDisposable
         return p;
     }
 
+    /// <summary>Exit code of a copy that found another one running on the same preferences.</summary>
+    public const int AlreadyRunning = 3;
+
     public static int Run(DesktopOptions options)
     {
-        if (Display.Probe(Environment.GetEnvironmentVariable) is { } why)
-        {
-            Console.Error.WriteLine($"Tarnwick: {why}; the game needs a window.");
-            return 1;
-        }
         // Opening the window moves the current folder for a moment (see OpenWindow): make every
         // path from the command line absolute first.
         if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
         if (options.PrefsDir != null) options.PrefsDir = Path.GetFullPath(options.PrefsDir);
         if (options.RecordAudioPath != null) options.RecordAudioPath = Path.GetFullPath(options.RecordAudioPath);
         var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
+        var prefsDir = options.PrefsDir ?? FilePreferences.DefaultFolder();
+        InstanceLock? instance = null;
+        if (prefsDir != null)
+        {
+            try
+            {
+                instance = InstanceLock.TryAcquire(prefsDir);
+                if (instance == null)
+                {
+                    Console.Error.WriteLine($"Tarnwick: another copy of the game is already running with the preferences in {prefsDir}.");
+                    Console.Error.WriteLine("Switch to that window, or start this copy with another --prefs-dir.");
+                    return AlreadyRunning;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"warning: the preferences folder {prefsDir} cannot be locked: {e.Message}");
+            }
+        }
+        try
+        {
+            return RunLocked(options, dataDir);
+        }
+        finally
+        {
+            instance?.Dispose();
+        }
+    }
+
+    private static int RunLocked(DesktopOptions options, string dataDir)
+    {
+        if (Display.Probe(Environment.GetEnvironmentVariable) is { } why)
+        {
+            Console.Error.WriteLine($"Tarnwick: {why}; the game needs a window.");
+            return 1;
+        }
         var runtime = new Runtime(new RealClock(), options.Seed);
-        var consoleLog = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        // The console gets errors; warnings and debug lines go to the log file, unless asked for.
+        var consoleLog = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Error };
         runtime.Log.AddSink(consoleLog);
         FileLogSink? fileLog = null;
         try
         {
-            Directory.CreateDirectory(dataDir);
-            fileLog = new FileLogSink(Path.Combine(dataDir, "tarnwick.log"));
-            runtime.Log.AddSink(fileLog);
+            fileLog = FileLogSink.OpenFirstFree(dataDir, "tarnwick");
+            if (fileLog != null) runtime.Log.AddSink(fileLog);
+            else Console.Error.WriteLine($"warning: every log file in {dataDir} is in use; this run keeps no log file.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"warning: the data folder {dataDir} cannot be used: {e.Message}");
         }
+        if (fileLog != null) runtime.Log.Write(LogLevel.Debug, $"Log file: {fileLog.Path}");
         runtime.Preferences = PreferencesFactory.Create(options.PrefsDir, runtime.Log);
         NetSetup.Apply(runtime.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), runtime.Log);
         ContentScenes.RegisterAll(runtime);
@@ -150,6 +191,8 @@ internal sealed class DesktopApp : IDisposable
         var started = System.Diagnostics.Stopwatch.StartNew();
 
         var pauseScreen = new PauseScreen(fonts);
+        var screens = new DesktopScreens(fonts);
+        var rows = SettingRows.For(settings);
         var frames = 0;
         // A screenshot that was asked for and could not be written fails the run.
         var exitCode = 0;
@@ -159,26 +202,43 @@ internal sealed class DesktopApp : IDisposable
             var kit = runtime.GetSystem<ControlsKit>();
             var pointer = runtime.GetSystem<UISystem>();
             pauseScreen.OfferReplay = hunts.CanSaveReplay;
-            Comforts(pauseScreen);
+            FrameMouse.Update(rawClicks);
+            FrameKeys.Update();
+            screens.Scan(runtime, settings);
+            // A button the keys press (or the card's close): in a hunt it goes with the frame's input, so a replay presses it too.
+            var keyPress = Comforts(pauseScreen, screens);
+            PauseOnFocusLoss(pauseScreen);
+            screens.HoldTimeForCard(runtime);
             ApplyFpsLimit();
-            UpdateCursor(pauseScreen);
+            UpdateCursor(pauseScreen, screens);
             UpdateScreenSettings();
-            var covered = pauseScreen.IsOpen || adOverlay.BlocksGameInput;
-            var input = covered ? default : InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
+            var covered = pauseScreen.IsOpen || adOverlay.BlocksGameInput || screens.MenuSettingsShown;
+            // The card leaves the pointer for its button, but nothing reaches the hunt.
+            var input = covered || screens.CardOpen ? default : InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
             // Capturing moves the cursor to the window's centre: that jump is not a look.
             if (!covered && captureSettling > 0) { input.Look = default; captureSettling--; }
+            keyPress ??= screens.Navigate(runtime, !covered && !adOverlay.Visible && hunts.Current != WindowHunts.Mode.Replay
+                && (screens.DialogOpen || !renderer.Contents.PlayerInControl()));
+            keyPress ??= pendingPress;
+            pendingPress = null;
+            var quick = FrameMouse.QuickClick(MouseButton.Left);
             if (hunts.Current == WindowHunts.Mode.Replay)
             {
                 // The recording's input drives the hunt; the player's only stops it (Esc or closing the window).
                 if (stopReplay || !hunts.StepReplay()) break;
             }
             else if (hunts.Hunt != null)
-                hunts.Step(InputRouter.Capture(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
-                    Raylib.IsMouseButtonDown(MouseButton.Right)), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            {
+                var f = InputRouter.Capture(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+                    Raylib.IsMouseButtonDown(MouseButton.Right), quick);
+                if (keyPress != null) f.Press = keyPress.Object.Name;
+                hunts.Step(f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
             else
             {
                 InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
-                    Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime);
+                    Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime, quick);
+                keyPress?.Press();
                 if (options.ShowVideo) AskForVideo();
                 runtime.Step();
             }
@@ -191,6 +251,8 @@ internal sealed class DesktopApp : IDisposable
             renderer.Prepare(runtime);
             renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ui.Draw(runtime);
+            screens.DrawFocus();
+            if (!pauseScreen.IsOpen && screens.DrawMenuSettings(runtime, settings, rows, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) SettingsChanged();
             overlay.Draw(runtime, renderer);
             switch (adView.Draw(adOverlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
@@ -200,9 +262,14 @@ internal sealed class DesktopApp : IDisposable
                     break;
                 case AdOverlayView.Choice.Close: adOverlay.Dismiss(); break;
             }
-            switch (pauseScreen.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            switch (pauseScreen.Draw(settings, rows, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
                 case PauseScreen.Choice.Resume: Resume(); break;
+                case PauseScreen.Choice.HowToPlay:
+                    Resume();
+                    // The hunt's own "How to play" button, pressed with the next frame's input.
+                    pendingPress = screens.CardButton;
+                    break;
                 case PauseScreen.Choice.QuitToMenu:
                     Resume();
                     if (hunts.Hunt == null) runtime.LoadScene(ContentScenes.MainMenu);
@@ -210,18 +277,18 @@ internal sealed class DesktopApp : IDisposable
                     break;
                 case PauseScreen.Choice.SaveReplay: pauseScreen.Notice = hunts.SaveReplay(dataDir); break;
                 case PauseScreen.Choice.Quit: quit = true; break;
-                case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
+                case PauseScreen.Choice.SettingsChanged: SettingsChanged(); screens.RefreshKeys(settings); break;
             }
             var last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.ScreenshotPath != null)
             {
-                if (Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log)) runtime.Log.Write(LogLevel.Debug, $"Screenshot saved to {options.ScreenshotPath}");
+                if (Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log)) Say($"Screenshot saved to {options.ScreenshotPath}");
                 else exitCode = 1;
             }
             var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             Raylib.EndDrawing();
             if (f12) Screenshots.RenameNew(screenshotDir, runtime.Log);
-            if (last || quit) break;
+            if (last || quit || runtime.QuitRequested) break;
         }
         if (hunts.Current == WindowHunts.Mode.Replay)
         {
@@ -318,11 +385,14 @@ internal sealed class DesktopApp : IDisposable
         appliedFpsLimit = limit;
     }
 
-    /// <summary>Full screen (F11, Alt+Enter) and the pause key.</summary>
-    private void Comforts(PauseScreen pauseScreen)
+    /// <summary>
+    /// Full screen (F11, Alt+Enter) and the pause key (Esc, P, the pad's start; B on the scenes'
+    /// screens). A way back on a scene's screen comes back as the button to press.
+    /// </summary>
+    private Button? Comforts(PauseScreen pauseScreen, DesktopScreens screens)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (FrameKeys.Pressed(KeyboardKey.F11) || (alt && FrameKeys.Pressed(KeyboardKey.Enter)))
         {
             ToggleFullScreen();
             settings.FullScreen = Raylib.IsWindowFullscreen();
@@ -331,31 +401,60 @@ internal sealed class DesktopApp : IDisposable
         var pausePressed = device.WasPressed(settings.Bindings.Primary(InputAction.Pause)) ||
                            device.WasPressed(settings.Bindings.Secondary(InputAction.Pause)) ||
                            (device.GamepadAvailable && device.GamepadPressed(GamepadButton.MiddleRight));
-        if (!pausePressed || pauseScreen.CapturingKey) return;
+        var inControl = renderer!.Contents.PlayerInControl();
         if (hunts?.Current == WindowHunts.Mode.Replay)
         {
-            stopReplay = true;
-            return;
+            if (pausePressed) stopReplay = true;
+            return null;
         }
+        // B goes back on the scenes' screens and the program's pages, never into the pause screen.
+        var padBack = device.GamepadAvailable && device.GamepadPressed(GamepadButton.RightFaceRight) && !inControl;
+        if (padBack && !pauseScreen.IsOpen && !adOverlay.Visible) return screens.Back(runtime, inControl, out _);
+        if (!pausePressed || pauseScreen.CapturingKey) return null;
         if (adOverlay.Visible)
         {
             var playing = adOverlay.Current == AdOverlay.Phase.Playing;
             runtime.Log.Write(LogLevel.Debug, playing ? "Video closed before its end." : "Video dismissed.");
             adOverlay.Escape();
             if (playing && hunts?.Hunt != null) hunts.PendingActions |= FrameActions.CloseVideo;
-            return;
+            return null;
         }
         if (pauseScreen.IsOpen)
         {
             pauseScreen.Back();
             if (!pauseScreen.IsOpen) Resume();
+            return null;
         }
-        else
-        {
-            pauseScreen.Open();
-            pausedTimeScale = runtime.Time.TimeScale;
-            runtime.Time.TimeScale = 0f;
-        }
+        var back = screens.Back(runtime, inControl, out var handled);
+        if (!handled) OpenPause(pauseScreen);
+        return back;
+    }
+
+    /// <summary>
+    /// Another window taking the focus pauses the hunt, and it stays paused until Resume: the
+    /// player comes back to the pause screen, not to a monster that went on hunting.
+    /// </summary>
+    private void PauseOnFocusLoss(PauseScreen pauseScreen)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (wasFocused && !focused && !pauseScreen.IsOpen && !adOverlay.Visible && InHunt()) OpenPause(pauseScreen);
+        wasFocused = focused;
+    }
+
+    private bool InHunt() => runtime.ActiveScene.Name == ContentScenes.GamePlay;
+
+    private void OpenPause(PauseScreen pauseScreen)
+    {
+        pauseScreen.Open(InHunt());
+        pausedTimeScale = runtime.Time.TimeScale;
+        runtime.Time.TimeScale = 0f;
+    }
+
+    /// <summary>The program's own message: on the console whatever the log level, and in the log.</summary>
+    private void Say(string text)
+    {
+        if (!options.Verbose) Console.WriteLine(text);
+        runtime.Log.Write(LogLevel.Debug, text);
     }
 
     private void Resume() => runtime.Time.TimeScale = pausedTimeScale;
@@ -375,7 +474,8 @@ internal sealed class DesktopApp : IDisposable
     {
         if (!Raylib.IsWindowFullscreen())
         {
-            // Full screen at the monitor's own size, not the window's.
+            // Full screen at the monitor's own size, not the window's; the window's own size comes back after.
+            windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var m = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             Raylib.ToggleFullscreen();
@@ -383,7 +483,8 @@ internal sealed class DesktopApp : IDisposable
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(options.Width, options.Height);
+            var (w, h) = windowedSize ?? (options.Width, options.Height);
+            Raylib.SetWindowSize(w, h);
         }
     }
 
@@ -405,10 +506,10 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>The cursor is captured for looking while a player walks and nothing asks for it free.</summary>
-    private void UpdateCursor(PauseScreen pauseScreen)
+    private void UpdateCursor(PauseScreen pauseScreen, DesktopScreens screens)
     {
         var freeHeld = device.IsDown(settings.Bindings.Primary(InputAction.FreeCursor)) || device.IsDown(settings.Bindings.Secondary(InputAction.FreeCursor));
-        var want = !pauseScreen.IsOpen && !adOverlay.Visible && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
+        var want = !pauseScreen.IsOpen && !adOverlay.Visible && !screens.CardOpen && !screens.MenuSettingsShown && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
         if (want == cursorCaptured) return;
         if (want)
         {
@@ -433,6 +534,7 @@ internal sealed class DesktopApp : IDisposable
         settings.Save(prefs);
         renderer?.Dispose();
         fonts?.Dispose();
+        rawClicks.Dispose();
         audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         var transport = runtime.FindSystem<NetSystem>()?.Transport;

@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public string? RecordAudioPath { get; set; }
     public bool ShowVideo { get; set; }
     public bool Help { get; set; }
+    /// <summary>Warnings and debug lines on the console too, not only in the log file.</summary>
+    public bool Verbose { get; set; }
     public bool Version { get; set; }
     public string? ExportIconsDir { get; set; }
 

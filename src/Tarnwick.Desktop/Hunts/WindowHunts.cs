@@ -80,6 +80,7 @@ internal sealed class WindowHunts
             Level = level,
         };
         header.Settings[Monster.WatchBFKey] = prefs.GetInt(Monster.WatchBFKey).ToString(CultureInfo.InvariantCulture);
+        header.Settings[HowToPlayCard.SeenPref] = prefs.GetInt(HowToPlayCard.SeenPref) == 1 ? "1" : "0";
         Hunt = new HuntRun(header, keepFrames: true, MaxKeptFrames);
         // Progress the hunt makes (a won level, the first charge) is the player's own.
         Hunt.Runtime.Preferences = prefs;

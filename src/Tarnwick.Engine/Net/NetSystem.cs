@@ -53,6 +53,7 @@ public sealed class NetSystem : RuntimeSystem
             }
             catch (WebTransportException ex)
             {
+                d.Unreachable = ex.Unreachable;
                 return (ex.Message, "", null, false);
             }
         });
@@ -98,6 +99,7 @@ public sealed class NetSystem : RuntimeSystem
             }
             catch (WebTransportException ex)
             {
+                d.Unreachable = ex.Unreachable;
                 return (ex.Message, "", null, false);
             }
             catch (InvalidDataException ex)

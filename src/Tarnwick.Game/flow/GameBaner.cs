@@ -152,7 +152,9 @@ public class GameBaner : Component
         while (!list.IsDone) yield return WaitForEndOfFrame.Instance;
         if (list.Error != null)
         {
-            Log.Error(list.Error);
+            // No network is the usual case on a desktop without one, not a fault of the game.
+            if (list.Unreachable) Log.Warning(list.Error);
+            else Log.Error(list.Error);
             list.Dispose();
             yield break;
         }

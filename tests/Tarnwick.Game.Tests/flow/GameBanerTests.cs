@@ -205,6 +205,18 @@ public sealed class GameBanerTests : IDisposable
     }
 
     [Fact]
+    public void AListThatCannotBeFetchedOfflineIsAWarningNotAnError()
+    {
+        net.Transport = new OfflineWebTransport();
+        var (_, image, button) = Banner();
+        RunUntil(() => GameBaner.inited);
+        Assert.Contains(world.LogSink.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith(ListUrl) && l.Text.Contains("network is off"));
+        Assert.DoesNotContain(world.LogSink.Lines, l => l.Level == LogLevel.Error);
+        Assert.Empty(GameBaner.gameIDs);
+        Assert.False(image.Enabled || button.Enabled);
+    }
+
+    [Fact]
     public void AMissingArchiveIsLeftOutWithAWarning()
     {
         ServeList(Game("g.gone"), Game(Other));
