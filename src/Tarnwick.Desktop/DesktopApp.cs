@@ -225,7 +225,7 @@ internal sealed class DesktopApp : IDisposable
             if (hunts.Current == WindowHunts.Mode.Replay)
             {
                 // The recording's input drives the hunt; the player's only stops it (Esc or closing the window).
-                if (stopReplay || !hunts.StepReplay()) break;
+                if (stopReplay || !hunts.StepReplay(started.Elapsed.TotalSeconds)) break;
             }
             else if (hunts.Hunt != null)
             {

@@ -52,4 +52,6 @@ public sealed class DesktopOptions
     public bool SimulateWorker { get; set; }
     /// <summary>The forest of a simulation or a headless recording: "full" (the game's) or "small" (the tests').</summary>
     public string Map { get; set; } = "full";
+    /// <summary>With --simulate: the hunter sees the monster only this many degrees either side of its view (0: all round).</summary>
+    public int ViewCone { get; set; }
 }
