@@ -8,11 +8,15 @@ using Jitter2.LinearMath;
 namespace Tarnwick.Engine;
 
 /// <summary>
-/// The rigid bodies, on the Jitter2 engine. Non-trigger colliders without a body become static
-/// engine bodies; a <see cref="Rigidbody"/> gathers its object's colliders as shapes. Terrains
-/// enter the broad phase as tiles whose contacts are made here by hand (the engine has no height
-/// field), and fast bodies are checked against the static world with a ray each step because
-/// such tiles get no continuous collision. Stepped single-threaded, so runs repeat exactly.
+/// The rigid bodies, on the Jitter2 engine. It exists only while some body does. A
+/// <see cref="Rigidbody"/> gathers its object's colliders as shapes. Non-trigger colliders
+/// without a body are mirrored as static engine bodies lazily, only once they lie within reach
+/// of a dynamic body's next step; a mirrored one that moves is brought to its new pose with one
+/// pose update, and only when it is (or was) within reach, so animated colliders far from any
+/// body cost nothing. Terrains enter the broad phase as tiles whose contacts are made here by
+/// hand (the engine has no height field), and fast bodies are checked against the static world
+/// with a ray each step because such tiles get no continuous collision. Stepped single-threaded,
+/// so runs repeat exactly.
 /// </summary>
 internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 {
@@ -29,8 +33,19 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private readonly List<Collider> dirty = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> scratch = new();
+    private readonly List<Collider> stale = new();
+    private readonly List<Collider> reachScratch = new();
+    private Reach[] reaches = new Reach[8];
+    private int reachCount;
     private readonly Vector3[] probes = new Vector3[8];
     private float stepDt = 0.02f;
+
+    /// <summary>Where a dynamic body can get to in the coming step, and the layers it collides with.</summary>
+    private struct Reach
+    {
+        public Vector3 min, max;
+        public int mask;
+    }
 
     private sealed class ShapeRecord
     {
@@ -44,6 +59,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         public Quaternion localRotation = Quaternion.Identity;
         public HeightField? field;
         public int fieldVersion;
+        // Static mirrors: the bounds the engine holds, and whether the collider has moved since.
+        public Bounds mirrored;
+        public bool stale;
     }
 
     private sealed class BodyRecord
@@ -75,10 +93,47 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         terrainBody.MotionType = MotionType.Static;
         terrainBody.Friction = DefaultFriction;
         probeIds = World.RequestId(64).Item1;
-        foreach (var c in owner.Colliders) MarkDirty(c);
+        // Static colliders come in when a body can reach them; terrains are tiled at once.
+        foreach (var t in owner.Terrains) MarkDirty(t);
     }
 
-    public void Dispose() => world.Dispose();
+    internal int BodyCount => bodies.Count;
+
+    /// <summary>Number of colliders without a body that the engine mirrors now.</summary>
+    internal int StaticMirrorCount { get; private set; }
+
+    /// <summary>Drops the engine's world and every mirror of it, so the colliders carry no trace of it.</summary>
+    public void Dispose()
+    {
+        foreach (var c in shapeOwners.Values)
+        {
+            c.engineShape = null;
+            c.body = null;
+        }
+        foreach (var t in terrainTiles.Keys) t.engineShape = null;
+        foreach (var c in dirty) c.engineDirty = false;
+        foreach (var rb in bodies) rb.engineBody = null;
+        shapeOwners.Clear();
+        terrainTiles.Clear();
+        dirty.Clear();
+        stale.Clear();
+        bodies.Clear();
+        StaticMirrorCount = 0;
+        world.Dispose();
+    }
+
+    /// <summary>A collider's pose changed: a body's collider is rebuilt, a static mirror waits until something can reach it.</summary>
+    internal void MarkMoved(Collider c)
+    {
+        if (c.engineShape is ShapeRecord { owner: null, field: null } rec)
+        {
+            if (rec.stale) return;
+            rec.stale = true;
+            stale.Add(c);
+            return;
+        }
+        if (c.body != null || c.engineShape != null || c.kind == ColliderKind.Terrain) MarkDirty(c);
+    }
 
     internal void MarkDirty(Collider c)
     {
@@ -120,13 +175,113 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
                 RemoveShape(c);
                 rec = null;
             }
-            else if (rb == null)
+            else if (rb == null && !rec.stale)
             {
-                rec.body.Position = ConvexTests.J(c.worldCenter);
-                rec.body.Orientation = ConvexTests.J(c.worldRotation);
+                rec.stale = true;
+                stale.Add(c);
             }
         }
-        if (want && rec == null) CreateShape(c, rb);
+        // Static colliders are mirrored when a body comes within reach (see GatherReach).
+        if (want && rec == null && rb != null) CreateShape(c, rb);
+    }
+
+    /// <summary>One pose update of a static mirror: the engine's pose written once, its broad-phase proxy moved once.</summary>
+    private void MoveStatic(Collider c, ShapeRecord rec)
+    {
+        rec.stale = false;
+        if (ShapeChanged(rec, c, null))
+        {
+            RemoveShape(c);
+            CreateShape(c, null);
+            return;
+        }
+        ref var data = ref rec.body.Data;
+        data.Position = ConvexTests.J(c.worldCenter);
+        data.Orientation = ConvexTests.J(c.worldRotation);
+        world.DynamicTree.Update(rec.shape);
+        rec.body.ClearContactCache();
+        rec.mirrored = c.worldBounds;
+    }
+
+    /// <summary>
+    /// The boxes the dynamic bodies can sweep in this step (their colliders' bounds grown by the
+    /// distance they may travel); static colliders in them are mirrored or brought up to date,
+    /// and so are stale mirrors whose old pose lies in them. Everything else is left alone.
+    /// </summary>
+    private void GatherReach(float dt)
+    {
+        reachCount = 0;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var br = (BodyRecord)bodies[i].engineBody!;
+            if (br.body.MotionType != MotionType.Dynamic || br.colliders.Count == 0) continue;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            var mask = 0;
+            for (var k = 0; k < br.colliders.Count; k++)
+            {
+                var col = br.colliders[k];
+                min = Vector3.Min(min, col.worldBounds.Min);
+                max = Vector3.Max(max, col.worldBounds.Max);
+                mask |= owner.CollisionMask(col.Object.Layer);
+            }
+            var speed = ConvexTests.V(br.body.Velocity).Length() + owner.Gravity.Length() * dt;
+            var grow = new Vector3(0.5f + speed * dt * 2f);
+            if (reachCount == reaches.Length) Array.Resize(ref reaches, reaches.Length * 2);
+            reaches[reachCount++] = new Reach { min = min - grow, max = max + grow, mask = mask };
+        }
+        if (reachCount == 0) return;
+
+        for (var r = 0; r < reachCount; r++)
+        {
+            ref var reach = ref reaches[r];
+            reachScratch.Clear();
+            owner.Gather(reach.min, reach.max, reachScratch);
+            for (var k = 0; k < reachScratch.Count; k++)
+            {
+                var c = reachScratch[k];
+                if (c.IsTrigger || !c.shapeValid || c.kind == ColliderKind.Terrain || c.body != null) continue;
+                if ((reach.mask & (1 << c.Object.Layer)) == 0) continue;
+                if (c.engineShape is ShapeRecord rec)
+                {
+                    if (rec.owner == null && rec.stale) MoveStatic(c, rec);
+                    continue;
+                }
+                if (FindBody(c) != null) continue; // its body's shapes are made in the rebuild
+                CreateShape(c, null);
+            }
+        }
+        reachScratch.Clear();
+
+        // A stale mirror still stands where the collider was: it matters where a body can meet it there.
+        for (var i = stale.Count - 1; i >= 0; i--)
+        {
+            var c = stale[i];
+            if (c.engineShape is not ShapeRecord { owner: null, field: null, stale: true } rec)
+            {
+                stale.RemoveAt(i);
+                continue;
+            }
+            if (!InReach(rec.mirrored, 1 << c.Object.Layer)) continue;
+            stale[i] = stale[^1];
+            stale.RemoveAt(stale.Count - 1);
+            if (c.world == owner && c.shapeValid && !c.IsDestroyed && !c.IsTrigger) MoveStatic(c, rec);
+            else RemoveShape(c);
+        }
+    }
+
+    private bool InReach(Bounds b, int layerBit)
+    {
+        var bmin = b.Min;
+        var bmax = b.Max;
+        for (var r = 0; r < reachCount; r++)
+        {
+            ref var reach = ref reaches[r];
+            if ((reach.mask & layerBit) == 0) continue;
+            if (bmin.X <= reach.max.X && bmax.X >= reach.min.X && bmin.Y <= reach.max.Y && bmax.Y >= reach.min.Y
+                && bmin.Z <= reach.max.Z && bmax.Z >= reach.min.Z) return true;
+        }
+        return false;
     }
 
     private Rigidbody? FindBody(Collider c)
@@ -182,14 +337,17 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         if (rb == null)
         {
             var body = world.CreateRigidBody();
-            body.AddShape(baseShape, MassInertiaUpdateMode.Preserve);
+            // Posed before the shape goes in, so the broad phase takes the shape once, in place.
             body.MotionType = MotionType.Static;
-            body.Friction = DefaultFriction;
             body.Position = ConvexTests.J(c.worldCenter);
             body.Orientation = ConvexTests.J(c.worldRotation);
+            body.AddShape(baseShape, MassInertiaUpdateMode.Preserve);
+            body.Friction = DefaultFriction;
             body.Tag = c;
             rec.body = body;
             rec.shape = baseShape;
+            rec.mirrored = c.worldBounds;
+            StaticMirrorCount++;
         }
         else
         {
@@ -223,7 +381,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             return;
         }
         shapeOwners.Remove(rec.shape);
-        if (rec.owner == null) world.Remove(rec.body);
+        if (rec.owner == null)
+        {
+            world.Remove(rec.body);
+            StaticMirrorCount--;
+        }
         else if (rec.owner.engineBody is BodyRecord br && ReferenceEquals(br.body, rec.body))
         {
             rec.body.RemoveShape(rec.shape, MassInertiaUpdateMode.Preserve);
@@ -422,6 +584,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             br.previous = ConvexTests.V(b.Position);
         }
 
+        GatherReach(dt);
         stepDt = dt;
         world.Step(dt, false);
 

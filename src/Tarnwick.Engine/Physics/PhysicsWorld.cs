@@ -7,7 +7,8 @@ namespace Tarnwick.Engine;
 /// matrix, trigger events and rigid bodies. Each physics step (after every FixedUpdate) it
 /// moves the bodies, writes their poses back to the transforms, then raises trigger exits and
 /// enters in a stable order (by the order the colliders were first enabled). Created by the
-/// first collider or body that is enabled; <see cref="Physics"/> is its static front.
+/// first collider or body that is enabled; <see cref="Physics"/> is its static front. The
+/// physics engine underneath is only there while rigid bodies are.
 /// </summary>
 public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
 {
@@ -108,7 +109,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
             if (c.shapeValid) grid.Place(c);
             else grid.Remove(c);
         }
-        dynamics?.MarkDirty(c);
+        dynamics?.MarkMoved(c);
     }
 
     private void MarkMoved(Collider c)
@@ -168,7 +169,21 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
 
     internal void Register(Rigidbody rb) => Dynamics.AddBody(rb);
 
-    internal void Unregister(Rigidbody rb) => dynamics?.RemoveBody(rb);
+    /// <summary>The last body to go takes the engine's world with it, so a world without bodies costs nothing.</summary>
+    internal void Unregister(Rigidbody rb)
+    {
+        if (dynamics == null) return;
+        dynamics.RemoveBody(rb);
+        if (dynamics.BodyCount > 0) return;
+        dynamics.Dispose();
+        dynamics = null;
+    }
+
+    /// <summary>Whether the physics engine's world exists (only while some body does).</summary>
+    internal bool HasDynamics => dynamics != null;
+
+    /// <summary>Colliders without a body that the physics engine mirrors now.</summary>
+    internal int StaticMirrorCount => dynamics?.StaticMirrorCount ?? 0;
 
     // ---- The step ----
 
