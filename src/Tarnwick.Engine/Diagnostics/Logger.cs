@@ -24,6 +24,17 @@ public sealed class Logger
         lock (gate) sinks.Remove(sink);
     }
 
+    /// <summary>Whether some sink keeps lines of <paramref name="level"/>.</summary>
+    public bool IsEnabled(LogLevel level)
+    {
+        lock (gate)
+        {
+            for (var i = 0; i < sinks.Count; i++)
+                if (sinks[i].Accepts(level)) return true;
+            return false;
+        }
+    }
+
     public void Write(LogLevel level, string text)
     {
         lock (gate)

@@ -11,6 +11,10 @@ namespace Tarnwick.Game;
 public class Creature : Component
 {
     public static readonly List<Creature> allCreatures = new();
+    // Scratch of the destination choices (main thread only): a state switch allocates nothing.
+    private static readonly List<int> retainedScratch = new();
+    private static readonly List<Vector3> farPointScratch = new();
+    private static readonly List<BoxCollider> boxScratch = new();
     private static Transform? navHelp;
 
     protected internal Transform? walkPoints;
@@ -59,6 +63,7 @@ public class Creature : Component
     {
         allCreatures.Clear();
         navHelp = null;
+
     });
 
     /// <summary>The base start sequence; every derived start runs it first.</summary>
@@ -133,7 +138,7 @@ public class Creature : Component
     public virtual void TakeDamage(float damage, Transform? damager)
     {
         if (heals!.hp <= 0f) return;
-        Log.Debug(Name + " take damage " + damage.ToString(CultureInfo.InvariantCulture));
+        if (Log.DebugEnabled) Log.Debug(Name + " take damage " + damage.ToString(CultureInfo.InvariantCulture));
         heals.TakeDamage(damage);
         if (heals.hp > 0f) OnNotLethalStrike(damage, damager);
         else OnLethalStrike();
@@ -235,7 +240,8 @@ public class Creature : Component
         {
             var h = ForbiddenHalfAngle(carefulPatrolForbidenRadius);
             var dir = target.Position - Transform.Position;
-            var retained = new List<int>();
+            var retained = retainedScratch;
+            retained.Clear();
             for (var i = 0; i < count; i++)
                 if (!InForbiddenCone(dir, h, TravelPoint(i))) retained.Add(i);
             if (retained.Count > 0) chosen = retained[RandomIndex(retained.Count)];
@@ -347,7 +353,8 @@ public class Creature : Component
     protected void ChangePosByTarget_OnEnter()
     {
         var count = TravelPointCount;
-        var retained = new List<int>();
+        var retained = retainedScratch;
+        retained.Clear();
         if (target.Exists())
         {
             var tar = target.Position;
@@ -394,15 +401,22 @@ public class Creature : Component
     public bool DestinationVerifyByBoxes(Vector3 point)
     {
         if (!boxes.Exists()) return false;
-        foreach (var box in boxes.Object.GetComponentsInChildren<BoxCollider>())
-            if (box.Bounds.Contains(point)) return true;
-        return false;
+        var found = boxScratch;
+        found.Clear();
+        boxes.Object.GetComponentsInChildren(found);
+        var inside = false;
+        for (var i = 0; i < found.Count && !inside; i++) inside = found[i].Bounds.Contains(point);
+        found.Clear();
+        return inside;
     }
 
     public bool DestinationVerifyByTerrain(Vector3 point, out Vector3 hit)
     {
         rayToTerrain = new Ray(new Vector3(point.X, point.Y + rayCastHeight, point.Z), -Vector3.UnitY);
-        if (Physics.Raycast(rayToTerrain.Origin, rayToTerrain.Direction, out var h, rayCastHeight * 2f, LayerMask.GetMask("Terrain")))
+        // The mask of one name without the array a list of names would need.
+        var layer = LayerMask.NameToLayer("Terrain");
+        var mask = layer < 0 ? 0 : 1 << layer;
+        if (Physics.Raycast(rayToTerrain.Origin, rayToTerrain.Direction, out var h, rayCastHeight * 2f, mask))
         {
             hit = h.Point;
             return true;
@@ -415,7 +429,8 @@ public class Creature : Component
     {
         var far = runAwayRange + 20f;
         var pos = Transform.Position;
-        var collected = new List<Vector3>();
+        var collected = farPointScratch;
+        collected.Clear();
         for (var i = 0; i < TravelPointCount; i++)
         {
             var p = TravelPoint(i);

@@ -232,13 +232,13 @@ public class MonsterBigFoot : Monster
         var now = Time.Now;
         if (now > forceAttackAfter && !wasForeceAttack)
         {
-            Log.Debug("First play -- force attack!" + now.ToString(CultureInfo.InvariantCulture));
+            if (Log.DebugEnabled) Log.Debug("First play -- force attack!" + now.ToString(CultureInfo.InvariantCulture));
             SwitchMain("runToTarget");
             wasForeceAttack = true;
         }
         if (now > firstScreamAfter && !wasFirstScream)
         {
-            Log.Debug("First play -- scream!" + now.ToString(CultureInfo.InvariantCulture));
+            if (Log.DebugEnabled) Log.Debug("First play -- scream!" + now.ToString(CultureInfo.InvariantCulture));
             PlayFarSound("farScream");
             wasFirstScream = true;
         }

@@ -333,21 +333,29 @@ public class MonsterRake : Monster
     // ---- Jump escape ----
 
     /// <summary>Leaps over three trees near the player (the first in front of the player) and lands at a run-away point.</summary>
+    // Scratch of the escape (main thread only); the trees within 40 m of the player fit with room to spare.
+    private static readonly List<Transform> frontTreeScratch = new();
+    private static readonly List<Transform> treeScratch = new();
+    private static readonly RaycastHit[] hitScratch = new RaycastHit[4096];
+
     private void JumpEscape()
     {
-        var frontTrees = new List<Transform>();
-        var trees = new List<Transform>();
+        var frontTrees = frontTreeScratch;
+        var trees = treeScratch;
+        frontTrees.Clear();
+        trees.Clear();
         if (!target.Exists())
         {
             jumpEscapeNoWay = true;
             return;
         }
         var playerPos = target.Position;
-        var hits = Physics.SphereCastAll(playerPos, 40f, Vector3.UnitY, 0f, LayerMask.GetMask("CastShadows"));
+        var shadowLayer = LayerMask.NameToLayer("CastShadows");
+        var count = Physics.SphereCastNonAlloc(playerPos, 40f, Vector3.UnitY, hitScratch, 0f, shadowLayer < 0 ? 0 : 1 << shadowLayer);
         Log.Debug("SphereCastAll");
-        foreach (var hit in hits)
+        for (var h = 0; h < count; h++)
         {
-            var col = hit.Collider;
+            var col = hitScratch[h].Collider;
             if (col == null || !col.Object.CompareTag("Tree")) continue;
             var t = col.Transform;
             if (VantorUtils.PointInAngle(playerPos, target.Forward, 20f, t.Position) &&
@@ -406,7 +414,12 @@ public class MonsterRake : Monster
 
         if (agent.Exists()) agent.Enabled = false;
         jumpEscapeFinalPos = GetRunAwayPoint();
-        jagent.jumpPoints = [p1, p2, p3, jumpEscapeFinalPos];
+        var points = jagent.jumpPoints is { Length: 4 } own ? own : new Vector3[4];
+        points[0] = p1;
+        points[1] = p2;
+        points[2] = p3;
+        points[3] = jumpEscapeFinalPos;
+        jagent.jumpPoints = points;
         jagent.Enabled = true;
         jumpEscapeNoWay = false;
     }
@@ -421,13 +434,13 @@ public class MonsterRake : Monster
         var now = Time.Now;
         if (now > firstAttackAfter && !wasFirstAttack)
         {
-            Log.Debug("First play -- force attack!" + now.ToString(CultureInfo.InvariantCulture));
+            if (Log.DebugEnabled) Log.Debug("First play -- force attack!" + now.ToString(CultureInfo.InvariantCulture));
             SwitchMain("fastFindTarget");
             wasFirstAttack = true;
         }
         if (now > firstScreamAfter && !wasFirstScream)
         {
-            Log.Debug("First play -- scream!" + now.ToString(CultureInfo.InvariantCulture));
+            if (Log.DebugEnabled) Log.Debug("First play -- scream!" + now.ToString(CultureInfo.InvariantCulture));
             PlayMonsterSound("farScream");
             wasFirstScream = true;
         }
