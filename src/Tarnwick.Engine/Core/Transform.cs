@@ -19,6 +19,10 @@ public sealed class Transform : EngineObject
     /// <summary>Told of every world pose change of this transform (physics keeps its colliders in step this way).</summary>
     internal IPoseListener? poseListener;
 
+    /// <summary>The spatial index this transform is filed in, told of its moves like <see cref="poseListener"/>.</summary>
+    internal IPoseListener? gridListener;
+    internal object? gridEntry;
+
     internal Transform(SceneObject owner) => Object = owner;
 
     public SceneObject Object { get; }
@@ -277,6 +281,7 @@ public sealed class Transform : EngineObject
         worldDirty = true;
         PoseVersion++;
         poseListener?.PoseChanged(this);
+        gridListener?.PoseChanged(this);
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 }

@@ -11,6 +11,11 @@ namespace Tarnwick.Game;
 public class Creature : Component
 {
     public static readonly List<Creature> allCreatures = new();
+    /// <summary>The creatures of <see cref="allCreatures"/> filed by where they stand, for the neighbour searches.</summary>
+    internal static readonly TransformGrid<Creature> grid = new(20f);
+    private static int nextStartOrder;
+    /// <summary>Place in the start order, which is the order of <see cref="allCreatures"/>.</summary>
+    internal int startOrder;
     // Scratch of the destination choices (main thread only): a state switch allocates nothing.
     private static readonly List<int> retainedScratch = new();
     private static readonly List<Vector3> farPointScratch = new();
@@ -62,8 +67,9 @@ public class Creature : Component
     static Creature() => Runtime.RegisterResetHook(() =>
     {
         allCreatures.Clear();
+        grid.Clear();
+        nextStartOrder = 0;
         navHelp = null;
-
     });
 
     /// <summary>The base start sequence; every derived start runs it first.</summary>
@@ -76,6 +82,8 @@ public class Creature : Component
             driver.run.realSpd = runSpeed;
         }
         allCreatures.Add(this);
+        startOrder = nextStartOrder++;
+        grid.Add(Transform, this);
         if (!navHelp.Exists())
         {
             navHelp = Runtime.Find("NavigationHelp")?.Transform;
@@ -89,7 +97,11 @@ public class Creature : Component
         RegisterSharedStates();
     }
 
-    protected override void OnDestroy() => allCreatures.Remove(this);
+    protected override void OnDestroy()
+    {
+        allCreatures.Remove(this);
+        grid.Remove(Transform);
+    }
 
     private void AddShared(string id, StateMachine.OnEvent? onEnter, StateMachine.OnEvent? update, StateMachine.OnEvent? onExit)
     {
