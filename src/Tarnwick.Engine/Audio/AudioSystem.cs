@@ -9,6 +9,8 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class AudioSystem : RuntimeSystem
 {
+    public override int Order => ServiceOrder.Audio;
+
     private IAudioOutput output = new SilentAudioOutput();
     private readonly List<AudioSource> sources = new();
     private readonly List<AudioListener> listeners = new();

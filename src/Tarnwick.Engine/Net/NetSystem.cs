@@ -10,6 +10,8 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class NetSystem : RuntimeSystem
 {
+    public override int Order => ServiceOrder.Net;
+
     public const string DefaultApplicationId = "com.quillmarsh.tarnwick";
 
     private readonly List<WebDownload> running = new();

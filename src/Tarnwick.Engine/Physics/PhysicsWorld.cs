@@ -12,6 +12,8 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
 {
+    public override int Order => ServiceOrder.Physics;
+
     private readonly List<Collider> colliders = new();
     private readonly List<TerrainCollider> terrains = new();
     private readonly ColliderGrid grid = new();

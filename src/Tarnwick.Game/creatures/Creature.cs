@@ -134,6 +134,23 @@ public class Creature : Component
 
     public bool IsAlive() => isAlive;
 
+    /// <summary>The id of the state the behaviour is in; empty before its first.</summary>
+    public string CurrentStateId => stateMachine.GetCurrState()?.id ?? "";
+
+    /// <summary>Health left (it may go below zero); 0 for a creature without health.</summary>
+    public float Health => (heals ?? GetComponent<Heals>())?.hp ?? 0f;
+
+    /// <summary>
+    /// Puts the behaviour into the state <paramref name="id"/> at once, as a link would: the old
+    /// state's exit, then the new one's enter. The states exist from the creature's start on.
+    /// </summary>
+    /// <exception cref="ArgumentException">The creature has no state with this id.</exception>
+    public void ForceState(string id)
+    {
+        var next = stateMachine.GetStateById(id) ?? throw new ArgumentException($"{Name} has no state '{id}'.", nameof(id));
+        stateMachine.SwitchStateTo(next);
+    }
+
     public bool PositionInRadius(Vector3 pos, float radius) =>
         Vector3.DistanceSquared(Transform.Position, pos) < radius * radius;
 

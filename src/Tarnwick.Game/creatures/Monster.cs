@@ -20,7 +20,8 @@ public abstract class Monster : Creature
 
     internal bool IsAttackState => isAttackState;
 
-    internal string CurrentStateId => stateMachine.GetCurrState()?.id ?? "";
+    /// <summary>The id of the attack machine's state; empty before its first.</summary>
+    public string AttackStateId => attackMachine.GetCurrState()?.id ?? "";
 
     public List<Transform?> spawnPoints = new();
 

@@ -1,0 +1,73 @@
+namespace Tarnwick.Engine;
+
+public sealed partial class Runtime
+{
+    // ---- Scenes ----
+
+    private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
+    private string? pendingScene;
+
+    public void RegisterScene(string name, Action<Scene> builder) => sceneBuilders[name] = builder;
+
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+
+    public IEnumerable<string> SceneNames => sceneBuilders.Keys;
+
+    /// <summary>Replaces the loaded scene at the end of this frame (at once outside a frame).</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name))
+        {
+            Log.Write(LogLevel.Error, $"Scene '{name}' couldn't be loaded because it is not registered.");
+            return;
+        }
+        if (inFrame) pendingScene = name;
+        else DoLoadScene(name);
+    }
+
+    public string? PendingSceneLoad => pendingScene;
+
+    private void DoLoadScene(string name)
+    {
+        current = this;
+        var old = ActiveScene;
+        for (var i = 0; i < systems.Count; i++) systems[i].SceneUnloading(old);
+        destroying = true;
+        try
+        {
+            foreach (var root in old.RootObjects.ToArray()) DestroyObjectNow(root);
+        }
+        finally
+        {
+            destroying = false;
+        }
+        ProcessDestroys();
+        RenderSettings.Reset();
+        var scene = new Scene(name);
+        ActiveScene = scene;
+        inFrame = true;
+        try
+        {
+            sceneBuilders[name](scene);
+        }
+        catch (Exception ex)
+        {
+            Log.Write(LogLevel.Error, $"Scene '{name}' failed to build: {ex}");
+        }
+        finally
+        {
+            inFrame = false;
+        }
+        ProcessDestroys();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Keeps the object's root across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject o)
+    {
+        var root = o.Transform.Root.Object;
+        if (root.Scene.IsPersistent) return;
+        root.Scene.RemoveRoot(root);
+        PersistentScene.AddRoot(root);
+    }
+}
