@@ -29,7 +29,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private readonly RigidBody terrainBody;
     private readonly ulong probeIds;
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<TerrainCollider, List<TerrainTile>> terrainTiles = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TerrainCollider, TileSet> terrainTiles = new(ReferenceEqualityComparer.Instance);
+    // Tiles of terrains seen before, kept while the world is empty so the next body finds them made.
+    private readonly Dictionary<TerrainCollider, TileSet> tileCache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> clearScratch = new();
+    private bool empty;
     private readonly List<Collider> dirty = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> scratch = new();
@@ -59,9 +63,20 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         public Quaternion localRotation = Quaternion.Identity;
         public HeightField? field;
         public int fieldVersion;
+        public int terrainLayer;
         // Static mirrors: the bounds the engine holds, and whether the collider has moved since.
         public Bounds mirrored;
         public bool stale;
+    }
+
+    /// <summary>A terrain's tiles, row by row; a tile enters the broad phase when a body can reach it.</summary>
+    private sealed class TileSet
+    {
+        public HeightField field = null!;
+        public int version;
+        public TerrainTile[] tiles = [];
+        public int tilesX, tilesZ;
+        public ShapeRecord record = null!;
     }
 
     private sealed class BodyRecord
@@ -94,13 +109,46 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         terrainBody.Friction = DefaultFriction;
         probeIds = World.RequestId(64).Item1;
         // Static colliders come in when a body can reach them; terrains are tiled at once.
-        foreach (var t in owner.Terrains) MarkDirty(t);
+        var terrains = owner.Terrains;
+        for (var i = 0; i < terrains.Count; i++) MarkDirty(terrains[i]);
+    }
+
+    /// <summary>A terrain that leaves the physics world leaves no cached tiles behind.</summary>
+    internal void ForgetTiles(Collider c)
+    {
+        if (c is TerrainCollider t) tileCache.Remove(t);
     }
 
     internal int BodyCount => bodies.Count;
 
     /// <summary>Number of colliders without a body that the engine mirrors now.</summary>
     internal int StaticMirrorCount { get; private set; }
+
+    /// <summary>Whether the world holds nothing since the last body went.</summary>
+    internal bool IsEmpty => empty;
+
+    /// <summary>
+    /// The last body went: every static mirror and terrain tile leaves the engine, and the
+    /// colliders carry no trace of it. The engine's world itself stays, empty, so the next body
+    /// does not pay for building it again.
+    /// </summary>
+    internal void Clear()
+    {
+        clearScratch.Clear();
+        foreach (var c in shapeOwners.Values) clearScratch.Add(c);
+        foreach (var t in terrainTiles.Keys) clearScratch.Add(t);
+        foreach (var c in clearScratch)
+        {
+            RemoveShape(c);
+            c.body = null;
+        }
+        clearScratch.Clear();
+        foreach (var c in dirty) c.engineDirty = false;
+        dirty.Clear();
+        stale.Clear();
+        StaticMirrorCount = 0;
+        empty = true;
+    }
 
     /// <summary>Drops the engine's world and every mirror of it, so the colliders carry no trace of it.</summary>
     public void Dispose()
@@ -235,6 +283,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         for (var r = 0; r < reachCount; r++)
         {
             ref var reach = ref reaches[r];
+            AddTilesUnder(reach);
             reachScratch.Clear();
             owner.Gather(reach.min, reach.max, reachScratch);
             for (var k = 0; k < reachScratch.Count; k++)
@@ -376,8 +425,17 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         c.engineShape = null;
         if (rec.field != null)
         {
-            if (terrainTiles.Remove((TerrainCollider)c, out var tiles))
-                foreach (var tile in tiles) world.DynamicTree.RemoveProxy(tile);
+            var terrain = (TerrainCollider)c;
+            if (terrainTiles.Remove(terrain, out var set))
+            {
+                foreach (var tile in set.tiles)
+                {
+                    if (!tile.InTree) continue;
+                    world.DynamicTree.RemoveProxy(tile);
+                    tile.InTree = false;
+                }
+                tileCache[terrain] = set;
+            }
             return;
         }
         shapeOwners.Remove(rec.shape);
@@ -397,12 +455,24 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private void AddTerrain(TerrainCollider t)
     {
         var hf = t.heightField!;
-        var tiles = new List<TerrainTile>();
+        if (!tileCache.Remove(t, out var set) || !ReferenceEquals(set.field, hf) || set.version != hf.Version) set = BuildTiles(t, hf);
+        set.record.terrainLayer = t.Object.Layer;
+        terrainTiles[t] = set;
+        t.engineShape = set.record;
+    }
+
+    private static TileSet BuildTiles(TerrainCollider t, HeightField hf)
+    {
         var cols = hf.Columns - 1;
         var rows = hf.Rows - 1;
-        for (var j0 = 0; j0 < rows; j0 += TileCells)
-            for (var i0 = 0; i0 < cols; i0 += TileCells)
+        var tilesX = (cols + TileCells - 1) / TileCells;
+        var tilesZ = (rows + TileCells - 1) / TileCells;
+        var tiles = new TerrainTile[tilesX * tilesZ];
+        for (var tz = 0; tz < tilesZ; tz++)
+            for (var tx = 0; tx < tilesX; tx++)
             {
+                var i0 = tx * TileCells;
+                var j0 = tz * TileCells;
                 var i1 = Math.Min(cols, i0 + TileCells);
                 var j1 = Math.Min(rows, j0 + TileCells);
                 float lo = float.MaxValue, hi = float.MinValue;
@@ -418,12 +488,36 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
                 var box = new JBoundingBox(
                     new JVector(o.X + i0 * c, o.Y + lo - 0.5f, o.Z + j0 * c),
                     new JVector(o.X + i1 * c, o.Y + hi + 0.1f, o.Z + j1 * c));
-                var tile = new TerrainTile(t, i0, j0, i1, j1, box);
-                world.DynamicTree.AddProxy(tile, false);
-                tiles.Add(tile);
+                tiles[tz * tilesX + tx] = new TerrainTile(t, i0, j0, i1, j1, box);
             }
-        terrainTiles[t] = tiles;
-        t.engineShape = new ShapeRecord { field = hf, fieldVersion = hf.Version, kind = ColliderKind.Terrain };
+        return new TileSet
+        {
+            field = hf, version = hf.Version, tiles = tiles, tilesX = tilesX, tilesZ = tilesZ,
+            record = new ShapeRecord { field = hf, fieldVersion = hf.Version, kind = ColliderKind.Terrain },
+        };
+    }
+
+    /// <summary>Puts the tiles under a reach box into the broad phase.</summary>
+    private void AddTilesUnder(in Reach reach)
+    {
+        foreach (var set in terrainTiles.Values)
+        {
+            if ((reach.mask & (1 << set.record.terrainLayer)) == 0) continue;
+            var o = set.field.Origin;
+            var span = set.field.CellSize * TileCells;
+            var x0 = Math.Max(0, (int)MathF.Floor((reach.min.X - o.X) / span));
+            var x1 = Math.Min(set.tilesX - 1, (int)MathF.Floor((reach.max.X - o.X) / span));
+            var z0 = Math.Max(0, (int)MathF.Floor((reach.min.Z - o.Z) / span));
+            var z1 = Math.Min(set.tilesZ - 1, (int)MathF.Floor((reach.max.Z - o.Z) / span));
+            for (var z = z0; z <= z1; z++)
+                for (var x = x0; x <= x1; x++)
+                {
+                    var tile = set.tiles[z * set.tilesX + x];
+                    if (tile.InTree) continue;
+                    world.DynamicTree.AddProxy(tile, false);
+                    tile.InTree = true;
+                }
+        }
     }
 
     // ---- Bodies ----
@@ -431,6 +525,12 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     internal void AddBody(Rigidbody rb)
     {
         if (rb.engineBody != null) return;
+        if (empty)
+        {
+            empty = false;
+            var terrains = owner.Terrains;
+            for (var i = 0; i < terrains.Count; i++) MarkDirty(terrains[i]);
+        }
         var body = world.CreateRigidBody();
         body.Damping = (0f, 0f);
         body.Friction = DefaultFriction;

@@ -97,6 +97,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         triggers.Remove(c);
         grid.Remove(c);
         dynamics?.RemoveShape(c);
+        dynamics?.ForgetTiles(c);
         c.world = null;
     }
 
@@ -171,18 +172,16 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
 
     internal void Register(Rigidbody rb) => Dynamics.AddBody(rb);
 
-    /// <summary>The last body to go takes the engine's world with it, so a world without bodies costs nothing.</summary>
+    /// <summary>The last body to go takes every mirror with it, so a world without bodies costs nothing.</summary>
     internal void Unregister(Rigidbody rb)
     {
         if (dynamics == null) return;
         dynamics.RemoveBody(rb);
-        if (dynamics.BodyCount > 0) return;
-        dynamics.Dispose();
-        dynamics = null;
+        if (dynamics.BodyCount == 0) dynamics.Clear();
     }
 
-    /// <summary>Whether the physics engine's world exists (only while some body does).</summary>
-    internal bool HasDynamics => dynamics != null;
+    /// <summary>Whether the physics engine holds anything (only while some body exists).</summary>
+    internal bool HasDynamics => dynamics is { IsEmpty: false };
 
     /// <summary>Colliders without a body that the physics engine mirrors now.</summary>
     internal int StaticMirrorCount => dynamics?.StaticMirrorCount ?? 0;

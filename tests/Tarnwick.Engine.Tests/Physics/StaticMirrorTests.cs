@@ -10,7 +10,7 @@ namespace Tarnwick.Engine.Tests;
 public sealed class StaticMirrorTests
 {
     [Fact]
-    public void OnlyCollidersWithinABodysReachAreMirroredAndTheWorldGoesWithTheLastBody()
+    public void OnlyCollidersWithinABodysReachAreMirroredAndTheMirrorsGoWithTheLastBody()
     {
         using var rt = NewRuntime();
         Terrain(rt, 200f, (x, z) => 0f);
