@@ -13,6 +13,7 @@ namespace Tarnwick.Bench;
 public sealed class HuntBenchmark : IBenchmark
 {
     private const int WarmupFrames = 6_000;
+    private const double WarmupSeconds = 6.0;
     private const int SettleFrames = 600;
     private const int BeforeFrames = 3_600;
     private const int HuntFrames = 36_000;
@@ -50,7 +51,9 @@ public sealed class HuntBenchmark : IBenchmark
         using var hunt = new HuntSession(options);
         // One animal dies near the end, so before and after the first flare hold the same crowd.
         var script = new HuntScript(hunt) { Flares = true, DeathFrame = SettleFrames + HuntFrames - 3_600 };
-        for (var i = 0; i < WarmupFrames; i++) script.Step();
+        // Until the runtime has compiled the hot code for good: frames, and seconds of the wall clock.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (script.Frame < WarmupFrames || warm.Elapsed.TotalSeconds < WarmupSeconds) script.Step();
         script.Reload();
         script.Flares = false;
         for (var i = 0; i < SettleFrames; i++) script.Step();
