@@ -22,28 +22,6 @@ public sealed class HuntBenchmark : IBenchmark
 
     public string Description => "the full hunt with the monster at work: us per frame before/after the first flare, its worst frame, bytes";
 
-    private static void Probe(HuntScript script, HuntSession hunt, TextWriter output)
-    {
-        foreach (var c in hunt.Creatures) if (c is not Deer and not WildBoar) output.WriteLine($"{c.GetType().Name} hp={c.Health} state={c.CurrentStateId}");
-        using var sampler = new AllocationSampler();
-        sampler.Start();
-        var byPhase = new Dictionary<string, (long bytes, int n)>();
-        for (var i = 0; i < 7200; i++)
-        {
-            var t = script.Frame;
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            script.Step();
-            var b = GC.GetAllocatedBytesForCurrentThread() - b0;
-            if (b == 0) continue;
-            var key = $"t%1200={t % 1200 / 30 * 30} shot={(t % 60 == 0 ? 1 : 0)}";
-            byPhase.TryGetValue(key, out var v);
-            byPhase[key] = (v.bytes + b, v.n + 1);
-        }
-        foreach (var (k, v) in byPhase.OrderByDescending(x => x.Value.bytes).Take(12)) output.WriteLine($"{k}: {v.bytes} B in {v.n} frames");
-        Thread.Sleep(500);
-        foreach (var (k, v) in sampler.ByType.OrderByDescending(x => x.Value).Take(20)) output.WriteLine($"sampled {k}: {v}");
-    }
-
     public void Run(TextWriter output)
     {
         var options = new HuntSessionOptions { Seed = 3, Level = 1 };
@@ -68,29 +46,14 @@ public sealed class HuntBenchmark : IBenchmark
         script.Flares = true;
         var firstMax = 0.0;
         var flareFrame = -1;
-        var chunk = new FrameTimes(600);
-        var probe = Environment.GetEnvironmentVariable("HUNT_PROBE") == "1";
         while (all.Count < HuntFrames)
         {
             var us = all.Measure(step);
-            if (probe)
-            {
-                chunk.Record(us);
-                if (script.LastFlareFrame >= 0 && script.Frame - script.LastFlareFrame < 4) output.WriteLine($"  frame {script.Frame} flare+{script.Frame - script.LastFlareFrame}: {us:0} us");
-                if (chunk.Count == 600)
-                {
-                    var alive = 0;
-                    foreach (var c in hunt.Creatures) if ((c is Deer or WildBoar) && c.IsAlive()) alive++;
-                    output.WriteLine($"chunk at {script.Frame}: median {chunk.Median:0} us, p99 {chunk.Percentile(99):0} us; animals alive {alive}, rake {hunt.Monster!.CurrentStateId}");
-                    chunk = new FrameTimes(600);
-                }
-            }
             if (flareFrame < 0 && script.LastFlareFrame >= 0) flareFrame = script.LastFlareFrame;
             if (flareFrame < 0 || script.Frame - flareFrame <= 120) firstMax = Math.Max(firstMax, us);
             else if (after.Count < BeforeFrames) after.Record(us);
         }
 
-        if (Environment.GetEnvironmentVariable("HUNT_PROBE") == "1") Probe(script, hunt, output);
         var ratio = after.Median / before.Median;
         output.WriteLine(FormattableString.Invariant(
             $"before the first flare: median {before.Median:0.0} us, p99 {before.Percentile(99):0.0} us; after: median {after.Median:0.0} us, p99 {after.Percentile(99):0.0} us (x{ratio:0.00})"));

@@ -266,6 +266,10 @@ public sealed class Transform : EngineObject
 
     internal void AddChildInternal(Transform child) => children.Add(child);
 
+    internal void InsertChildInternal(int index, Transform child) => children.Insert(Math.Clamp(index, 0, children.Count), child);
+
+    internal void RemoveChildInternal(Transform child) => children.Remove(child);
+
     internal void SetParentInternal(Transform? p) => parent = p;
 
     internal void SetLocalPoseInternal(Vector3 p, Quaternion r, Vector3 s)

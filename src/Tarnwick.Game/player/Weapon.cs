@@ -162,7 +162,7 @@ public class Weapon : Item
     {
         Trigger("Reload");
         currAnimIsEnded = false;
-        SetCounter("--/" + Num(ammo));
+        if (counter.Exists()) counter.SetReloading(ammo);
     }
 
     public virtual void Reload_Update()
@@ -198,10 +198,5 @@ public class Weapon : Item
         if (counter.Exists()) counter.SetValue(magazine, ammo);
     }
 
-    private void SetCounter(string text)
-    {
-        if (counter.Exists()) counter.SetValue(text);
-    }
 
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

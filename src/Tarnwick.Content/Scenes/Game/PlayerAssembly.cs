@@ -79,6 +79,8 @@ internal static class PlayerAssembly
         rifle.magazine = 8;
         var flash = rifle.Object.GetComponentsInChildren<ModelAnchor>(true).First(a => a.Name == "Muzzle").Transform.Find("MuzzleFlash")!.Object;
         flash.AddComponent<EffectLifetime>();
+        // One per shot: a finished flash comes back as the next shot's copy.
+        flash.ReuseCopies = true;
         rifle.shootParticle = flash;
 
         var launcher = Weapon<SignalLauncher>(rt, "FlareLauncher", camObj, kit, ItemModels.CreateLauncherHands(rt), sounds.Group("flare.shot")[0], hud.LauncherCounter);
