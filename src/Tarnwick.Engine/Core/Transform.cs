@@ -42,7 +42,17 @@ public sealed class Transform : EngineObject
     public int SiblingIndex => parent == null ? Object.Scene?.RootIndex(Object) ?? 0 : parent.children.IndexOf(this);
 
     /// <summary>Counts every change of the world pose; readers compare it with what they saw last.</summary>
-    public uint PoseVersion { get; private set; } = 1;
+    public uint PoseVersion
+    {
+        get
+        {
+            versionRead = true;
+            return poseVersion;
+        }
+    }
+
+    private uint poseVersion = 1;
+    private bool versionRead;
 
     public Vector3 LocalPosition
     {
@@ -283,9 +293,17 @@ public sealed class Transform : EngineObject
     private void MarkDirty()
     {
         worldDirty = true;
-        PoseVersion++;
+        poseVersion++;
+        versionRead = false;
         poseListener?.PoseChanged(this);
         gridListener?.PoseChanged(this);
-        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+        // A descendant still dirty whose new version nobody has read yet was told already: moving
+        // it again changes nothing anyone can tell. Posing a rig bone by bone thus touches each
+        // bone below once, not once per bone above it.
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.worldDirty || c.versionRead) c.MarkDirty();
+        }
     }
 }

@@ -40,6 +40,7 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
         var e = new Entry { transform = transform, item = item };
         transform.gridEntry = e;
         transform.gridListener = this;
+        _ = transform.PoseVersion;
         Put(e, CellOf(transform.Position));
         count++;
         return true;
@@ -101,6 +102,8 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
             var e = movedEntries[i];
             if (!e.moved) continue;
             e.moved = false;
+            // Read, so that the next move tells the grid again (see Transform.MarkDirty).
+            _ = e.transform.PoseVersion;
             var cell = CellOf(e.transform.Position);
             if (cell == e.cell) continue;
             Take(e);

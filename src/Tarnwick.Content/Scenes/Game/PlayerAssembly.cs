@@ -39,6 +39,8 @@ internal static class PlayerAssembly
         cam.nearClipPlane = 0.05f;
         cam.farClipPlane = 300f;
         camObj.AddComponent<AudioListener>();
+        // Far from the eyes, creatures pose their bones at a lower rate.
+        rt.GetSystem<AnimatorSystem>().LodViewer = camObj.Transform;
         var cull = camObj.AddComponent<LayerCullDistances>();
         cull.layerDistances = [new LayerCullDistances.Dist { name = "CastShadows", distance = 90f }];
 
