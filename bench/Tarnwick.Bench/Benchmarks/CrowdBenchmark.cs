@@ -7,7 +7,8 @@ namespace Tarnwick.Bench;
 /// <summary>
 /// The full hunt map with 10, 100 and 1,000 deer and boars (in herds, on walkable ground) and
 /// the monster patrolling, the player standing at the camp: milliseconds and bytes per frame
-/// once warmed up, and how the time grows with the crowd.
+/// once warmed up (a game minute and a few seconds of the wall clock), and how the time grows
+/// with the crowd.
 /// </summary>
 public sealed class CrowdBenchmark : IBenchmark
 {
@@ -31,7 +32,8 @@ public sealed class CrowdBenchmark : IBenchmark
             var animals = hunt.CreaturesOf<Deer>().Count + hunt.CreaturesOf<WildBoar>().Count;
             var warm = Stopwatch.StartNew();
             var frames = 0;
-            while (warm.Elapsed.TotalSeconds < WarmupSeconds || frames < 300)
+            // A game minute at least: the roaming herds have seen most of the map's grid cells by then.
+            while (warm.Elapsed.TotalSeconds < WarmupSeconds || frames < 3_600)
             {
                 hunt.Step();
                 frames++;

@@ -129,16 +129,49 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
             if (comps[i] is Collider c && c.world == this) MarkMoved(c);
     }
 
-    /// <summary>Brings the colliders whose transforms moved up to their new poses.</summary>
+    /// <summary>Where the viewer is (the player's eyes); none: every moved collider follows at once.</summary>
+    public Transform? LodViewer { get; set; }
+
+    /// <summary>
+    /// Beyond this distance from <see cref="LodViewer"/> a moved collider that is neither a trigger
+    /// nor part of a body follows its transform every second physics step, beyond twice it every
+    /// fourth. The default lies beyond a rifle shot's 100 m, so what the player can hit is exact.
+    /// </summary>
+    public float LodDistance { get; set; } = 110f;
+
+    private int physicsStep;
+
+    /// <summary>Brings the colliders whose transforms moved up to their new poses (far ones may wait a step or three).</summary>
     internal void SyncAll()
     {
+        var viewer = LodViewer;
+        var lod = viewer != null && !viewer.IsDestroyed;
+        var at = lod ? viewer!.Position : Vector3.Zero;
+        var r2 = LodDistance * LodDistance;
+        var write = 0;
         for (var i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
+            if (c.world != this)
+            {
+                c.poseDirty = false;
+                continue;
+            }
+            if (lod && c.shapeValid && !c.IsTrigger && c.body == null)
+            {
+                var d2 = Vector3.DistanceSquared(c.worldCenter, at);
+                var every = d2 < r2 ? 1 : d2 < 4f * r2 ? 2 : 4;
+                if (physicsStep - c.syncedStep < every)
+                {
+                    moved[write++] = c;
+                    continue;
+                }
+            }
             c.poseDirty = false;
-            if (c.world == this) SyncOne(c);
+            c.syncedStep = physicsStep;
+            SyncOne(c);
         }
-        moved.Clear();
+        moved.RemoveRange(write, moved.Count - write);
     }
 
     /// <summary>
@@ -190,6 +223,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
 
     protected internal override void FixedStep(float dt)
     {
+        physicsStep++;
         SyncAllForced();
         if (dynamics != null && dynamics.Step(dt)) SyncAll();
         UpdateTriggers();

@@ -41,6 +41,7 @@ internal static class PlayerAssembly
         camObj.AddComponent<AudioListener>();
         // Far from the eyes, creatures pose their bones at a lower rate.
         rt.GetSystem<AnimatorSystem>().LodViewer = camObj.Transform;
+        rt.GetSystem<PhysicsWorld>().LodViewer = camObj.Transform;
         var cull = camObj.AddComponent<LayerCullDistances>();
         cull.layerDistances = [new LayerCullDistances.Dist { name = "CastShadows", distance = 90f }];
 
