@@ -21,6 +21,7 @@ public static class Program
             return 0;
         }
         if (options.ExportSoundsDir != null) return SoundExport.Run(options.ExportSoundsDir, options.Seed ?? 1);
+        if (options.BenchHunt) return HuntBench.Run(Console.Out, options.Seed ?? 3);
         return DesktopApp.Run(options);
     }
 }
