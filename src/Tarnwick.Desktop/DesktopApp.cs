@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tarnwick.Content;
 using Tarnwick.Desktop.Audio;
+using Tarnwick.Desktop.Hunts;
 using Tarnwick.Desktop.Input;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Desktop.Settings;
@@ -17,9 +18,13 @@ namespace Tarnwick.Desktop;
 internal sealed class DesktopApp : IDisposable
 {
     private readonly DesktopOptions options;
-    private readonly Runtime runtime;
+    private Runtime runtime;
     private readonly FileLogSink? fileLog;
+    private readonly ConsoleLogSink consoleLog;
     private readonly string screenshotDir;
+    private readonly string dataDir;
+    private readonly IPreferences prefs;
+    private WindowHunts? hunts;
     private DesktopSettings settings = new();
     private FontSet? fonts;
     private SceneRenderer? renderer;
@@ -28,48 +33,105 @@ internal sealed class DesktopApp : IDisposable
     private RaylibAudioOutput? audio;
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
-    private readonly AdOverlay adOverlay;
+    private readonly RawClicks rawClicks = new();
+    private AdOverlay adOverlay;
     private AdOverlayView? adView;
     private bool videoAsked;
     private bool cursorCaptured;
     private int captureSettling;
     private float pausedTimeScale = 1f;
     private int appliedFpsLimit = -1;
+    private bool stopReplay;
+    private Button? pendingPress;
+    private bool wasFocused;
+    /// <summary>The window's size before full screen, given back when it ends.</summary>
+    private (int width, int height)? windowedSize;
 
-    private DesktopApp(DesktopOptions options, Runtime runtime, FileLogSink? fileLog, string screenshotDir)
+    private DesktopApp(DesktopOptions options, Runtime runtime, FileLogSink? fileLog, ConsoleLogSink consoleLog, string screenshotDir, string dataDir)
     {
         this.options = options;
         this.runtime = runtime;
         this.fileLog = fileLog;
+        this.consoleLog = consoleLog;
         this.screenshotDir = screenshotDir;
-        adOverlay = new AdOverlay(new LocalAdProvider(), runtime.Time);
+        this.dataDir = dataDir;
+        prefs = runtime.Preferences;
+        adOverlay = OverlayFor(runtime);
     }
 
+    /// <summary>The video overlay over a runtime's own provider (a hunt's provider must be the one its replay gets too).</summary>
+    private static AdOverlay OverlayFor(Runtime rt) =>
+        new(rt.GetSystem<AdsSystem>().Provider as LocalAdProvider ?? SetProvider(rt), rt.Time);
+
+    private static LocalAdProvider SetProvider(Runtime rt)
+    {
+        var p = new LocalAdProvider();
+        rt.GetSystem<AdsSystem>().Provider = p;
+        return p;
+    }
+
+    /// <summary>Exit code of a copy that found another one running on the same preferences.</summary>
+    public const int AlreadyRunning = 3;
+
     public static int Run(DesktopOptions options)
+    {
+        // Opening the window moves the current folder for a moment (see OpenWindow): make every
+        // path from the command line absolute first.
+        if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
+        if (options.PrefsDir != null) options.PrefsDir = Path.GetFullPath(options.PrefsDir);
+        var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
+        var prefsDir = options.PrefsDir ?? FilePreferences.DefaultFolder();
+        InstanceLock? instance = null;
+        if (prefsDir != null)
+        {
+            try
+            {
+                instance = InstanceLock.TryAcquire(prefsDir);
+                if (instance == null)
+                {
+                    Console.Error.WriteLine($"Tarnwick: another copy of the game is already running with the preferences in {prefsDir}.");
+                    Console.Error.WriteLine("Switch to that window, or start this copy with another --prefs-dir.");
+                    return AlreadyRunning;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"warning: the preferences folder {prefsDir} cannot be locked: {e.Message}");
+            }
+        }
+        try
+        {
+            return RunLocked(options, dataDir);
+        }
+        finally
+        {
+            instance?.Dispose();
+        }
+    }
+
+    private static int RunLocked(DesktopOptions options, string dataDir)
     {
         if (Display.Probe(Environment.GetEnvironmentVariable) is { } why)
         {
             Console.Error.WriteLine($"Tarnwick: {why}; the game needs a window.");
             return 1;
         }
-        // Opening the window moves the current folder for a moment (see OpenWindow): make every
-        // path from the command line absolute first.
-        if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
-        if (options.PrefsDir != null) options.PrefsDir = Path.GetFullPath(options.PrefsDir);
-        var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
         var runtime = new Runtime(new RealClock(), options.Seed);
-        runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        // The console gets errors; warnings and debug lines go to the log file, unless asked for.
+        var consoleLog = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Error };
+        runtime.Log.AddSink(consoleLog);
         FileLogSink? fileLog = null;
         try
         {
-            Directory.CreateDirectory(dataDir);
-            fileLog = new FileLogSink(Path.Combine(dataDir, "tarnwick.log"));
-            runtime.Log.AddSink(fileLog);
+            fileLog = FileLogSink.OpenFirstFree(dataDir, "tarnwick");
+            if (fileLog != null) runtime.Log.AddSink(fileLog);
+            else Console.Error.WriteLine($"warning: every log file in {dataDir} is in use; this run keeps no log file.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"warning: the data folder {dataDir} cannot be used: {e.Message}");
         }
+        if (fileLog != null) runtime.Log.Write(LogLevel.Debug, $"Log file: {fileLog.Path}");
         runtime.Preferences = PreferencesFactory.Create(options.PrefsDir, runtime.Log);
         NetSetup.Apply(runtime.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), runtime.Log);
         ContentScenes.RegisterAll(runtime);
@@ -81,13 +143,13 @@ internal sealed class DesktopApp : IDisposable
             fileLog?.Dispose();
             return 2;
         }
-        using var app = new DesktopApp(options, runtime, fileLog, UserFolders.Screenshots(Environment.GetEnvironmentVariable));
+        using var app = new DesktopApp(options, runtime, fileLog, consoleLog, UserFolders.Screenshots(Environment.GetEnvironmentVariable), dataDir);
         return app.Main(scene);
     }
 
     private int Main(string scene)
     {
-        settings = DesktopSettings.Load(runtime.Preferences);
+        settings = DesktopSettings.Load(prefs);
         if (!OpenWindow()) return 1;
 
         fonts = new FontSet(text => runtime.Log.Write(LogLevel.Warning, text));
@@ -102,67 +164,179 @@ internal sealed class DesktopApp : IDisposable
         if (audio.Ready) audioSystem.Output = audio;
         audioSystem.MasterVolume = settings.MasterVolume;
         audioSystem.Muted = options.Mute;
-        var kit = runtime.GetSystem<ControlsKit>();
-        var pointer = runtime.GetSystem<UISystem>();
-        runtime.GetSystem<AdsSystem>().Provider = adOverlay.Provider;
         adView = new AdOverlayView(fonts, renderer.Textures);
 
-        runtime.LoadScene(scene);
-        if (options.BenchRender) return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
+        if (options.BenchRender)
+        {
+            runtime.LoadScene(scene);
+            return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
+        }
+        hunts = new WindowHunts(options, prefs);
+        try
+        {
+            if (hunts.AtLaunch(runtime) is { } first) Adopt(first.Runtime);
+            else
+            {
+                hunts.PrepareMenu(runtime);
+                runtime.LoadScene(scene);
+            }
+        }
+        catch (HuntRecordException e)
+        {
+            Console.Error.WriteLine($"Tarnwick: {e.Message}");
+            return 2;
+        }
+        var started = System.Diagnostics.Stopwatch.StartNew();
 
         var pauseScreen = new PauseScreen(fonts);
+        var screens = new DesktopScreens(fonts);
+        var rows = SettingRows.For(settings);
         var frames = 0;
         // A screenshot that was asked for and could not be written fails the run.
         var exitCode = 0;
         while (!Raylib.WindowShouldClose())
         {
             var quit = false;
-            Comforts(pauseScreen);
+            var kit = runtime.GetSystem<ControlsKit>();
+            var pointer = runtime.GetSystem<UISystem>();
+            pauseScreen.OfferReplay = hunts.CanSaveReplay;
+            FrameMouse.Update(rawClicks);
+            FrameKeys.Update();
+            screens.Scan(runtime, settings);
+            // A button the keys press (or the card's close): in a hunt it goes with the frame's input, so a replay presses it too.
+            var keyPress = Comforts(pauseScreen, screens);
+            PauseOnFocusLoss(pauseScreen);
+            screens.HoldTimeForCard(runtime);
             ApplyFpsLimit();
-            UpdateCursor(pauseScreen);
+            UpdateCursor(pauseScreen, screens);
             UpdateScreenSettings();
-            var covered = pauseScreen.IsOpen || adOverlay.BlocksGameInput;
-            var input = covered ? default : InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
+            var covered = pauseScreen.IsOpen || adOverlay.BlocksGameInput || screens.MenuSettingsShown;
+            // The card leaves the pointer for its button, but nothing reaches the hunt.
+            var input = covered || screens.CardOpen ? default : InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
             // Capturing moves the cursor to the window's centre: that jump is not a look.
             if (!covered && captureSettling > 0) { input.Look = default; captureSettling--; }
-            InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
-                Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime);
-            if (options.ShowVideo) AskForVideo();
-
-            runtime.Step();
+            keyPress ??= screens.Navigate(runtime, !covered && !adOverlay.Visible && hunts.Current != WindowHunts.Mode.Replay
+                && (screens.DialogOpen || !renderer.Contents.PlayerInControl()));
+            keyPress ??= pendingPress;
+            pendingPress = null;
+            var quick = FrameMouse.QuickClick(MouseButton.Left);
+            if (hunts.Current == WindowHunts.Mode.Replay)
+            {
+                // The recording's input drives the hunt; the player's only stops it (Esc or closing the window).
+                if (stopReplay || !hunts.StepReplay()) break;
+            }
+            else if (hunts.Hunt != null)
+            {
+                var f = InputRouter.Capture(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+                    Raylib.IsMouseButtonDown(MouseButton.Right), quick);
+                if (keyPress != null) f.Press = keyPress.Object.Name;
+                hunts.Step(f, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+            else
+            {
+                InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+                    Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime, quick);
+                keyPress?.Press();
+                if (options.ShowVideo) AskForVideo();
+                runtime.Step();
+            }
             adOverlay.Update();
             frames++;
+            if (hunts.Hunt == null && hunts.HuntAsked(runtime) is { } hunt) Adopt(hunt.Runtime);
+            else if (hunts.Left && LeaveHunt()) quit = true;
 
             Raylib.BeginDrawing();
             renderer.Prepare(runtime);
             renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ui.Draw(runtime);
+            screens.DrawFocus();
+            if (!pauseScreen.IsOpen && screens.DrawMenuSettings(runtime, settings, rows, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) SettingsChanged();
             overlay.Draw(runtime, renderer);
             switch (adView.Draw(adOverlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
-                case AdOverlayView.Choice.ClickVideo: adOverlay.ClickVideo(); break;
+                case AdOverlayView.Choice.ClickVideo when hunts.Current != WindowHunts.Mode.Replay:
+                    adOverlay.ClickVideo();
+                    if (hunts.Hunt != null) hunts.PendingActions |= FrameActions.ClickVideo;
+                    break;
                 case AdOverlayView.Choice.Close: adOverlay.Dismiss(); break;
             }
-            switch (pauseScreen.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
+            switch (pauseScreen.Draw(settings, rows, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
                 case PauseScreen.Choice.Resume: Resume(); break;
-                case PauseScreen.Choice.QuitToMenu: Resume(); runtime.LoadScene(ContentScenes.MainMenu); break;
+                case PauseScreen.Choice.HowToPlay:
+                    Resume();
+                    // The hunt's own "How to play" button, pressed with the next frame's input.
+                    pendingPress = screens.CardButton;
+                    break;
+                case PauseScreen.Choice.QuitToMenu:
+                    Resume();
+                    if (hunts.Hunt == null) runtime.LoadScene(ContentScenes.MainMenu);
+                    else if (LeaveHunt()) quit = true;
+                    break;
+                case PauseScreen.Choice.SaveReplay: pauseScreen.Notice = hunts.SaveReplay(dataDir); break;
                 case PauseScreen.Choice.Quit: quit = true; break;
-                case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
+                case PauseScreen.Choice.SettingsChanged: SettingsChanged(); screens.RefreshKeys(settings); break;
             }
             var last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.ScreenshotPath != null)
             {
-                if (Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log)) runtime.Log.Write(LogLevel.Debug, $"Screenshot saved to {options.ScreenshotPath}");
+                if (Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log)) Say($"Screenshot saved to {options.ScreenshotPath}");
                 else exitCode = 1;
             }
             var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
             Raylib.EndDrawing();
             if (f12) Screenshots.RenameNew(screenshotDir, runtime.Log);
-            if (last || quit) break;
+            if (last || quit || runtime.QuitRequested) break;
         }
-        runtime.Preferences.Flush();
+        if (hunts.Current == WindowHunts.Mode.Replay)
+        {
+            var (line, code) = hunts.ReplayVerdict(started.Elapsed.TotalSeconds);
+            Console.WriteLine(line);
+            exitCode = Math.Max(exitCode, code);
+        }
+        else if (hunts.Current == WindowHunts.Mode.Record && hunts.Hunt != null && hunts.End() is { } saved) Console.WriteLine(saved);
+        prefs.Flush();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The hunt was left for the main menu: it ends, and a fresh menu takes its place; with
+    /// --record the file is written and the program ends (true).
+    /// </summary>
+    private bool LeaveHunt()
+    {
+        var record = hunts!.Current == WindowHunts.Mode.Record;
+        var seed = options.Seed.HasValue ? runtime.Random.Range(1, int.MaxValue) : (int?)null;
+        if (hunts.End() is { } line) Console.WriteLine(line);
+        if (record) return true;
+        var menu = new Runtime(new RealClock(), seed);
+        Adopt(menu);
+        ContentScenes.RegisterAll(menu);
+        hunts.PrepareMenu(menu);
+        menu.LoadScene(ContentScenes.MainMenu);
+        return false;
+    }
+
+    /// <summary>Takes over <paramref name="next"/> as the runtime the window drives and draws, and lets the old one go.</summary>
+    private void Adopt(Runtime next)
+    {
+        var old = runtime;
+        if (ReferenceEquals(old, next)) return;
+        next.Log.AddSink(consoleLog);
+        if (fileLog != null) next.Log.AddSink(fileLog);
+        // A replay keeps its own preferences: playing one back never touches the player's progress.
+        if (hunts?.Current != WindowHunts.Mode.Replay) next.Preferences = prefs;
+        NetSetup.Apply(next.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), next.Log);
+        var audioSystem = next.GetSystem<AudioSystem>();
+        if (audio is { Ready: true }) audioSystem.Output = audio;
+        audioSystem.MasterVolume = settings.MasterVolume;
+        audioSystem.Muted = options.Mute;
+        adOverlay = OverlayFor(next);
+        runtime = next;
+        var transport = old.FindSystem<NetSystem>()?.Transport;
+        old.Dispose();
+        (transport as IDisposable)?.Dispose();
+        next.MakeCurrent();
     }
 
     /// <summary>
@@ -207,37 +381,76 @@ internal sealed class DesktopApp : IDisposable
         appliedFpsLimit = limit;
     }
 
-    /// <summary>Full screen (F11, Alt+Enter) and the pause key.</summary>
-    private void Comforts(PauseScreen pauseScreen)
+    /// <summary>
+    /// Full screen (F11, Alt+Enter) and the pause key (Esc, P, the pad's start; B on the scenes'
+    /// screens). A way back on a scene's screen comes back as the button to press.
+    /// </summary>
+    private Button? Comforts(PauseScreen pauseScreen, DesktopScreens screens)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        if (FrameKeys.Pressed(KeyboardKey.F11) || (alt && FrameKeys.Pressed(KeyboardKey.Enter)))
         {
             ToggleFullScreen();
             settings.FullScreen = Raylib.IsWindowFullscreen();
-            settings.Save(runtime.Preferences);
+            settings.Save(prefs);
         }
         var pausePressed = device.WasPressed(settings.Bindings.Primary(InputAction.Pause)) ||
                            device.WasPressed(settings.Bindings.Secondary(InputAction.Pause)) ||
                            (device.GamepadAvailable && device.GamepadPressed(GamepadButton.MiddleRight));
-        if (!pausePressed || pauseScreen.CapturingKey) return;
+        var inControl = renderer!.Contents.PlayerInControl();
+        if (hunts?.Current == WindowHunts.Mode.Replay)
+        {
+            if (pausePressed) stopReplay = true;
+            return null;
+        }
+        // B goes back on the scenes' screens and the program's pages, never into the pause screen.
+        var padBack = device.GamepadAvailable && device.GamepadPressed(GamepadButton.RightFaceRight) && !inControl;
+        if (padBack && !pauseScreen.IsOpen && !adOverlay.Visible) return screens.Back(runtime, inControl, out _);
+        if (!pausePressed || pauseScreen.CapturingKey) return null;
         if (adOverlay.Visible)
         {
-            runtime.Log.Write(LogLevel.Debug, adOverlay.Current == AdOverlay.Phase.Playing ? "Video closed before its end." : "Video dismissed.");
+            var playing = adOverlay.Current == AdOverlay.Phase.Playing;
+            runtime.Log.Write(LogLevel.Debug, playing ? "Video closed before its end." : "Video dismissed.");
             adOverlay.Escape();
-            return;
+            if (playing && hunts?.Hunt != null) hunts.PendingActions |= FrameActions.CloseVideo;
+            return null;
         }
         if (pauseScreen.IsOpen)
         {
             pauseScreen.Back();
             if (!pauseScreen.IsOpen) Resume();
+            return null;
         }
-        else
-        {
-            pauseScreen.Open();
-            pausedTimeScale = runtime.Time.TimeScale;
-            runtime.Time.TimeScale = 0f;
-        }
+        var back = screens.Back(runtime, inControl, out var handled);
+        if (!handled) OpenPause(pauseScreen);
+        return back;
+    }
+
+    /// <summary>
+    /// Another window taking the focus pauses the hunt, and it stays paused until Resume: the
+    /// player comes back to the pause screen, not to a monster that went on hunting.
+    /// </summary>
+    private void PauseOnFocusLoss(PauseScreen pauseScreen)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (wasFocused && !focused && !pauseScreen.IsOpen && !adOverlay.Visible && InHunt()) OpenPause(pauseScreen);
+        wasFocused = focused;
+    }
+
+    private bool InHunt() => runtime.ActiveScene.Name == ContentScenes.GamePlay;
+
+    private void OpenPause(PauseScreen pauseScreen)
+    {
+        pauseScreen.Open(InHunt());
+        pausedTimeScale = runtime.Time.TimeScale;
+        runtime.Time.TimeScale = 0f;
+    }
+
+    /// <summary>The program's own message: on the console whatever the log level, and in the log.</summary>
+    private void Say(string text)
+    {
+        if (!options.Verbose) Console.WriteLine(text);
+        runtime.Log.Write(LogLevel.Debug, text);
     }
 
     private void Resume() => runtime.Time.TimeScale = pausedTimeScale;
@@ -257,7 +470,8 @@ internal sealed class DesktopApp : IDisposable
     {
         if (!Raylib.IsWindowFullscreen())
         {
-            // Full screen at the monitor's own size, not the window's.
+            // Full screen at the monitor's own size, not the window's; the window's own size comes back after.
+            windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var m = Raylib.GetCurrentMonitor();
             Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
             Raylib.ToggleFullscreen();
@@ -265,7 +479,8 @@ internal sealed class DesktopApp : IDisposable
         else
         {
             Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(options.Width, options.Height);
+            var (w, h) = windowedSize ?? (options.Width, options.Height);
+            Raylib.SetWindowSize(w, h);
         }
     }
 
@@ -274,14 +489,14 @@ internal sealed class DesktopApp : IDisposable
         if (settings.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullScreen();
         runtime.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
         ApplyFpsLimit();
-        settings.Save(runtime.Preferences);
+        settings.Save(prefs);
     }
 
     /// <summary>The cursor is captured for looking while a player walks and nothing asks for it free.</summary>
-    private void UpdateCursor(PauseScreen pauseScreen)
+    private void UpdateCursor(PauseScreen pauseScreen, DesktopScreens screens)
     {
         var freeHeld = device.IsDown(settings.Bindings.Primary(InputAction.FreeCursor)) || device.IsDown(settings.Bindings.Secondary(InputAction.FreeCursor));
-        var want = !pauseScreen.IsOpen && !adOverlay.Visible && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
+        var want = !pauseScreen.IsOpen && !adOverlay.Visible && !screens.CardOpen && !screens.MenuSettingsShown && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
         if (want == cursorCaptured) return;
         if (want)
         {
@@ -303,9 +518,10 @@ internal sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
-        settings.Save(runtime.Preferences);
+        settings.Save(prefs);
         renderer?.Dispose();
         fonts?.Dispose();
+        rawClicks.Dispose();
         audio?.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         var transport = runtime.FindSystem<NetSystem>()?.Transport;

@@ -42,9 +42,9 @@ public sealed class Animator : Component
 
     // Posing at a lower rate far from the viewer (see AnimatorSystem): every poseEvery-th frame.
     internal int poseEvery = 1;
-    // Spread over the frames, so far animators do not all pose in the same one.
-    private int poseCountdown = Interlocked.Increment(ref staggerSeed) & 7;
-    private static int staggerSeed;
+    // Spread over the frames by the system (in enable order, so runs repeat), so far animators do not all pose in the same one.
+    internal int poseCountdown;
+    internal bool staggered;
     private bool poseOwed;
 
     // ---- Parameters ----

@@ -32,8 +32,15 @@ public sealed class AnimatorSystem : RuntimeSystem
 
     public IReadOnlyList<Animator> Animators => animators;
 
+    private int registered;
+
     internal void Register(Animator a)
     {
+        if (!a.staggered)
+        {
+            a.staggered = true;
+            a.poseCountdown = registered++ & 7;
+        }
         if (!animators.Contains(a)) animators.Add(a);
     }
 

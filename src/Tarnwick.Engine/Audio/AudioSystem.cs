@@ -172,7 +172,7 @@ public sealed class AudioSystem : RuntimeSystem
         if (fallbackCamera is { IsActiveAndEnabled: true } && frame - fallbackFrame < 30) return fallbackCamera;
         if (frame - fallbackFrame < 30 && fallbackCamera == null) return null;
         fallbackFrame = frame;
-        fallbackCamera = Camera.Main;
+        fallbackCamera = Camera.MainIn(Runtime);
         return fallbackCamera;
     }
 

@@ -4,10 +4,14 @@ public sealed partial class Runtime
 {
     // ---- Scenes ----
 
-    private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<Runtime, Scene>> sceneBuilders = new(StringComparer.Ordinal);
     private string? pendingScene;
 
-    public void RegisterScene(string name, Action<Scene> builder) => sceneBuilders[name] = builder;
+    /// <summary>Registers the builder of a scene; a load hands it this runtime and the new, empty scene.</summary>
+    public void RegisterScene(string name, Action<Runtime, Scene> builder) => sceneBuilders[name] = builder;
+
+    /// <summary>Registers a builder that needs only the scene (the runtime is <see cref="Scene"/>'s objects' own).</summary>
+    public void RegisterScene(string name, Action<Scene> builder) => sceneBuilders[name] = (_, scene) => builder(scene);
 
     public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
 
@@ -51,7 +55,7 @@ public sealed partial class Runtime
         inFrame = true;
         try
         {
-            sceneBuilders[name](scene);
+            sceneBuilders[name](this, scene);
         }
         catch (Exception ex)
         {

@@ -42,4 +42,13 @@ public sealed class Logger
             for (var i = 0; i < sinks.Count; i++) sinks[i].Write(level, text);
         }
     }
+
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+
+    /// <summary>Whether a debug line would be kept anywhere: texts built only for the log can wait for it.</summary>
+    public bool DebugEnabled => IsEnabled(LogLevel.Debug);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
 }

@@ -16,11 +16,12 @@ internal static class AnimalFlight
     {
         // The grid holds every registered creature at its current place; anything strictly
         // within range lies in the cells the square of the range touches.
-        if (Creature.grid.Count != Creature.allCreatures.Count || !(range < 1e6f)) return NearestByList(self, range);
+        var grid = Creature.GridIn(self.Runtime);
+        if (grid.Count != Creature.AllIn(self.Runtime).Count || !(range < 1e6f)) return NearestByList(self, range);
         var pos = self.Transform.Position;
-        var near = nearScratch;
+        var near = nearScratch ??= new List<Creature>();
         near.Clear();
-        Creature.grid.Query(pos, range, near);
+        grid.Query(pos, range, near);
         var bound = range;
         Creature? best = null;
         for (var i = 0; i < near.Count; i++)
@@ -39,7 +40,7 @@ internal static class AnimalFlight
         return best?.Object;
     }
 
-    private static readonly List<Creature> nearScratch = new();
+    [ThreadStatic] private static List<Creature>? nearScratch;
 
     /// <summary>The same search by a walk of the whole list.</summary>
     internal static SceneObject? NearestByList(Creature self, float range)
@@ -47,7 +48,7 @@ internal static class AnimalFlight
         var pos = self.Transform.Position;
         var bound = range;
         Creature? best = null;
-        foreach (var c in Creature.allCreatures)
+        foreach (var c in Creature.AllIn(self.Runtime))
         {
             if (ReferenceEquals(c, self) || !c.Exists()) continue;
             var d = System.Numerics.Vector3.Distance(c.Transform.Position, pos);

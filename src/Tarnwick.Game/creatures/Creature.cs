@@ -10,17 +10,27 @@ namespace Tarnwick.Game;
 /// </summary>
 public class Creature : Component
 {
-    public static readonly List<Creature> allCreatures = new();
-    /// <summary>The creatures of <see cref="allCreatures"/> filed by where they stand, for the neighbour searches.</summary>
-    internal static readonly TransformGrid<Creature> grid = new(20f);
-    private static int nextStartOrder;
-    /// <summary>Place in the start order, which is the order of <see cref="allCreatures"/>.</summary>
+    // Kept by the runtime, so two runtimes never share their creatures.
+    private sealed class Registry
+    {
+        public readonly List<Creature> creatures = new();
+        public Transform? navHelp;
+        // The creatures filed by where they stand, for the neighbour searches.
+        public readonly TransformGrid<Creature> grid = new(20f);
+        public int nextStartOrder;
+    }
+
+    /// <summary>The started creatures of the current runtime; a creature's own code reads its runtime's.</summary>
+    public static List<Creature> allCreatures => Runtime.Ambient.Registry<Registry>().creatures;
+
+    private Registry Own => Runtime.Registry<Registry>();
+
+    /// <summary>Place in the start order, which is the order of the runtime's list of creatures.</summary>
     internal int startOrder;
-    // Scratch of the destination choices (main thread only): a state switch allocates nothing.
-    private static readonly List<int> retainedScratch = new();
-    private static readonly List<Vector3> farPointScratch = new();
-    private static readonly List<BoxCollider> boxScratch = new();
-    private static Transform? navHelp;
+    // Scratch of the destination choices, one per thread (a runtime runs on one): a state switch allocates nothing.
+    [ThreadStatic] private static List<int>? retainedScratch;
+    [ThreadStatic] private static List<Vector3>? farPointScratch;
+    [ThreadStatic] private static List<BoxCollider>? boxScratch;
 
     protected internal Transform? walkPoints;
     protected internal Transform? boxes;
@@ -64,14 +74,6 @@ public class Creature : Component
     protected bool relocationEnd;
     public Transform? currDecoy;
 
-    static Creature() => Runtime.RegisterResetHook(() =>
-    {
-        allCreatures.Clear();
-        grid.Clear();
-        nextStartOrder = 0;
-        navHelp = null;
-    });
-
     /// <summary>The base start sequence; every derived start runs it first.</summary>
     protected override void Start()
     {
@@ -81,16 +83,17 @@ public class Creature : Component
             driver.walk.realSpd = walkSpeed;
             driver.run.realSpd = runSpeed;
         }
-        allCreatures.Add(this);
-        startOrder = nextStartOrder++;
-        grid.Add(Transform, this);
-        if (!navHelp.Exists())
+        var own = Own;
+        own.creatures.Add(this);
+        startOrder = own.nextStartOrder++;
+        own.grid.Add(Transform, this);
+        if (!own.navHelp.Exists())
         {
-            navHelp = Runtime.Find("NavigationHelp")?.Transform;
-            if (navHelp == null) Log.Warning(Name + " cant find NavigationHelp");
+            own.navHelp = Runtime.Find("NavigationHelp")?.Transform;
+            if (own.navHelp == null) Log.Warning(Name + " cant find NavigationHelp");
         }
-        walkPoints = navHelp?.Find("TravelPoints");
-        boxes = navHelp?.Find("Boxes");
+        walkPoints = own.navHelp?.Find("TravelPoints");
+        boxes = own.navHelp?.Find("Boxes");
         heals = GetComponent<Heals>();
         thisTransform = Transform;
         agent = GetComponent<NavMeshAgent>();
@@ -99,9 +102,16 @@ public class Creature : Component
 
     protected override void OnDestroy()
     {
-        allCreatures.Remove(this);
-        grid.Remove(Transform);
+        var own = Own;
+        own.creatures.Remove(this);
+        own.grid.Remove(Transform);
     }
+
+    /// <summary>The started creatures of <paramref name="runtime"/>.</summary>
+    public static List<Creature> AllIn(Runtime runtime) => runtime.Registry<Registry>().creatures;
+
+    /// <summary>The started creatures of <paramref name="runtime"/> filed by where they stand.</summary>
+    internal static TransformGrid<Creature> GridIn(Runtime runtime) => runtime.Registry<Registry>().grid;
 
     private void AddShared(string id, StateMachine.OnEvent? onEnter, StateMachine.OnEvent? update, StateMachine.OnEvent? onExit)
     {
@@ -269,7 +279,7 @@ public class Creature : Component
         {
             var h = ForbiddenHalfAngle(carefulPatrolForbidenRadius);
             var dir = target.Position - Transform.Position;
-            var retained = retainedScratch;
+            var retained = retainedScratch ??= new List<int>();
             retained.Clear();
             for (var i = 0; i < count; i++)
                 if (!InForbiddenCone(dir, h, TravelPoint(i))) retained.Add(i);
@@ -382,7 +392,7 @@ public class Creature : Component
     protected void ChangePosByTarget_OnEnter()
     {
         var count = TravelPointCount;
-        var retained = retainedScratch;
+        var retained = retainedScratch ??= new List<int>();
         retained.Clear();
         if (target.Exists())
         {
@@ -430,7 +440,7 @@ public class Creature : Component
     public bool DestinationVerifyByBoxes(Vector3 point)
     {
         if (!boxes.Exists()) return false;
-        var found = boxScratch;
+        var found = boxScratch ??= new List<BoxCollider>();
         found.Clear();
         boxes.Object.GetComponentsInChildren(found);
         var inside = false;
@@ -445,7 +455,7 @@ public class Creature : Component
         // The mask of one name without the array a list of names would need.
         var layer = LayerMask.NameToLayer("Terrain");
         var mask = layer < 0 ? 0 : 1 << layer;
-        if (Physics.Raycast(rayToTerrain.Origin, rayToTerrain.Direction, out var h, rayCastHeight * 2f, mask))
+        if (Runtime.Physics.Raycast(rayToTerrain.Origin, rayToTerrain.Direction, out var h, rayCastHeight * 2f, mask))
         {
             hit = h.Point;
             return true;
@@ -458,7 +468,7 @@ public class Creature : Component
     {
         var far = runAwayRange + 20f;
         var pos = Transform.Position;
-        var collected = farPointScratch;
+        var collected = farPointScratch ??= new List<Vector3>();
         collected.Clear();
         for (var i = 0; i < TravelPointCount; i++)
         {

@@ -48,7 +48,7 @@ public class CreatureEyes : Component
         var list = spareList ?? new List<CreatureVisible>();
         spareList = visibleCreatures;
         list.Clear();
-        foreach (var v in CreatureVisible.all)
+        foreach (var v in CreatureVisible.AllIn(Runtime))
             if (v.IsCreatureVisibleFor(this)) list.Add(v);
         visibleCreatures = list;
         inVision = list.Count;

@@ -21,8 +21,6 @@ public class MonsterRake : Monster
     protected float strikesForRetreate = 1f;
     protected float decoyLookRange = 200f;
     protected DifficultLevel? currDiff;
-    protected internal float firstScreamAfter = 15f;
-    protected internal bool wasFirstScream;
     protected internal float firstAttackAfter = 90f;
     protected internal bool wasFirstAttack;
     protected internal bool watchNearFire;
@@ -333,15 +331,16 @@ public class MonsterRake : Monster
     // ---- Jump escape ----
 
     /// <summary>Leaps over three trees near the player (the first in front of the player) and lands at a run-away point.</summary>
-    // Scratch of the escape (main thread only); the trees within 40 m of the player fit with room to spare.
-    private static readonly List<Transform> frontTreeScratch = new();
-    private static readonly List<Transform> treeScratch = new();
-    private static readonly RaycastHit[] hitScratch = new RaycastHit[4096];
+    // Scratch of the escape, one per thread (a runtime runs on one); the trees within 40 m of the player fit with room to spare.
+    [ThreadStatic] private static List<Transform>? frontTreeScratch;
+    [ThreadStatic] private static List<Transform>? treeScratch;
+    [ThreadStatic] private static RaycastHit[]? hitScratch;
 
     private void JumpEscape()
     {
-        var frontTrees = frontTreeScratch;
-        var trees = treeScratch;
+        var frontTrees = frontTreeScratch ??= new List<Transform>();
+        var trees = treeScratch ??= new List<Transform>();
+        var hitBuffer = hitScratch ??= new RaycastHit[4096];
         frontTrees.Clear();
         trees.Clear();
         if (!target.Exists())
@@ -351,11 +350,11 @@ public class MonsterRake : Monster
         }
         var playerPos = target.Position;
         var shadowLayer = LayerMask.NameToLayer("CastShadows");
-        var count = Physics.SphereCastNonAlloc(playerPos, 40f, Vector3.UnitY, hitScratch, 0f, shadowLayer < 0 ? 0 : 1 << shadowLayer);
+        var count = Runtime.Physics.SphereCastAll(playerPos, 40f, Vector3.UnitY, 0f, hitBuffer, shadowLayer < 0 ? 0 : 1 << shadowLayer);
         Log.Debug("SphereCastAll");
         for (var h = 0; h < count; h++)
         {
-            var col = hitScratch[h].Collider;
+            var col = hitBuffer[h].Collider;
             if (col == null || !col.Object.CompareTag("Tree")) continue;
             var t = col.Transform;
             if (VantorUtils.PointInAngle(playerPos, target.Forward, 20f, t.Position) &&
@@ -428,22 +427,7 @@ public class MonsterRake : Monster
 
     private void FirstPlayEvents()
     {
-        if (Prefs.GetInt(WatchBFKey) != 0) return;
-        // A dead Rake stays down: the forced hunt would set its body moving again.
-        if (!heals.Exists() || heals.hp <= 0f) return;
-        var now = Time.Now;
-        if (now > firstAttackAfter && !wasFirstAttack)
-        {
-            if (Log.DebugEnabled) Log.Debug("First play -- force attack!" + now.ToString(CultureInfo.InvariantCulture));
-            SwitchMain("fastFindTarget");
-            wasFirstAttack = true;
-        }
-        if (now > firstScreamAfter && !wasFirstScream)
-        {
-            if (Log.DebugEnabled) Log.Debug("First play -- scream!" + now.ToString(CultureInfo.InvariantCulture));
-            PlayMonsterSound("farScream");
-            wasFirstScream = true;
-        }
+        if (FirstPlayEvents(firstAttackAfter, ref wasFirstAttack, "fastFindTarget")) PlayMonsterSound("farScream");
     }
 
     /// <summary>While patrolling far from the player after the first charge ever: a scream now and then, and a hunt.</summary>

@@ -15,7 +15,7 @@ public class RocketSmoke : Component
     // The private materials of the fade; a recycled smoke keeps them and fills them again.
     [KeptOnReuse] private Material[] own = [];
     [KeptOnReuse] private float[] startAlpha = [];
-    private static readonly List<MeshRenderer> rendererScratch = new();
+    [ThreadStatic] private static List<MeshRenderer>? rendererScratch;
 
     public bool IsFading => fading;
 
@@ -35,7 +35,7 @@ public class RocketSmoke : Component
         fading = true;
         fadeBegin = Time.Now;
         // Copies share their template's materials: fade private ones, so other flares keep theirs.
-        var renderers = rendererScratch;
+        var renderers = rendererScratch ??= new List<MeshRenderer>();
         renderers.Clear();
         Object.GetComponentsInChildren(renderers);
         var n = 0;

@@ -5,7 +5,6 @@ using Tarnwick.Game;
 
 namespace Tarnwick.Content.Tests.Scenes;
 
-[Collection(GameScenesCollection.Name)]
 public sealed class GamePlaySceneTests
 {
     [Fact]
@@ -42,6 +41,88 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void TheHuntStartsWithTheRifleInItsIdleStateAndNoMissedStateInTheLog()
+    {
+        using var w = new GamePlayWorld();
+        var rifle = (Rifle)w.Inventory.items[0]!;
+        Assert.Equal("Idle", rifle.CurrentStateId);
+        Assert.True(rifle.IsEquiped());
+        Assert.DoesNotContain(w.Log.Lines, l => l.Text.Contains("cant find state"));
+        // A switch back to the rifle later goes through the machine as before.
+        w.Inventory.SwitchItemTo(1);
+        w.Step();
+        w.Inventory.SwitchItemTo(0);
+        w.Step();
+        Assert.Equal("Idle", rifle.CurrentStateId);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Text.Contains("cant find state"));
+    }
+
+    [Fact]
+    public void AMessageShowsForAboutTwoAndAHalfSecondsAndANewOneReplacesIt()
+    {
+        using var w = new GamePlayWorld();
+        var text = w.Find("HUD/InGameUI/MessageLine/Message").GetComponent<Text>()!;
+        var line = text.Object.GetComponent<MessageLine>()!;
+        Assert.Equal(0f, line.Visibility);
+
+        w.Inventory.ShowMessage("You can't take more.");
+        w.StepSeconds(0.5);
+        Assert.Equal("You can't take more.", text.text);
+        Assert.True(text.color.a > 0.95f);
+        w.StepSeconds(1.0);
+        // A refused place lands on the same line: it replaces the old message and starts over.
+        var traps = (TrapInHands)w.Inventory.items[2]!;
+        Assert.Same(w.Inventory.messageAnim, traps.txtCantPut);
+        traps.ammount = 0;
+        w.Click("HUD/InGameUI/btnItem3");
+        w.Step(2);
+        w.Click("HUD/InGameUI/btnPut");
+        w.StepSeconds(1.5);
+        Assert.True(text.text is "You have no items." or "You can not put it here");
+        Assert.True(line.Visibility > 0.95f, "the new message went with the old one");
+        w.StepSeconds(1.2);
+        Assert.Equal(0f, line.Visibility);
+        Assert.Equal(0f, text.color.a);
+        // It stays gone for the rest of the hunt.
+        w.StepSeconds(5);
+        Assert.Equal(0f, text.color.a);
+    }
+
+    [Fact]
+    public void TheHowToPlayCardOpensBeforeTheFirstHuntOnlyAndNamesTheToolsAndKeys()
+    {
+        var options = new HuntSessionOptions { Seed = 3, Settings = GamePlaySettings.Small(), FrameSeconds = GamePlayWorld.Dt };
+        options.Preferences[HowToPlayCard.SeenPref] = 0;
+        using var w = new HuntSession(options);
+        var card = w.Runtime.FindObjectOfType<HowToPlayCard>()!;
+        var screen = w.Find("HUD/HowToPlay");
+        Assert.True(card.IsOpen);
+        var texts = new List<Text>();
+        screen.GetComponentsInChildren(texts, includeInactive: true);
+        var all = string.Join("\n", texts.Select(t => t.text));
+        foreach (var word in new[] { "Baits", "Traps", "Flares", "Trail cameras", "head shot counts double", "3 seconds", "Esc pause", "E put / take" })
+            Assert.Contains(word, all);
+        // It fits the reference screen: the panel and everything on it lie inside 1280 x 720.
+        var panel = screen.Transform.Find("Panel")!.Object.GetComponent<UIRect>()!.ScreenRect;
+        Assert.InRange(panel.x, 0, 1280);
+        Assert.InRange(panel.XMax, 0, 1280);
+        Assert.InRange(panel.y, 0, 720);
+        Assert.InRange(panel.YMax, 0, 720);
+
+        w.PressButtonAt("HUD/HowToPlay/Panel/btnClose");
+        Assert.False(card.IsOpen);
+        Assert.Equal(1, w.Runtime.Preferences.GetInt(HowToPlayCard.SeenPref));
+
+        w.Reload();
+        var next = w.Runtime.FindObjectOfType<HowToPlayCard>()!;
+        Assert.NotSame(card, next);
+        Assert.False(next.IsOpen);
+        // The HUD's "How to play" (which the pause screen's item presses) opens it again.
+        w.PressButtonAt("HUD/InGameUI/btnHowToPlay");
+        Assert.True(next.IsOpen);
+    }
+
+    [Fact]
     public void TheButtonOfTheItemInTheHandsIsMarkedAndTheMarkFollowsASwitch()
     {
         using var w = new GamePlayWorld();
@@ -73,7 +154,8 @@ public sealed class GamePlaySceneTests
         foreach (var (start, yaw) in runs)
         {
             w.PlacePlayer(w.Ground(start.X, start.Z) + new Vector3(0, 0.05f, 0), yaw);
-            w.Player.heals!.hp = w.Player.heals.hpMax;
+            var heals = w.Player.Object.GetComponent<Heals>()!;
+            heals.hp = heals.hpMax;
             w.Kit.Run.Press();
             w.Kit.MoveJoystick.Feed(new Vector2(0, 1));
             w.StepSeconds(4);
@@ -103,8 +185,8 @@ public sealed class GamePlaySceneTests
         // Facing the player the head comes first; turned away, the back of the chest.
         var yaw = box == "HitHead" ? 180f : 0f;
         GamePlayWorld.Place(rake, w.Ground(ahead.X, ahead.Z));
-        rake.stateMachine.SwitchStateTo(rake.stateMachine.GetStateById("idlePatrolling"));
-        w.Runtime.Preferences.SetInt("WatchBF", 0);
+        w.Session.ForceState(rake, "idlePatrolling");
+        w.Runtime.Preferences.SetInt(Monster.WatchBFKey, 0);
         rake.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
         w.Step();
         rake.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
@@ -112,11 +194,11 @@ public sealed class GamePlaySceneTests
         w.AimAt(target.Position);
         Assert.True(Physics.Raycast(new Ray(w.Camera.Position, w.Camera.Forward), out var first, 100f, LayerMask.GetMask("Shootable", "Terrain")));
         Assert.Equal(box, first.Collider!.Object.Name);
-        var hpBefore = rake.heals!.hp;
+        var hpBefore = rake.Health;
 
         w.Shoot();
 
-        Assert.Equal(hpBefore - damage, rake.heals.hp, 3);
+        Assert.Equal(hpBefore - damage, rake.Health, 3);
         var rifle = (Rifle)w.Inventory.items[0]!;
         Assert.Equal("7/40", rifle.counter!.text!.text);
         Assert.Equal("Fire", rifle.CurrentStateId);
@@ -129,7 +211,7 @@ public sealed class GamePlaySceneTests
         // Hurt while patrolling: the Rake charges (a hard enough hit sends it off over the trees
         // straight after), and the first charge is remembered.
         Assert.Contains(w.Log.Lines, l => l.Text.Contains("-- 'runToTarget'"));
-        Assert.Equal(1, w.Runtime.Preferences.GetInt("WatchBF"));
+        Assert.Equal(1, w.Runtime.Preferences.GetInt(Monster.WatchBFKey));
     }
 
     [Fact]
@@ -142,13 +224,13 @@ public sealed class GamePlaySceneTests
         var instance = trap.GetComponent<TrapInstance>()!;
         instance.SetOpened(true);
         w.Step(2);
-        var hp = deer.heals!.hp;
+        var hp = deer.Health;
 
         GamePlayWorld.Place(deer, trap.Transform.Position);
         w.Step(3);
 
-        Assert.Equal(hp - 20f, deer.heals.hp, 3);
-        Assert.Equal("frozen", deer.stateMachine.GetCurrState()?.id);
+        Assert.Equal(hp - 20f, deer.Health, 3);
+        Assert.Equal("frozen", deer.CurrentStateId);
         Assert.False(instance.anim!.GetBool("Open"));
 
         // Shut for good: the next visit costs nothing.
@@ -156,7 +238,7 @@ public sealed class GamePlaySceneTests
         w.Step(3);
         GamePlayWorld.Place(deer, trap.Transform.Position);
         w.Step(3);
-        Assert.Equal(hp - 20f, deer.heals.hp, 3);
+        Assert.Equal(hp - 20f, deer.Health, 3);
     }
 
     [Fact]
@@ -187,7 +269,7 @@ public sealed class GamePlaySceneTests
         w.Step();
         Assert.Single(w.Runtime.FindObjectsOfType<TrapInstance>());
         Assert.Equal("2/5", traps.counter.text.text);
-        Assert.Equal("You can not put it here", w.Find("HUD/InGameUI/CantPut").GetComponent<Text>()!.text);
+        Assert.Equal("You can not put it here", w.Find("HUD/InGameUI/MessageLine/Message").GetComponent<Text>()!.text);
 
         // Rifle back in hand, two steps closer, looking down at the trap: the dialog offers it.
         w.Click("HUD/InGameUI/btnItem1");
@@ -242,7 +324,7 @@ public sealed class GamePlaySceneTests
         // A camera put 6 m from the deer, looking at it.
         var at = deer.Transform.Position + new Vector3(6, 0, 0);
         var copy = w.Runtime.Instantiate(w.Find("Templates/TrailCamera"), w.Ground(at.X, at.Z), QuaternionMath.LookRotation(new Vector3(-1, 0, 0)));
-        deer.stateMachine.SwitchStateTo(deer.stateMachine.GetStateById("frozen"));
+        w.Session.ForceState(deer, "frozen");
         var cam = copy.GetComponent<CamInstance>()!;
         Assert.True(w.StepUntil(() => alarm.ActiveSelf, 1.2), "the alarm stayed dark");
         Assert.Contains(cam, CamInstance.allCams);
@@ -300,10 +382,10 @@ public sealed class GamePlaySceneTests
         w.PlacePlayer(w.Clearing);
         var near = w.Clearing + new Vector3(0, 0, 6);
         GamePlayWorld.Place(rake, w.Ground(near.X, near.Z));
-        rake.stateMachine.SwitchStateTo(rake.stateMachine.GetStateById("runToTarget"));
-        Assert.True(w.StepUntil(() => w.Player.heals!.hp < 100f, 8), "no blow landed; the Rake is " + RakeState(w));
+        w.Session.ForceState(rake, "runToTarget");
+        Assert.True(w.StepUntil(() => w.Player.Health < 100f, 8), "no blow landed; the Rake is " + RakeState(w));
         // One blow: the Rake's strike, scaled by the level, and the damage arrow points at it.
-        Assert.Equal(100f - rake.damagePerAnim, w.Player.heals!.hp, 3);
+        Assert.Equal(100f - rake.damagePerAnim, w.Player.Health, 3);
         Assert.True(w.Player.damageArrow!.image!.color.a > 0f);
     }
 
@@ -364,16 +446,24 @@ public sealed class GamePlaySceneTests
 
         w.Click("HUD/GameOverUI/buttons/btnRessurection");
         Assert.True(w.StepUntil(() => w.Player.Object.ActiveSelf, 8), "no resurrection after the video");
-        Assert.Equal(80f, w.Player.heals!.hp, 3);
+        Assert.Equal(80f, w.Player.Health, 3);
         Assert.False(gameOver.ActiveSelf);
         Assert.True(w.Player.inGameUI.ActiveSelf);
         Assert.Same(w.Player.headObj!.Transform, w.Camera.Parent);
         Assert.Equal(1, Player.numberOfRessurections);
+        // The arrow of the killing blow does not come back with the screen.
+        w.Step(2);
+        Assert.Equal(0f, w.Player.damageArrow!.image!.color.a);
 
         box.TakeDamage(150f, w.Monster.Transform);
         Assert.True(w.StepUntil(() => gameOver.ActiveSelf, 5.1));
         Assert.False(gameOver.Transform.Find("buttons/btnRessurection")!.Object.ActiveSelf);
         Assert.False(gameOver.Transform.Find("WatchVideo")!.Object.ActiveSelf);
+        var menu = gameOver.Transform.Find("buttons/btnMainMenu")!.Object;
+        Assert.True(w.StepUntil(() => menu.ActiveSelf, 3.1));
+        w.Step();
+        // Alone on the screen, the main-menu button stands in the middle.
+        Assert.Equal(0f, menu.GetComponent<UIRect>()!.anchoredPosition.X, 3);
     }
 
     [Theory]
@@ -403,5 +493,5 @@ public sealed class GamePlaySceneTests
         Assert.Equal(SceneNames.MainMenu, w.Runtime.ActiveScene.Name);
     }
 
-    private static string RakeState(GamePlayWorld w) => w.Rake!.stateMachine.GetCurrState()?.id ?? "";
+    private static string RakeState(GamePlayWorld w) => w.Rake!.CurrentStateId;
 }

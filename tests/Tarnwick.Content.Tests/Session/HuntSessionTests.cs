@@ -5,7 +5,6 @@ using Tarnwick.Game;
 
 namespace Tarnwick.Content.Tests.Session;
 
-[Collection(GameScenesCollection.Name)]
 public sealed class HuntSessionTests
 {
     private static HuntSessionOptions Small(int seed = 5, string? monster = GamePlaySettings.Rake, int level = 1)
@@ -47,6 +46,12 @@ public sealed class HuntSessionTests
         }
         var first = Play();
         Assert.Equal(first, Play());
+        // Two sessions side by side keep to their own creatures.
+        using var a = new HuntSession(Small(seed: 9));
+        using var b = new HuntSession(Small(seed: 9));
+        a.Step(30);
+        Assert.Equal(b.Creatures.Count, a.Creatures.Count);
+        Assert.DoesNotContain(a.Creatures, b.Creatures.Contains);
         // The run really moved the player away from the start.
         using var fresh = new HuntSession(Small(seed: 9));
         Assert.True(Vector3.Distance(HuntSession.Read(fresh.Player!).Position, first.Single(r => r.Kind == "Player").Position) > 5f);

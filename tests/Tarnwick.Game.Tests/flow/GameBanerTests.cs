@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class GameBanerTests : IDisposable
 {
     private const string ListUrl = "http://127.0.0.1/banners/gameList.xml";
@@ -152,6 +151,35 @@ public sealed class GameBanerTests : IDisposable
     }
 
     [Fact]
+    public void DroppedEntriesAreCountedInOneLinePerListAndAtMostFiftyGamesAreTaken()
+    {
+        var good = Enumerable.Range(0, GameBaner.MaxGames + 3).Select(i => $"g.n{i}").ToArray();
+        web.Serve(ListUrl, "<a>" + Game(good[0]) + Game(good[0]) + """<Game id="g.x" version="1">x</Game>"""
+            + Game("g.y", version: "12345678901") + Game("g.z", version: "") + string.Concat(good.Skip(1).Select(id => Game(id))) + "</a>");
+        foreach (var id in good) ServeArchive(id, pictures: 1);
+        Banner();
+        RunUntil(() => GameBaner.inited);
+
+        Assert.Equal(good.Take(GameBaner.MaxGames), GameBaner.gameIDs);
+        Assert.Equal([ListUrl, .. good.Take(GameBaner.MaxGames).Select(Archive)], web.Requests);
+        var line = Assert.Single(world.LogSink.Lines, l => l.Text.StartsWith("Game list: "));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal("Game list: 7 of 57 entries dropped (1 without a name or version, 2 with a version that is not a 32-bit integer, "
+            + "1 repeating an earlier id, 3 past the first 50 games).", line.Text);
+    }
+
+    [Fact]
+    public void AListWithNothingToDropSaysNothing()
+    {
+        ServeList(Game(Own), Game(Other));
+        ServeArchive(Own);
+        ServeArchive(Other);
+        Banner();
+        RunUntil(() => GameBaner.shown);
+        Assert.DoesNotContain(world.LogSink.Lines, l => l.Text.StartsWith("Game list"));
+    }
+
+    [Fact]
     public void TheInnerTextIsTheArchiveAddressAsWritten()
     {
         var spaced = "\n  " + Archive(Other) + "  \n";
@@ -173,6 +201,18 @@ public sealed class GameBanerTests : IDisposable
         Assert.Empty(GameBaner.gameIDs);
         Assert.False(GameBaner.initing);
         Assert.True(GameBaner.showing);
+        Assert.False(image.Enabled || button.Enabled);
+    }
+
+    [Fact]
+    public void AListThatCannotBeFetchedOfflineIsAWarningNotAnError()
+    {
+        net.Transport = new OfflineWebTransport();
+        var (_, image, button) = Banner();
+        RunUntil(() => GameBaner.inited);
+        Assert.Contains(world.LogSink.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith(ListUrl) && l.Text.Contains("network is off"));
+        Assert.DoesNotContain(world.LogSink.Lines, l => l.Level == LogLevel.Error);
+        Assert.Empty(GameBaner.gameIDs);
         Assert.False(image.Enabled || button.Enabled);
     }
 

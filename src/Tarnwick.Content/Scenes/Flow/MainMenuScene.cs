@@ -5,8 +5,8 @@ using Tarnwick.Game;
 namespace Tarnwick.Content;
 
 /// <summary>
-/// The main menu: the page with the three level buttons and Play, the settings page (progress
-/// reset), the loading page shown while the hunt loads, the rating prompt, the cross-promotion
+/// The main menu: the page with the three level buttons, Play, Settings and Quit, the settings
+/// page (progress reset; the program draws its own settings on it), the loading page shown while the hunt loads, the rating prompt, the cross-promotion
 /// banner and the pulsing button of the maker's other game.
 /// </summary>
 public static class MainMenuScene
@@ -14,9 +14,8 @@ public static class MainMenuScene
     public const string Name = SceneNames.MainMenu;
     private static readonly Vector2 Mid = new(0.5f, 0.5f);
 
-    public static void Build(Scene scene)
+    public static void Build(Runtime rt, Scene scene)
     {
-        var rt = Runtime.Current!;
         var canvas = FlowScreens.Screen(rt, "Menu", title: true);
         var menu = canvas.AddComponent<MainMenuController>();
         menu.currItemName = "Main";
@@ -29,6 +28,7 @@ public static class MainMenuScene
         foreach (var l in levels) l.button!.onClick.AddListener(() => { foreach (var other in levels) other.Refresh(); });
         UiKit.Button(rt, "btnPlay", main.Transform, Mid, new Vector2(320, 70), new Vector2(0, -40), "PLAY", menu.OnClickPlay, 32);
         UiKit.Button(rt, "btnSettings", main.Transform, Mid, new Vector2(220, 46), new Vector2(0, -130), "Settings", () => menu.OnClickMenuItem("Settings"), 18);
+        UiKit.Button(rt, "btnQuit", main.Transform, Mid, new Vector2(220, 46), new Vector2(0, -192), "Quit", rt.Quit, 18);
 
         var settings = UiKit.Fill(rt, "Settings", canvas.Transform);
         UiKit.Label(rt, "Heading", settings.Transform, Mid, new Vector2(600, 40), new Vector2(0, 150), "Settings", 30);

@@ -43,6 +43,7 @@ internal sealed class Hud
     public required RewardedVideoButton MedkitVideo { get; init; }
     public required Button GameOverMenu { get; init; }
     public required Button VictoryMenu { get; init; }
+    public required HowToPlayCard HowToPlay { get; init; }
 
     /// <summary>Binds the screens' controls to the player once it exists.</summary>
     public void Wire(Runtime rt, Player player, SceneObject flashlight, Camera playerCam, MedKitUsing medkit)
@@ -80,6 +81,8 @@ internal sealed class Hud
         DamageArrow.playerTrans = player.Transform;
         MapMarker.player = player.Transform;
         Resurrection.onRewardEvent.AddListener(player.Ressurection);
+        // The last blow's arrow waited, frozen, with the hidden screen: it does not come back with it.
+        Resurrection.onRewardEvent.AddListener(DamageArrow.Clear);
         MedkitVideo.onRewardEvent.AddListener(MedkitOffer.OnOkCallback);
         MedkitOffer.medKitUsing = medkit;
         GameOverMenu.onClick.AddListener(player.GotoMenu);

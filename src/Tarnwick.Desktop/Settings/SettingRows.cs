@@ -1,0 +1,23 @@
+using System.Globalization;
+
+namespace Tarnwick.Desktop.Settings;
+
+/// <summary>
+/// The value rows of the settings pages (the pause screen's and the main menu's), in order.
+/// To add a desktop setting: give <see cref="DesktopSettings"/> the field (with Load and Save),
+/// add its row here, and apply it where the program reacts to a change
+/// (<c>DesktopApp.SettingsChanged</c>). The key bindings follow these rows on every page.
+/// </summary>
+public static class SettingRows
+{
+    public static readonly int[] FpsChoices = [30, 60, 120, 144, 0];
+
+    public static List<SettingRow> For(DesktopSettings s) =>
+    [
+        SettingRow.Range("Mouse sensitivity", () => s.MouseSensitivity, v => s.MouseSensitivity = v, 0.1f, 5f, 0.1f, v => v.ToString("0.0", CultureInfo.InvariantCulture)),
+        SettingRow.Toggle("Invert Y", () => s.InvertY, v => s.InvertY = v),
+        SettingRow.Range("Master volume", () => s.MasterVolume, v => s.MasterVolume = v, 0f, 1f, 0.1f, v => $"{MathF.Round(v * 100f):0} %"),
+        SettingRow.Toggle("Full screen", () => s.FullScreen, v => s.FullScreen = v),
+        SettingRow.Choice("Frame limit", FpsChoices, () => s.FpsLimit, v => s.FpsLimit = v, v => v == 0 ? "None" : v.ToString(CultureInfo.InvariantCulture)),
+    ];
+}
