@@ -80,6 +80,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         if (c is TerrainCollider t) terrains.Add(t);
         c.Transform.poseListener = this;
         if (c.IsTrigger) triggers.Add(c);
+        // Listed as moved even if a far wait still holds it: a collider coming back is seen at once.
+        c.poseDirty = false;
         MarkMoved(c);
         dynamics?.MarkDirty(c);
     }
@@ -140,6 +142,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
     public float LodDistance { get; set; } = 110f;
 
     private int physicsStep;
+    // Far colliders that moved and wait for their step; still marked moved, so they are listed once.
+    private readonly List<Collider> deferred = new();
 
     /// <summary>Brings the colliders whose transforms moved up to their new poses (far ones may wait a step or three).</summary>
     internal void SyncAll()
@@ -147,8 +151,6 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         var viewer = LodViewer;
         var lod = viewer != null && !viewer.IsDestroyed;
         var at = lod ? viewer!.Position : Vector3.Zero;
-        var r2 = LodDistance * LodDistance;
-        var write = 0;
         for (var i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
@@ -157,21 +159,54 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
                 c.poseDirty = false;
                 continue;
             }
-            if (lod && c.shapeValid && !c.IsTrigger && c.body == null)
+            if (lod && Waits(c, at))
             {
-                var d2 = Vector3.DistanceSquared(c.worldCenter, at);
-                var every = d2 < r2 ? 1 : d2 < 4f * r2 ? 2 : 4;
-                if (physicsStep - c.syncedStep < every)
-                {
-                    moved[write++] = c;
-                    continue;
-                }
+                deferred.Add(c);
+                continue;
             }
             c.poseDirty = false;
             c.syncedStep = physicsStep;
             SyncOne(c);
         }
-        moved.RemoveRange(write, moved.Count - write);
+        moved.Clear();
+    }
+
+    private bool Waits(Collider c, Vector3 viewer)
+    {
+        if (!c.shapeValid || c.IsTrigger || c.body != null) return false;
+        var r2 = LodDistance * LodDistance;
+        var d2 = Vector3.DistanceSquared(c.worldCenter, viewer);
+        if (d2 < r2) return false;
+        var every = d2 < 4f * r2 ? 2 : 4;
+        return physicsStep - c.syncedStep < every;
+    }
+
+    /// <summary>At each physics step, the far colliders whose turn it is follow their transforms.</summary>
+    private void SyncDeferred()
+    {
+        if (deferred.Count == 0) return;
+        var viewer = LodViewer;
+        var lod = viewer != null && !viewer.IsDestroyed;
+        var at = lod ? viewer!.Position : Vector3.Zero;
+        var write = 0;
+        for (var i = 0; i < deferred.Count; i++)
+        {
+            var c = deferred[i];
+            if (c.world != this)
+            {
+                c.poseDirty = false;
+                continue;
+            }
+            if (lod && Waits(c, at))
+            {
+                deferred[write++] = c;
+                continue;
+            }
+            c.poseDirty = false;
+            c.syncedStep = physicsStep;
+            SyncOne(c);
+        }
+        deferred.RemoveRange(write, deferred.Count - write);
     }
 
     /// <summary>
@@ -224,6 +259,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
     protected internal override void FixedStep(float dt)
     {
         physicsStep++;
+        SyncDeferred();
         SyncAllForced();
         if (dynamics != null && dynamics.Step(dt)) SyncAll();
         UpdateTriggers();

@@ -69,3 +69,46 @@ public sealed class StaticMirrorTests
         Assert.NotNull(restBody);
     }
 }
+
+/// <summary>Far from the viewer, moved colliders that are neither triggers nor bodies follow every few steps; near ones at once.</summary>
+public sealed class FarColliderTests
+{
+    [Fact]
+    public void AFarColliderFollowsWithinFourStepsANearOneAndAFarTriggerAtOnce()
+    {
+        using var rt = NewRuntime();
+        var eyes = new SceneObject(rt, "eyes");
+        var physics = rt.GetSystem<PhysicsWorld>();
+        physics.LodViewer = eyes.Transform;
+        var near = Box(rt, "near", new Vector3(0, 0, 50), Vector3.One);
+        var far = Box(rt, "far", new Vector3(0, 0, 300), Vector3.One);
+        var farTrigger = Box(rt, "farTrigger", new Vector3(20, 0, 300), Vector3.One, trigger: true);
+        rt.Run(5, 0.02);
+
+        bool Hit(Vector3 at, bool triggers = false) => physics.CheckSphere(at, 0.2f, queryTriggers: triggers ? QueryTriggers.Collide : QueryTriggers.Ignore);
+        var seenAfter = -1;
+        for (var round = 0; round < 3; round++)
+        {
+            var dz = 3f * (round + 1);
+            near.Transform.Position = new Vector3(0, 0, 50 + dz);
+            far.Transform.Position = new Vector3(0, 0, 300 + dz);
+            farTrigger.Transform.Position = new Vector3(20, 0, 300 + dz);
+            Assert.True(Hit(new Vector3(0, 0, 50 + dz)));
+            Assert.True(Hit(new Vector3(20, 0, 300 + dz), triggers: true));
+            for (var step = 0; step <= 4; step++)
+            {
+                if (Hit(new Vector3(0, 0, 300 + dz)))
+                {
+                    seenAfter = Math.Max(seenAfter, step);
+                    break;
+                }
+                Assert.True(step < 4, "the far box never followed");
+                rt.Run(1, 0.02);
+            }
+        }
+        Assert.InRange(seenAfter, 0, 4);
+        // Asked for directly, its bounds are where it stands.
+        far.Transform.Position = new Vector3(0, 0, 400);
+        Assert.Equal(400f, far.Bounds.center.Z, 3);
+    }
+}
