@@ -30,7 +30,7 @@ internal sealed class DesktopApp : IDisposable
     private SceneRenderer? renderer;
     private UIRenderer? ui;
     private DebugOverlay? overlay;
-    private RaylibAudioOutput? audio;
+    private MixerDevice? audio;
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
     private readonly RawClicks rawClicks = new();
@@ -79,6 +79,7 @@ internal sealed class DesktopApp : IDisposable
         // path from the command line absolute first.
         if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
         if (options.PrefsDir != null) options.PrefsDir = Path.GetFullPath(options.PrefsDir);
+        if (options.RecordAudioPath != null) options.RecordAudioPath = Path.GetFullPath(options.RecordAudioPath);
         var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
         var prefsDir = options.PrefsDir ?? FilePreferences.DefaultFolder();
         InstanceLock? instance = null;
@@ -160,9 +161,10 @@ internal sealed class DesktopApp : IDisposable
         overlay = new DebugOverlay(fonts);
 
         var audioSystem = runtime.GetSystem<AudioSystem>();
-        audio = new RaylibAudioOutput(runtime.Log);
-        if (audio.Ready) audioSystem.Output = audio;
-        audioSystem.MasterVolume = settings.MasterVolume;
+        // The mixer runs with or without a sound device: a recording and the captions do not need one.
+        audio = new MixerDevice((level, text) => runtime.Log.Write(level, text), options.RecordAudioPath);
+        audioSystem.Output = audio;
+        ApplyVolumes();
         audioSystem.Muted = options.Mute;
         adView = new AdOverlayView(fonts, renderer.Textures);
 
@@ -223,7 +225,7 @@ internal sealed class DesktopApp : IDisposable
             if (hunts.Current == WindowHunts.Mode.Replay)
             {
                 // The recording's input drives the hunt; the player's only stops it (Esc or closing the window).
-                if (stopReplay || !hunts.StepReplay()) break;
+                if (stopReplay || !hunts.StepReplay(started.Elapsed.TotalSeconds)) break;
             }
             else if (hunts.Hunt != null)
             {
@@ -327,9 +329,11 @@ internal sealed class DesktopApp : IDisposable
         // A replay keeps its own preferences: playing one back never touches the player's progress.
         if (hunts?.Current != WindowHunts.Mode.Replay) next.Preferences = prefs;
         NetSetup.Apply(next.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), next.Log);
+        // The old runtime lets go of the mixer first, so its teardown cannot stop the new one's voices.
+        old.GetSystem<AudioSystem>().Output = new SilentAudioOutput();
         var audioSystem = next.GetSystem<AudioSystem>();
-        if (audio is { Ready: true }) audioSystem.Output = audio;
-        audioSystem.MasterVolume = settings.MasterVolume;
+        if (audio != null) audioSystem.Output = audio;
+        ApplyVolumes(next);
         audioSystem.Muted = options.Mute;
         adOverlay = OverlayFor(next);
         runtime = next;
@@ -487,9 +491,18 @@ internal sealed class DesktopApp : IDisposable
     private void SettingsChanged()
     {
         if (settings.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullScreen();
-        runtime.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
+        ApplyVolumes();
         ApplyFpsLimit();
         settings.Save(prefs);
+    }
+
+    private void ApplyVolumes() => ApplyVolumes(runtime);
+
+    private void ApplyVolumes(Runtime r)
+    {
+        var audioSystem = r.GetSystem<AudioSystem>();
+        audioSystem.MasterVolume = settings.MasterVolume;
+        foreach (var g in Enum.GetValues<AudioGroup>()) audioSystem.SetGroupVolume(g, settings.GroupVolume(g));
     }
 
     /// <summary>The cursor is captured for looking while a player walks and nothing asks for it free.</summary>

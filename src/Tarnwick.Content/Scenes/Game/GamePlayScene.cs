@@ -40,11 +40,7 @@ public static class GamePlayScene
         env.fogDestStart = 45f;
         env.fogDestEnd = 45f;
         env.Object.AddComponent<AdverController>();
-        var ambience = env.Object.AddComponent<AudioSource>();
-        ambience.clip = sounds.Group("ambience.night")[0];
-        ambience.loop = true;
-        ambience.volume = 0.5f;
-        ambience.playOnAwake = true;
+        Ambience(rt, env.Object, sounds);
 
         var seed = settings.mapSeed ?? rt.Random.Range(1, int.MaxValue);
         var map = ForestMapGenerator.Generate(seed, settings.map);
@@ -55,6 +51,7 @@ public static class GamePlayScene
         sample.AddComponent<Unical>().unical = VegetationModels.JumpSampleName;
         sample.SetActive(true);
 
+        Campfire(rt, sounds, map);
         var templates = DeviceTemplates.Build(rt);
         var hud = HudAssembly.Build(rt, sounds, map);
         var player = PlayerAssembly.Build(rt, sounds, map.PlayerStart, FacingYaw(map), hud, templates);
@@ -73,15 +70,61 @@ public static class GamePlayScene
             var yaw = rt.Random.Range(0f, 360f);
             if (animal.IsDeer)
             {
-                var deer = CreatureAssembly.Deer(rt, animal.Position, yaw, player.Transform, creatures.Transform);
+                var deer = CreatureAssembly.Deer(rt, animal.Position, yaw, player.Transform, creatures.Transform, sounds);
                 DeviceAssembly.Carcass(deer, deer.meatNodes);
             }
             else
             {
-                var boar = CreatureAssembly.Boar(rt, animal.Position, yaw, player.Transform, creatures.Transform);
+                var boar = CreatureAssembly.Boar(rt, animal.Position, yaw, player.Transform, creatures.Transform, sounds);
                 DeviceAssembly.Carcass(boar, boar.meatNodes);
             }
         }
+    }
+
+    /// <summary>The night in layers: wind in the crowns and insects all around, an owl calling from afar.</summary>
+    private static void Ambience(Runtime rt, SceneObject env, SoundLibrary sounds)
+    {
+        // Built asleep: a source plays on awake only if its clip is set when it wakes.
+        var root = new SceneObject(rt, "Ambience", env.Transform);
+        root.SetActive(false);
+        void Loop(string name, float volume)
+        {
+            var layer = new SceneObject(rt, name, root.Transform).AddComponent<AudioSource>();
+            layer.clip = sounds.Group(name)[0];
+            layer.loop = true;
+            layer.volume = volume;
+            layer.group = AudioGroup.Ambience;
+            layer.playOnAwake = true;
+        }
+        Loop("ambience.wind", 0.3f);
+        Loop("ambience.insects", 0.25f);
+        var owl = new SceneObject(rt, "Owl", root.Transform).AddComponent<AudioSource>();
+        owl.spatialBlend = 1f;
+        owl.minDistance = 8f;
+        owl.maxDistance = 400f;
+        owl.group = AudioGroup.Ambience;
+        var calls = owl.Object.AddComponent<NightCalls>();
+        calls.source = owl;
+        calls.clips = sounds.Group("ambience.owl").Cast<AudioClip?>().ToArray();
+        root.SetActive(true);
+    }
+
+    /// <summary>The campfire crackles at the camp and is heard only near it.</summary>
+    private static void Campfire(Runtime rt, SoundLibrary sounds, ForestMap map)
+    {
+        var fire = new SceneObject(rt, "CampfireSound", null);
+        fire.SetActive(false);
+        fire.Transform.Position = map.Ground(map.CampCenter.X, map.CampCenter.Z) + new Vector3(0, 0.5f, 0);
+        var source = fire.AddComponent<AudioSource>();
+        source.clip = sounds.Group("campfire")[0];
+        source.loop = true;
+        source.spatialBlend = 1f;
+        source.minDistance = 2f;
+        source.maxDistance = 45f;
+        source.volume = 0.8f;
+        source.group = AudioGroup.Ambience;
+        source.playOnAwake = true;
+        fire.SetActive(true);
     }
 
     /// <summary>Facing away from the camp, into the forest.</summary>
