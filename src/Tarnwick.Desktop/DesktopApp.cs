@@ -73,7 +73,7 @@ internal sealed class DesktopApp : IDisposable
         runtime.Preferences = PreferencesFactory.Create(options.PrefsDir, runtime.Log);
         NetSetup.Apply(runtime.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), runtime.Log);
         ContentScenes.RegisterAll(runtime);
-        var scene = options.BenchRender ? ContentScenes.ForestTest : options.Scene ?? ContentScenes.StartScene;
+        var scene = options.BenchRender ? options.BenchScene ?? ContentScenes.ForestTest : options.Scene ?? ContentScenes.StartScene;
         if (!runtime.HasScene(scene))
         {
             Console.Error.WriteLine($"Tarnwick: unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.SceneNames.Order())}");
@@ -132,6 +132,8 @@ internal sealed class DesktopApp : IDisposable
             runtime.Step();
             adOverlay.Update();
             frames++;
+            if (frames == 1 && options.StandAt != null && !StandAt.Apply(runtime, options.StandAt))
+                runtime.Log.Write(LogLevel.Warning, $"--stand-at {options.StandAt}: this scene has no such place.");
 
             Raylib.BeginDrawing();
             renderer.Prepare(runtime);

@@ -9,8 +9,9 @@ using Transform = Tarnwick.Engine.Transform;
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// Walks the player of the forest test scene along a fixed loop with no frame limit and times
-/// each whole frame (step, draw, swap); then times the same window drawing nothing.
+/// Walks the player along a fixed loop with no frame limit and times each whole frame (step,
+/// draw, swap); then times the same window drawing nothing. In the forest test scene the loop
+/// circles the start; in the hunt it circles the campfire through the forest's edge.
 /// </summary>
 internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRenderer ui, DebugOverlay overlay)
 {
@@ -26,11 +27,15 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         var player = runtime.Find("Player");
         if (player == null)
         {
-            Console.Error.WriteLine("Tarnwick: the forest test scene has no Player to walk.");
+            Console.Error.WriteLine("Tarnwick: the scene has no Player to walk.");
             return 1;
         }
         var terrain = runtime.FindObjectOfType<TerrainRenderer>();
-        var centre = player.Transform.Position;
+        var fire = runtime.Find("Campfire");
+        var hunt = runtime.FindObjectOfType<Game.Player>() != null;
+        // The hunt's loop: 34 m around the fire, just inside the trees beyond the clearing.
+        var centre = hunt && fire != null ? fire.Transform.Position : player.Transform.Position;
+        var radius = hunt ? 34f : 40f;
         var times = new double[MeasuredFrames];
         var watch = new Stopwatch();
         long allocStart = 0;
@@ -38,7 +43,7 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         {
             if (f == WarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
-            Walk(player.Transform, terrain?.heightField, centre, f);
+            Walk(player.Transform, terrain?.heightField, centre, radius, f);
             runtime.Step();
             Raylib.BeginDrawing();
             renderer.Prepare(runtime);
@@ -71,11 +76,11 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         return 0;
     }
 
-    /// <summary>A loop of 40 m radius around the start, one lap per 600 frames, looking ahead.</summary>
-    private static void Walk(Transform player, HeightField? field, Vector3 centre, int frame)
+    /// <summary>A loop around <paramref name="centre"/>, one lap per 600 frames, looking ahead.</summary>
+    private static void Walk(Transform player, HeightField? field, Vector3 centre, float radius, int frame)
     {
         var a = frame * MathF.Tau / 600f;
-        var p = centre + new Vector3(MathF.Sin(a) * 40f, 0f, MathF.Cos(a) * 40f);
+        var p = centre + new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
         var y = field?.HeightAt(p.X, p.Z) ?? 0f;
         player.Position = new Vector3(p.X, y, p.Z);
         var ahead = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a));
