@@ -21,7 +21,8 @@ public static class CommandLine
           --online            download and open links even when CI is set
           --show-video        play one rewarded video as soon as one is loaded
           --bench-render [SCENE]  measure the renderer (the forest test scene, or GamePlay) and quit
-          --quality Q         graphics quality: low, medium or high (default: the stored setting)
+          --quality Q         graphics quality: low, medium or high (default: the stored setting);
+                              all, with --bench-render, measures the three in turns
           --stand-at PLACE    in the hunt, move the player to camp, forest, ravine or monster
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
           --help              show this text
@@ -53,7 +54,8 @@ public static class CommandLine
                 case "--quality":
                     {
                         var v = Text(args, ref i);
-                        o.Quality = Settings.QualityProfile.Parse(v) ?? throw new CommandLineException($"--quality must be low, medium or high, not '{v}'");
+                        if (v == "all") o.AllQualities = true;
+                        else o.Quality = Settings.QualityProfile.Parse(v) ?? throw new CommandLineException($"--quality must be low, medium, high (or all, with --bench-render), not '{v}'");
                         break;
                     }
                 case "--stand-at":
@@ -70,6 +72,7 @@ public static class CommandLine
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
+        if (o.AllQualities && !o.BenchRender) throw new CommandLineException("--quality all needs --bench-render");
         if (o.Offline && o.Online) throw new CommandLineException("--offline and --online exclude each other");
         return o;
     }

@@ -35,6 +35,7 @@ internal sealed class DesktopApp : IDisposable
     private int captureSettling;
     private float pausedTimeScale = 1f;
     private int appliedFpsLimit = -1;
+    private ManualClock? benchClock;
 
     private DesktopApp(DesktopOptions options, Runtime runtime, FileLogSink? fileLog, string screenshotDir)
     {
@@ -57,7 +58,10 @@ internal sealed class DesktopApp : IDisposable
         if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
         if (options.PrefsDir != null) options.PrefsDir = Path.GetFullPath(options.PrefsDir);
         var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
-        var runtime = new Runtime(new RealClock(), options.Seed);
+        // The render bench steps the game on a clock of its own, 1/60 s a frame: the same hunt
+        // (where the monster is, what it does) on a fast machine and on a busy one.
+        IClock clock = options.BenchRender ? new ManualClock() : new RealClock();
+        var runtime = new Runtime(clock, options.Seed ?? (options.BenchRender ? 1 : null));
         runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
         FileLogSink? fileLog = null;
         try
@@ -81,7 +85,7 @@ internal sealed class DesktopApp : IDisposable
             fileLog?.Dispose();
             return 2;
         }
-        using var app = new DesktopApp(options, runtime, fileLog, UserFolders.Screenshots(Environment.GetEnvironmentVariable));
+        using var app = new DesktopApp(options, runtime, fileLog, UserFolders.Screenshots(Environment.GetEnvironmentVariable)) { benchClock = clock as ManualClock };
         return app.Main(scene);
     }
 
@@ -94,6 +98,7 @@ internal sealed class DesktopApp : IDisposable
         renderer = new SceneRenderer(fonts);
         if (!renderer.ShadersValid)
             runtime.Log.Write(LogLevel.Warning, "The lighting shader did not compile; meshes are drawn with Raylib's default shader.");
+        ApplyGraphics();
         ui = new UIRenderer(fonts, renderer.Textures, renderer);
         overlay = new DebugOverlay(fonts);
 
@@ -108,7 +113,11 @@ internal sealed class DesktopApp : IDisposable
         adView = new AdOverlayView(fonts, renderer.Textures);
 
         runtime.LoadScene(scene);
-        if (options.BenchRender) return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
+        if (options.BenchRender)
+        {
+            QualityProfile[] levels = options.AllQualities ? [QualityProfile.For(GraphicsQuality.Low), QualityProfile.For(GraphicsQuality.Medium), QualityProfile.For(GraphicsQuality.High)] : [];
+            return new RenderBench(runtime, renderer, ui, overlay, levels, options.ScreenshotPath, benchClock).Run(Console.Out);
+        }
 
         var pauseScreen = new PauseScreen(fonts);
         var frames = 0;
@@ -271,8 +280,16 @@ internal sealed class DesktopApp : IDisposable
         }
     }
 
+    /// <summary>The graphics settings reach the renderer; --quality wins over the stored level.</summary>
+    private void ApplyGraphics()
+    {
+        renderer!.Quality = QualityProfile.For(options.Quality ?? settings.Quality);
+        renderer.Gamma = settings.Brightness;
+    }
+
     private void SettingsChanged()
     {
+        ApplyGraphics();
         if (settings.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullScreen();
         runtime.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
         ApplyFpsLimit();

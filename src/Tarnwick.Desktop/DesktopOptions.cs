@@ -20,6 +20,8 @@ public sealed class DesktopOptions
     public string? BenchScene { get; set; }
     /// <summary>Null: the stored setting.</summary>
     public Settings.GraphicsQuality? Quality { get; set; }
+    /// <summary>--quality all: the render bench measures every level in turns.</summary>
+    public bool AllQualities { get; set; }
     /// <summary>A named place of the hunt the player is moved to once the scene is loaded (for screenshots).</summary>
     public string? StandAt { get; set; }
     public bool Offline { get; set; }

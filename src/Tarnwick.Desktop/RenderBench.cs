@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Desktop.Rendering;
+using Tarnwick.Desktop.Settings;
 using Tarnwick.Engine;
 using Transform = Tarnwick.Engine.Transform;
 
@@ -11,9 +12,10 @@ namespace Tarnwick.Desktop;
 /// <summary>
 /// Walks the player along a fixed loop with no frame limit and times each whole frame (step,
 /// draw, swap); then times the same window drawing nothing. In the forest test scene the loop
-/// circles the start; in the hunt it circles the campfire through the forest's edge.
+/// circles the start; in the hunt it circles the campfire through the forest's edge. Given
+/// several quality levels, it measures them in turns over the same stretches of the loop.
 /// </summary>
-internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRenderer ui, DebugOverlay overlay)
+internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRenderer ui, DebugOverlay overlay, IReadOnlyList<QualityProfile> qualities, string? screenshot = null, ManualClock? clock = null)
 {
     /// <summary>One whole lap, so every mesh on the path has been uploaded and batched before measuring.</summary>
     public const int WarmupFrames = 600;
@@ -36,24 +38,39 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         // The hunt's loop: 34 m around the fire, just inside the trees beyond the clearing.
         var centre = hunt && fire != null ? fire.Transform.Position : player.Transform.Position;
         var radius = hunt ? 34f : 40f;
-        var times = new double[MeasuredFrames];
+        var c = CultureInfo.InvariantCulture;
+        var levels = qualities.Count > 0 ? qualities : [renderer.Quality];
+        // Every level walks the same stretches, taking turns, so a machine that gets busier part way through tilts no level.
+        var rounds = levels.Count > 1 ? 3 : 1;
+        var block = MeasuredFrames / rounds;
+        var times = new double[levels.Count][];
+        for (var l = 0; l < levels.Count; l++) times[l] = new double[block * rounds];
         var watch = new Stopwatch();
-        long allocStart = 0;
-        for (var f = 0; f < WarmupFrames + MeasuredFrames; f++)
+        for (var f = 0; f < WarmupFrames; f++)
         {
-            if (f == WarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            Walk(player.Transform, terrain?.heightField, centre, radius, f);
-            runtime.Step();
-            Raylib.BeginDrawing();
-            renderer.Prepare(runtime);
-            renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            ui.Draw(runtime);
-            Raylib.EndDrawing();
-            if (f >= WarmupFrames) times[f - WarmupFrames] = watch.Elapsed.TotalMilliseconds;
-            if (Raylib.WindowShouldClose()) return 1;
+            renderer.Quality = levels[f * levels.Count / WarmupFrames];
+            if (!Frame(player, terrain, centre, radius, f)) return 1;
         }
-        var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)MeasuredFrames;
+        var allocStart = GC.GetAllocatedBytesForCurrentThread();
+        for (var r = 0; r < rounds; r++)
+            for (var l = 0; l < levels.Count; l++)
+            {
+                renderer.Quality = levels[l];
+                for (var k = 0; k < block; k++)
+                {
+                    watch.Restart();
+                    if (!Frame(player, terrain, centre, radius, WarmupFrames + r * block + k)) return 1;
+                    times[l][r * block + k] = watch.Elapsed.TotalMilliseconds;
+                }
+            }
+        var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(block * rounds * levels.Count);
+        if (screenshot != null)
+        {
+            Raylib.BeginDrawing();
+            DrawFrame();
+            Screenshots.SaveFrame(screenshot, runtime.Log);
+            Raylib.EndDrawing();
+        }
 
         var empty = Stopwatch.StartNew();
         for (var f = 0; f < EmptyFrames; f++)
@@ -64,16 +81,39 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         }
         var emptyFps = EmptyFrames / empty.Elapsed.TotalSeconds;
 
-        var total = times.Sum();
-        var fps = MeasuredFrames / (total / 1000.0);
-        Array.Sort(times);
-        var p50 = times[MeasuredFrames / 2];
-        var p99 = times[(int)(MeasuredFrames * 0.99)];
-        var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"frames={MeasuredFrames} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} draw_calls={renderer.DrawCalls} meshes={renderer.InstancesDrawn} trail_camera_shown={trail?.targetTexture != null && renderer.TargetImage(trail.targetTexture) != null}"));
+        output.WriteLine(string.Create(c, $"frames={block * rounds} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} draw_calls={renderer.DrawCalls} shadow_draw_calls={renderer.ShadowDrawCalls} meshes={renderer.InstancesDrawn} trail_camera_shown={trail?.targetTexture != null && renderer.TargetImage(trail.targetTexture) != null}"));
         output.WriteLine(string.Create(c, $"garbage_bytes_per_frame={garbage:0}"));
-        output.WriteLine(string.Create(c, $"render: fps={fps:0.0} p50_ms={p50:0.00} p99_ms={p99:0.00} empty_fps={emptyFps:0.0} ratio={fps / emptyFps:0.000}"));
+        var fpsOf = new double[levels.Count];
+        for (var l = 0; l < levels.Count; l++)
+        {
+            var t = times[l];
+            var fps = fpsOf[l] = t.Length / (t.Sum() / 1000.0);
+            Array.Sort(t);
+            var p50 = t[t.Length / 2];
+            var p99 = t[(int)(t.Length * 0.99)];
+            var name = levels.Count > 1 ? "render_" + levels[l].Name.ToLowerInvariant() : "render";
+            output.WriteLine(string.Create(c, $"{name}: fps={fps:0.0} p50_ms={p50:0.00} p99_ms={p99:0.00} p99_over_p50={p99 / p50:0.00} empty_fps={emptyFps:0.0} ratio={fps / emptyFps:0.000}"));
+        }
+        if (levels.Count == 3) output.WriteLine(string.Create(c, $"render_quality: low_over_high={fpsOf[0] / fpsOf[2]:0.00} medium_over_high={fpsOf[1] / fpsOf[2]:0.00}"));
         return 0;
+    }
+
+    private bool Frame(SceneObject player, TerrainRenderer? terrain, Vector3 centre, float radius, int f)
+    {
+        Walk(player.Transform, terrain?.heightField, centre, radius, f);
+        clock?.Advance(1.0 / 60.0);
+        runtime.Step();
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Raylib.EndDrawing();
+        return !Raylib.WindowShouldClose();
+    }
+
+    private void DrawFrame()
+    {
+        renderer.Prepare(runtime);
+        renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui.Draw(runtime);
     }
 
     /// <summary>A loop around <paramref name="centre"/>, one lap per 600 frames, looking ahead.</summary>

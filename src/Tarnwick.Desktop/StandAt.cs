@@ -49,7 +49,7 @@ internal static class StandAt
                     var m = runtime.FindObjectOfType<Game.Monster>();
                     if (m == null) return false;
                     var mp = m.Transform.Position;
-                    at = mp + Flat(m.Transform.Forward, Vector3.UnitZ) * 7f;
+                    at = mp + Flat(m.Transform.Forward, Vector3.UnitZ) * 11f;
                     target = mp + new Vector3(0f, 1.3f, 0f);
                     break;
                 }

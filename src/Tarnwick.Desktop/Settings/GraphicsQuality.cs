@@ -9,23 +9,16 @@ public enum GraphicsQuality
 }
 
 /// <summary>What one quality level buys: render-only, it changes nothing the game's rules see.</summary>
-public readonly record struct QualityProfile(int ShadowMapSize, float GroundCoverDensity, float GroundCoverDistance, float DrawDistance, int ShadowFilterTaps)
+public readonly record struct QualityProfile(string Name, int ShadowMapSize, float GroundCoverDensity, float GroundCoverDistance, float DrawDistance, int ShadowFilterTaps)
 {
     public bool Shadows => ShadowMapSize > 0;
 
     public static QualityProfile For(GraphicsQuality q) => q switch
     {
         // Low: no shadow map, sparse near cover, the forest drawn a little short of the fog wall.
-        GraphicsQuality.Low => new QualityProfile(0, 0.3f, 14f, 0.8f, 0),
-        GraphicsQuality.High => new QualityProfile(1024, 1f, 32f, 1f, 9),
-        _ => new QualityProfile(512, 0.6f, 22f, 1f, 4),
-    };
-
-    public static string Name(GraphicsQuality q) => q switch
-    {
-        GraphicsQuality.Low => "Low",
-        GraphicsQuality.High => "High",
-        _ => "Medium",
+        GraphicsQuality.Low => new QualityProfile("Low", 0, 0.3f, 14f, 0.8f, 0),
+        GraphicsQuality.High => new QualityProfile("High", 1024, 1f, 32f, 1f, 9),
+        _ => new QualityProfile("Medium", 512, 0.6f, 22f, 1f, 4),
     };
 
     /// <summary>Reads "low", "medium" or "high" (any case); null for anything else.</summary>

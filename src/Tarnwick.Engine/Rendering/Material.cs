@@ -21,9 +21,11 @@ public sealed class Material
     public MaterialMode mode = MaterialMode.Lit;
     /// <summary>Fog ignored (the sky, the viewer's screen).</summary>
     public bool noFog;
+    /// <summary>Render-only: how strongly the surface throws the player's torch back (eyes); 0 for none.</summary>
+    public float eyeShine;
 
     public Material Clone(string? name = null) => new(name ?? Name)
     {
-        color = color, texture = texture, renderTexture = renderTexture, emission = emission, mode = mode, noFog = noFog,
+        color = color, texture = texture, renderTexture = renderTexture, emission = emission, mode = mode, noFog = noFog, eyeShine = eyeShine,
     };
 }
