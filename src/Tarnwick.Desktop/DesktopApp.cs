@@ -120,17 +120,20 @@ internal sealed class DesktopApp : IDisposable
         }
 
         var pauseScreen = new PauseScreen(fonts);
+        var brightness = new BrightnessScreen(fonts);
+        // Asked once, on the first start a person sees (runs that quit by themselves skip it).
+        if (!settings.BrightnessChosen && options.Frames == 0) brightness.Open();
         var frames = 0;
         // A screenshot that was asked for and could not be written fails the run.
         var exitCode = 0;
         while (!Raylib.WindowShouldClose())
         {
             var quit = false;
-            Comforts(pauseScreen);
+            if (!brightness.IsOpen) Comforts(pauseScreen);
             ApplyFpsLimit();
-            UpdateCursor(pauseScreen);
+            UpdateCursor(pauseScreen, brightness.IsOpen);
             UpdateScreenSettings();
-            var covered = pauseScreen.IsOpen || adOverlay.BlocksGameInput;
+            var covered = pauseScreen.IsOpen || adOverlay.BlocksGameInput || brightness.IsOpen;
             var input = covered ? default : InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
             // Capturing moves the cursor to the window's centre: that jump is not a look.
             if (!covered && captureSettling > 0) { input.Look = default; captureSettling--; }
@@ -161,6 +164,7 @@ internal sealed class DesktopApp : IDisposable
                 case PauseScreen.Choice.Quit: quit = true; break;
                 case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
             }
+            if (brightness.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) SettingsChanged();
             var last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.ScreenshotPath != null)
             {
@@ -297,10 +301,10 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>The cursor is captured for looking while a player walks and nothing asks for it free.</summary>
-    private void UpdateCursor(PauseScreen pauseScreen)
+    private void UpdateCursor(PauseScreen pauseScreen, bool screenOpen)
     {
         var freeHeld = device.IsDown(settings.Bindings.Primary(InputAction.FreeCursor)) || device.IsDown(settings.Bindings.Secondary(InputAction.FreeCursor));
-        var want = !pauseScreen.IsOpen && !adOverlay.Visible && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
+        var want = !pauseScreen.IsOpen && !screenOpen && !adOverlay.Visible && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
         if (want == cursorCaptured) return;
         if (want)
         {

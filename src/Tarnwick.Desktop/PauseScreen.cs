@@ -20,8 +20,9 @@ internal sealed class PauseScreen(FontSet fonts)
     private static readonly int[] FpsChoices = [30, 60, 120, 144, 0];
     private static readonly InputAction[] Bindable = Enum.GetValues<InputAction>();
 
-    /// <summary>The five value rows of the settings page, then its Back button.</summary>
-    private const int SettingsRows = 5;
+    /// <summary>The seven value rows of the settings page, then its Back button.</summary>
+    private const int SettingsRows = 7;
+    private static readonly GraphicsQuality[] Qualities = [GraphicsQuality.Low, GraphicsQuality.Medium, GraphicsQuality.High];
 
     private int selected;
     private int settingsRow;
@@ -121,6 +122,10 @@ internal sealed class PauseScreen(FontSet fonts)
             if (i < 0) i = 1;
             s.FpsLimit = FpsChoices[(i + d5 + FpsChoices.Length) % FpsChoices.Length];
         }
+        changed |= Stepper(x, ref y, colW, rowH, "Graphics quality", QualityProfile.For(s.Quality).Name, out var d6);
+        if (d6 != 0) s.Quality = Qualities[Math.Clamp(Array.IndexOf(Qualities, s.Quality) + d6, 0, Qualities.Length - 1)];
+        changed |= Stepper(x, ref y, colW, rowH, "Brightness", $"{s.Brightness:0.0}", out var d7);
+        if (d7 != 0) s.Brightness = BrightnessScreen.Stepped(s.Brightness, d7);
 
         Label("Keys (click one, then press the new key)", new Vector2(x, y + 6f), 20f, new Raylib_cs.Color(200, 210, 200, 255));
         y += 34f;

@@ -32,7 +32,7 @@ internal static class StandAt
             case "forest":
                 {
                     var away = Flat(start - fire, Vector3.UnitZ);
-                    at = fire + away * 48f;
+                    at = fire + away * 38f;
                     target = at + away * 20f + new Vector3(0f, 0.5f, 0f);
                     break;
                 }

@@ -14,6 +14,8 @@ internal sealed class FrameLighting
     /// <summary>The shadow maps of spot 0 (the torch) and of point light 0 (the brightest flare), when drawn this frame.</summary>
     public ShadowMap? TorchShadow, FlareShadow;
     public int ShadowTaps = 4;
+    /// <summary>Seconds, for the ground cover's sway.</summary>
+    public float Time;
     /// <summary>0 none, 1 green, 2 grey: the trail-camera look.</summary>
     public int NightVision;
     public float NightVisionTime;

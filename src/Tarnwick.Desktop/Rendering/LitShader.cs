@@ -12,7 +12,8 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int spotCount, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner;
     private readonly int pointCount, pointPos, pointColor, pointRange, nightVision, nvTime;
     private readonly int skyColor, gamma, beamHaze, eyeShine, torchShadowOn, torchVP, flareShadowOn, flareVP, shadowTexel, shadowTaps;
-    private float lastEyeShine = -1f;
+    private readonly int sway, time;
+    private float lastEyeShine = -1f, lastSway = -1f;
     private Vector3 lastEmission = new(-1);
     private int lastLit = -1, lastFog = -1, lastFlip = -1, lastTextured = -1;
 
@@ -34,6 +35,7 @@ internal sealed unsafe class LitShader : IDisposable
         skyColor = Loc("skyColor"); gamma = Loc("gamma"); beamHaze = Loc("beamHaze"); eyeShine = Loc("eyeShine");
         torchShadowOn = Loc("torchShadowOn"); torchVP = Loc("torchVP"); flareShadowOn = Loc("flareShadowOn"); flareVP = Loc("flareVP");
         shadowTexel = Loc("shadowTexel"); shadowTaps = Loc("shadowTaps");
+        sway = Loc("sway"); time = Loc("time");
         // The shadow maps ride in material slots 1 and 2, which the draw binds to texture units 1 and 2.
         if (Valid)
         {
@@ -83,6 +85,7 @@ internal sealed unsafe class LitShader : IDisposable
         var texel = 1f / (torch?.Size ?? flare?.Size ?? 512);
         Raylib.SetShaderValue(Shader, shadowTexel, texel, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, shadowTaps, Math.Clamp(f.ShadowTaps, 1, 9), ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, time, f.Time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, nightVision, f.NightVision, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, nvTime, f.NightVisionTime, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, pointCount, f.PointCount, ShaderUniformDataType.Int);
@@ -95,11 +98,13 @@ internal sealed unsafe class LitShader : IDisposable
         lastLit = lastFog = lastFlip = lastTextured = -1;
         lastEmission = new Vector3(-1);
         lastEyeShine = -1f;
+        lastSway = -1f;
     }
 
     /// <summary>Per-material switches; only changed values are sent. A null texture skips the texture fetch.</summary>
-    public void SetMaterial(Vector3 emissionColor, bool isLit, bool fogged, bool flip, Raylib_cs.Color color, Texture2D? texture, float shine = 0f)
+    public void SetMaterial(Vector3 emissionColor, bool isLit, bool fogged, bool flip, Raylib_cs.Color color, Texture2D? texture, float shine = 0f, float bend = 0f)
     {
+        if (bend != lastSway) { Raylib.SetShaderValue(Shader, sway, bend, ShaderUniformDataType.Float); lastSway = bend; }
         if (shine != lastEyeShine) { Raylib.SetShaderValue(Shader, eyeShine, shine, ShaderUniformDataType.Float); lastEyeShine = shine; }
         var tx = texture != null ? 1 : 0;
         if (tx != lastTextured) { Raylib.SetShaderValue(Shader, textured, tx, ShaderUniformDataType.Int); lastTextured = tx; }

@@ -18,6 +18,7 @@ public sealed class SceneContents
     public readonly List<Camera> Cameras = new();
     public readonly List<TerrainRenderer> Terrains = new();
     public readonly List<FirstPersonController> Controllers = new();
+    public readonly List<GroundCover> GroundCovers = new();
 
     public void Collect(Runtime runtime)
     {
@@ -27,6 +28,7 @@ public sealed class SceneContents
         Cameras.Clear();
         Terrains.Clear();
         Controllers.Clear();
+        GroundCovers.Clear();
         Walk(runtime.ActiveScene);
         Walk(runtime.PersistentScene);
     }
@@ -59,6 +61,7 @@ public sealed class SceneContents
                 case Camera cam: Cameras.Add(cam); break;
                 case TerrainRenderer t: if (t.heightField != null) Terrains.Add(t); break;
                 case FirstPersonController f: Controllers.Add(f); break;
+                case GroundCover g: GroundCovers.Add(g); break;
             }
         }
         var children = o.Transform.Children;

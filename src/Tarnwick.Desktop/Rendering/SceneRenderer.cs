@@ -37,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DepthShader depthInstanced;
     private readonly DrawList shadowList = new();
     private readonly DrawList viewModelList = new();
+    private readonly GroundCoverDraw cover = new();
     private ShadowMap? torchShadow;
     private ShadowMap? flareShadow;
     private Light? shadowFlare;
@@ -108,6 +109,7 @@ internal sealed class SceneRenderer : IDisposable
             // A new scene: forget the batches and terrain of the old one.
             lastScene = runtime.ActiveScene;
             mainList.Reset();
+            cover.Reset();
             foreach (var t in terrains.Values) t.Dispose();
             terrains.Clear();
         }
@@ -176,6 +178,7 @@ internal sealed class SceneRenderer : IDisposable
         FillLighting(rs, eye, fogged, playerView);
         lighting.NightVision = nightVision;
         lighting.NightVisionTime = runtime.Time.RealTimeSinceStart % 100f;
+        lighting.Time = (float)(runtime.Time.NowDouble % 600.0);
         plain.SetFrame(lighting);
         instanced.SetFrame(lighting);
 
@@ -189,6 +192,7 @@ internal sealed class SceneRenderer : IDisposable
         list.Build(Contents.Renderers, cam, cone, far);
         if (collectShown) foreach (var id in list.ShownTextures) shownNext.Add(id);
         DrawBatches(list.Opaque, fogged);
+        if (playerView && Contents.GroundCovers.Count > 0) DrawGroundCover(cone, fogged);
         // Terrain after the meshes in front of it: fewer pixels shaded twice.
         DrawTerrains(cam, cone, far, fogColor, fogged);
         // A trail camera's sky is the cleared colour: its look is applied by the lit shader only.
@@ -205,6 +209,23 @@ internal sealed class SceneRenderer : IDisposable
         }
         Raylib.EndMode3D();
         if (playerView && Contents.ViewModels.Count > 0) DrawViewModels(cam, rlCam, eye, fwd, up, aspect, fogged);
+    }
+
+    /// <summary>The grass, ferns and leaves near the player (the trail cameras' low pictures go without).</summary>
+    private void DrawGroundCover(in ViewCone cone, bool fog)
+    {
+        cover.Build(Contents.GroundCovers, cone, quality.GroundCoverDistance, quality.GroundCoverDensity);
+        if (!instanced.Valid) return;
+        foreach (var b in cover.Batches)
+        {
+            if (b.Count == 0 || !meshes.TryGet(b.Layer.mesh!, out var gpu)) continue;
+            var m = b.Layer.material!;
+            instanced.SetMaterial(Rgb(m.emission), m.mode == MaterialMode.Lit, fog && !m.noFog, false, ToRl(m.color), TextureFor(m, out _), 0f, b.Layer.sway);
+            Raylib.DrawMeshInstanced(gpu, instanced.Material, b.Transforms, b.Count);
+            DrawCalls++;
+            InstancesDrawn += b.Count;
+        }
+        instanced.SetMaterial(Vector3.Zero, true, fog, false, ToRl(EngineColor.White), null, 0f, 0f);
     }
 
     /// <summary>The hands and what they hold, over a cleared depth buffer, so they never sink into a wall or a crate.</summary>

@@ -17,6 +17,8 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform int flipV;
+        uniform float sway;
+        uniform float time;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -29,6 +31,9 @@ internal static class Shaders
             mat4 model = matModel;
         #endif
             vec4 wp = model * vec4(vertexPosition, 1.0);
+            // Ground cover bends in a light wind, more at its tips than at its root.
+            if (sway > 0.0)
+                wp.xz += sway * vertexPosition.y * vec2(sin(time * 1.7 + wp.x * 0.35 + wp.z * 0.21), cos(time * 1.3 + wp.z * 0.31 - wp.x * 0.17));
             fragPosition = wp.xyz;
             fragNormal = mat3(model) * vertexNormal;
             fragTexCoord = flipV == 1 ? vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) : vertexTexCoord;
