@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tarnwick.Content;
 using Tarnwick.Desktop.Audio;
+using Tarnwick.Desktop.Hunts;
 using Tarnwick.Desktop.Input;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Desktop.Settings;
@@ -17,9 +18,13 @@ namespace Tarnwick.Desktop;
 internal sealed class DesktopApp : IDisposable
 {
     private readonly DesktopOptions options;
-    private readonly Runtime runtime;
+    private Runtime runtime;
     private readonly FileLogSink? fileLog;
+    private readonly ConsoleLogSink consoleLog;
     private readonly string screenshotDir;
+    private readonly string dataDir;
+    private readonly IPreferences prefs;
+    private WindowHunts? hunts;
     private DesktopSettings settings = new();
     private FontSet? fonts;
     private SceneRenderer? renderer;
@@ -28,7 +33,7 @@ internal sealed class DesktopApp : IDisposable
     private RaylibAudioOutput? audio;
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
-    private readonly AdOverlay adOverlay;
+    private AdOverlay adOverlay;
     private AdOverlayView? adView;
     private bool videoAsked;
     private bool cursorCaptured;
@@ -36,14 +41,29 @@ internal sealed class DesktopApp : IDisposable
     private float pausedTimeScale = 1f;
     private int appliedFpsLimit = -1;
     private ManualClock? benchClock;
+    private bool stopReplay;
 
-    private DesktopApp(DesktopOptions options, Runtime runtime, FileLogSink? fileLog, string screenshotDir)
+    private DesktopApp(DesktopOptions options, Runtime runtime, FileLogSink? fileLog, ConsoleLogSink consoleLog, string screenshotDir, string dataDir)
     {
         this.options = options;
         this.runtime = runtime;
         this.fileLog = fileLog;
+        this.consoleLog = consoleLog;
         this.screenshotDir = screenshotDir;
-        adOverlay = new AdOverlay(new LocalAdProvider(), runtime.Time);
+        this.dataDir = dataDir;
+        prefs = runtime.Preferences;
+        adOverlay = OverlayFor(runtime);
+    }
+
+    /// <summary>The video overlay over a runtime's own provider (a hunt's provider must be the one its replay gets too).</summary>
+    private static AdOverlay OverlayFor(Runtime rt) =>
+        new(rt.GetSystem<AdsSystem>().Provider as LocalAdProvider ?? SetProvider(rt), rt.Time);
+
+    private static LocalAdProvider SetProvider(Runtime rt)
+    {
+        var p = new LocalAdProvider();
+        rt.GetSystem<AdsSystem>().Provider = p;
+        return p;
     }
 
     public static int Run(DesktopOptions options)
@@ -62,7 +82,8 @@ internal sealed class DesktopApp : IDisposable
         // (where the monster is, what it does) on a fast machine and on a busy one.
         IClock clock = options.BenchRender ? new ManualClock() : new RealClock();
         var runtime = new Runtime(clock, options.Seed ?? (options.BenchRender ? 1 : null));
-        runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = LogLevel.Warning });
+        var consoleLog = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        runtime.Log.AddSink(consoleLog);
         FileLogSink? fileLog = null;
         try
         {
@@ -85,13 +106,13 @@ internal sealed class DesktopApp : IDisposable
             fileLog?.Dispose();
             return 2;
         }
-        using var app = new DesktopApp(options, runtime, fileLog, UserFolders.Screenshots(Environment.GetEnvironmentVariable)) { benchClock = clock as ManualClock };
+        using var app = new DesktopApp(options, runtime, fileLog, consoleLog, UserFolders.Screenshots(Environment.GetEnvironmentVariable), dataDir) { benchClock = clock as ManualClock };
         return app.Main(scene);
     }
 
     private int Main(string scene)
     {
-        settings = DesktopSettings.Load(runtime.Preferences);
+        settings = DesktopSettings.Load(prefs);
         if (!OpenWindow()) return 1;
 
         fonts = new FontSet(text => runtime.Log.Write(LogLevel.Warning, text));
@@ -107,17 +128,30 @@ internal sealed class DesktopApp : IDisposable
         if (audio.Ready) audioSystem.Output = audio;
         audioSystem.MasterVolume = settings.MasterVolume;
         audioSystem.Muted = options.Mute;
-        var kit = runtime.GetSystem<ControlsKit>();
-        var pointer = runtime.GetSystem<UISystem>();
-        runtime.GetSystem<AdsSystem>().Provider = adOverlay.Provider;
         adView = new AdOverlayView(fonts, renderer.Textures);
 
-        runtime.LoadScene(scene);
         if (options.BenchRender)
         {
+            runtime.LoadScene(scene);
             QualityProfile[] levels = options.AllQualities ? [QualityProfile.For(GraphicsQuality.Low), QualityProfile.For(GraphicsQuality.Medium), QualityProfile.For(GraphicsQuality.High)] : [];
             return new RenderBench(runtime, renderer, ui, overlay, levels, options.ScreenshotPath, benchClock).Run(Console.Out);
         }
+        hunts = new WindowHunts(options, prefs);
+        try
+        {
+            if (hunts.AtLaunch(runtime) is { } first) Adopt(first.Runtime);
+            else
+            {
+                hunts.PrepareMenu(runtime);
+                runtime.LoadScene(scene);
+            }
+        }
+        catch (HuntRecordException e)
+        {
+            Console.Error.WriteLine($"Tarnwick: {e.Message}");
+            return 2;
+        }
+        var started = System.Diagnostics.Stopwatch.StartNew();
 
         var pauseScreen = new PauseScreen(fonts);
         var brightness = new BrightnessScreen(fonts);
@@ -129,6 +163,9 @@ internal sealed class DesktopApp : IDisposable
         while (!Raylib.WindowShouldClose())
         {
             var quit = false;
+            var kit = runtime.GetSystem<ControlsKit>();
+            var pointer = runtime.GetSystem<UISystem>();
+            pauseScreen.OfferReplay = hunts.CanSaveReplay;
             if (!brightness.IsOpen) Comforts(pauseScreen);
             ApplyFpsLimit();
             UpdateCursor(pauseScreen, brightness.IsOpen);
@@ -137,13 +174,25 @@ internal sealed class DesktopApp : IDisposable
             var input = covered ? default : InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
             // Capturing moves the cursor to the window's centre: that jump is not a look.
             if (!covered && captureSettling > 0) { input.Look = default; captureSettling--; }
-            InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
-                Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime);
-            if (options.ShowVideo) AskForVideo();
-
-            runtime.Step();
+            if (hunts.Current == WindowHunts.Mode.Replay)
+            {
+                // The recording's input drives the hunt; the player's only stops it (Esc or closing the window).
+                if (stopReplay || !hunts.StepReplay()) break;
+            }
+            else if (hunts.Hunt != null)
+                hunts.Step(InputRouter.Capture(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+                    Raylib.IsMouseButtonDown(MouseButton.Right)), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            else
+            {
+                InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
+                    Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime);
+                if (options.ShowVideo) AskForVideo();
+                runtime.Step();
+            }
             adOverlay.Update();
             frames++;
+            if (hunts.Hunt == null && hunts.HuntAsked(runtime) is { } hunt) Adopt(hunt.Runtime);
+            else if (hunts.Left && LeaveHunt()) quit = true;
             if (frames == 1 && options.StandAt != null && !StandAt.Apply(runtime, options.StandAt))
                 runtime.Log.Write(LogLevel.Warning, $"--stand-at {options.StandAt}: this scene has no such place.");
 
@@ -154,13 +203,21 @@ internal sealed class DesktopApp : IDisposable
             overlay.Draw(runtime, renderer);
             switch (adView.Draw(adOverlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
-                case AdOverlayView.Choice.ClickVideo: adOverlay.ClickVideo(); break;
+                case AdOverlayView.Choice.ClickVideo when hunts.Current != WindowHunts.Mode.Replay:
+                    adOverlay.ClickVideo();
+                    if (hunts.Hunt != null) hunts.PendingActions |= FrameActions.ClickVideo;
+                    break;
                 case AdOverlayView.Choice.Close: adOverlay.Dismiss(); break;
             }
             switch (pauseScreen.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
             {
                 case PauseScreen.Choice.Resume: Resume(); break;
-                case PauseScreen.Choice.QuitToMenu: Resume(); runtime.LoadScene(ContentScenes.MainMenu); break;
+                case PauseScreen.Choice.QuitToMenu:
+                    Resume();
+                    if (hunts.Hunt == null) runtime.LoadScene(ContentScenes.MainMenu);
+                    else if (LeaveHunt()) quit = true;
+                    break;
+                case PauseScreen.Choice.SaveReplay: pauseScreen.Notice = hunts.SaveReplay(dataDir); break;
                 case PauseScreen.Choice.Quit: quit = true; break;
                 case PauseScreen.Choice.SettingsChanged: SettingsChanged(); break;
             }
@@ -176,8 +233,55 @@ internal sealed class DesktopApp : IDisposable
             if (f12) Screenshots.RenameNew(screenshotDir, runtime.Log);
             if (last || quit) break;
         }
-        runtime.Preferences.Flush();
+        if (hunts.Current == WindowHunts.Mode.Replay)
+        {
+            var (line, code) = hunts.ReplayVerdict(started.Elapsed.TotalSeconds);
+            Console.WriteLine(line);
+            exitCode = Math.Max(exitCode, code);
+        }
+        else if (hunts.Current == WindowHunts.Mode.Record && hunts.Hunt != null && hunts.End() is { } saved) Console.WriteLine(saved);
+        prefs.Flush();
         return exitCode;
+    }
+
+    /// <summary>
+    /// The hunt was left for the main menu: it ends, and a fresh menu takes its place; with
+    /// --record the file is written and the program ends (true).
+    /// </summary>
+    private bool LeaveHunt()
+    {
+        var record = hunts!.Current == WindowHunts.Mode.Record;
+        var seed = options.Seed.HasValue ? runtime.Random.Range(1, int.MaxValue) : (int?)null;
+        if (hunts.End() is { } line) Console.WriteLine(line);
+        if (record) return true;
+        var menu = new Runtime(new RealClock(), seed);
+        Adopt(menu);
+        ContentScenes.RegisterAll(menu);
+        hunts.PrepareMenu(menu);
+        menu.LoadScene(ContentScenes.MainMenu);
+        return false;
+    }
+
+    /// <summary>Takes over <paramref name="next"/> as the runtime the window drives and draws, and lets the old one go.</summary>
+    private void Adopt(Runtime next)
+    {
+        var old = runtime;
+        if (ReferenceEquals(old, next)) return;
+        next.Log.AddSink(consoleLog);
+        if (fileLog != null) next.Log.AddSink(fileLog);
+        // A replay keeps its own preferences: playing one back never touches the player's progress.
+        if (hunts?.Current != WindowHunts.Mode.Replay) next.Preferences = prefs;
+        NetSetup.Apply(next.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), next.Log);
+        var audioSystem = next.GetSystem<AudioSystem>();
+        if (audio is { Ready: true }) audioSystem.Output = audio;
+        audioSystem.MasterVolume = settings.MasterVolume;
+        audioSystem.Muted = options.Mute;
+        adOverlay = OverlayFor(next);
+        runtime = next;
+        var transport = old.FindSystem<NetSystem>()?.Transport;
+        old.Dispose();
+        (transport as IDisposable)?.Dispose();
+        next.MakeCurrent();
     }
 
     /// <summary>
@@ -230,16 +334,23 @@ internal sealed class DesktopApp : IDisposable
         {
             ToggleFullScreen();
             settings.FullScreen = Raylib.IsWindowFullscreen();
-            settings.Save(runtime.Preferences);
+            settings.Save(prefs);
         }
         var pausePressed = device.WasPressed(settings.Bindings.Primary(InputAction.Pause)) ||
                            device.WasPressed(settings.Bindings.Secondary(InputAction.Pause)) ||
                            (device.GamepadAvailable && device.GamepadPressed(GamepadButton.MiddleRight));
         if (!pausePressed || pauseScreen.CapturingKey) return;
+        if (hunts?.Current == WindowHunts.Mode.Replay)
+        {
+            stopReplay = true;
+            return;
+        }
         if (adOverlay.Visible)
         {
-            runtime.Log.Write(LogLevel.Debug, adOverlay.Current == AdOverlay.Phase.Playing ? "Video closed before its end." : "Video dismissed.");
+            var playing = adOverlay.Current == AdOverlay.Phase.Playing;
+            runtime.Log.Write(LogLevel.Debug, playing ? "Video closed before its end." : "Video dismissed.");
             adOverlay.Escape();
+            if (playing && hunts?.Hunt != null) hunts.PendingActions |= FrameActions.CloseVideo;
             return;
         }
         if (pauseScreen.IsOpen)
@@ -297,7 +408,7 @@ internal sealed class DesktopApp : IDisposable
         if (settings.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullScreen();
         runtime.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
         ApplyFpsLimit();
-        settings.Save(runtime.Preferences);
+        settings.Save(prefs);
     }
 
     /// <summary>The cursor is captured for looking while a player walks and nothing asks for it free.</summary>
@@ -326,7 +437,7 @@ internal sealed class DesktopApp : IDisposable
 
     public void Dispose()
     {
-        settings.Save(runtime.Preferences);
+        settings.Save(prefs);
         renderer?.Dispose();
         fonts?.Dispose();
         audio?.Dispose();

@@ -30,4 +30,30 @@ public sealed class DesktopOptions
     public string? ExportSoundsDir { get; set; }
     public bool ShowVideo { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
+    public string? ExportIconsDir { get; set; }
+
+    /// <summary>Record the hunt into this file (starts the hunt at once).</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>Play this recorded hunt back and compare its state hashes.</summary>
+    public string? ReplayPath { get; set; }
+    /// <summary>Replay without a window, as fast as the machine allows.</summary>
+    public bool Headless { get; set; }
+    /// <summary>Number of simulated hunts; 0: no simulation.</summary>
+    public int Simulate { get; set; }
+    /// <summary>Difficulty level for the hunt, a simulation or a recording (1..3); null: the stored one.</summary>
+    public int? Level { get; set; }
+    public string Hunter { get; set; } = "trapper";
+    public bool HunterGiven { get; set; }
+    /// <summary>First and last seed of a simulation (inclusive); null: from --seed (default 1) on.</summary>
+    public (int First, int Last)? Seeds { get; set; }
+    /// <summary>Game minutes after which a simulated hunt is called off.</summary>
+    public double Minutes { get; set; } = 20;
+    public string? CsvPath { get; set; }
+    /// <summary>Game minutes of random play per level; 0: no soak.</summary>
+    public double SoakMinutes { get; set; }
+    /// <summary>Runs its share of a simulation and writes its rows to the standard output (started by the simulation itself).</summary>
+    public bool SimulateWorker { get; set; }
+    /// <summary>The forest of a simulation or a headless recording: "full" (the game's) or "small" (the tests').</summary>
+    public string Map { get; set; } = "full";
 }

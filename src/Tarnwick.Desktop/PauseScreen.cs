@@ -14,7 +14,9 @@ internal sealed class PauseScreen(FontSet fonts)
 {
     public enum Page { Closed, Main, Settings }
 
-    public enum Choice { None, Resume, QuitToMenu, Quit, SettingsChanged }
+    public enum Choice { None, Resume, QuitToMenu, Quit, SettingsChanged, SaveReplay }
+
+    public const string SaveReplayItem = "Save replay of this hunt";
 
     private static readonly string[] MainItems = ["Resume", "Settings", "Quit to menu", "Quit"];
     private static readonly int[] FpsChoices = [30, 60, 120, 144, 0];
@@ -34,6 +36,12 @@ internal sealed class PauseScreen(FontSet fonts)
 
     public bool IsOpen => Current != Page.Closed;
 
+    /// <summary>Offer <see cref="SaveReplayItem"/> on the first page (while a hunt's input is kept).</summary>
+    public bool OfferReplay { get; set; }
+
+    /// <summary>A line under the title, such as where a replay was saved; cleared when the screen opens.</summary>
+    public string? Notice { get; set; }
+
     /// <summary>True while a key binding waits for its new key (Esc then cancels instead of closing).</summary>
     public bool CapturingKey => waitingFor != null;
 
@@ -42,6 +50,7 @@ internal sealed class PauseScreen(FontSet fonts)
         Current = Page.Main;
         selected = 0;
         waitingFor = null;
+        Notice = null;
     }
 
     public void Close()
@@ -68,27 +77,34 @@ internal sealed class PauseScreen(FontSet fonts)
     private Choice DrawMain(int width, int height)
     {
         Title("Paused", width, height * 0.22f);
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown)) selected = (selected + 1) % MainItems.Length;
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp)) selected = (selected + MainItems.Length - 1) % MainItems.Length;
+        if (Notice != null)
+        {
+            var m = TextDraw.Measure(fonts.For(20f), Notice, 20f);
+            Label(Notice, new Vector2((width - m.X) * 0.5f, height * 0.22f + 66f), 20f, new Raylib_cs.Color(200, 220, 190, 255));
+        }
+        string[] items = OfferReplay ? [.. MainItems[..2], SaveReplayItem, .. MainItems[2..]] : MainItems;
+        if (Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown)) selected = (selected + 1) % items.Length;
+        if (Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp)) selected = (selected + items.Length - 1) % items.Length;
         var activate = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
         var w = 320f;
         var h = 52f;
         var x = (width - w) * 0.5f;
         var y = height * 0.36f;
         var chosen = -1;
-        for (var i = 0; i < MainItems.Length; i++)
+        for (var i = 0; i < items.Length; i++)
         {
             var r = new Rectangle(x, y + i * (h + 14f), w, h);
             if (Hover(r)) selected = i;
-            if (ButtonBox(r, MainItems[i], i == selected)) chosen = i;
+            if (ButtonBox(r, items[i], i == selected)) chosen = i;
         }
         if (activate) chosen = selected;
-        switch (chosen)
+        switch (chosen < 0 ? null : items[chosen])
         {
-            case 0: Close(); return Choice.Resume;
-            case 1: Current = Page.Settings; scroll = 0; settingsRow = 0; return Choice.None;
-            case 2: Close(); return Choice.QuitToMenu;
-            case 3: return Choice.Quit;
+            case "Resume": Close(); return Choice.Resume;
+            case "Settings": Current = Page.Settings; scroll = 0; settingsRow = 0; return Choice.None;
+            case SaveReplayItem: return Choice.SaveReplay;
+            case "Quit to menu": Close(); return Choice.QuitToMenu;
+            case "Quit": return Choice.Quit;
             default: return Choice.None;
         }
     }

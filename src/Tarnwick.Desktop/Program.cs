@@ -20,6 +20,17 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Tarnwick {ProgramVersion.Text}");
+            return 0;
+        }
+        if (options.ExportIconsDir != null) return IconExport.Run(options.ExportIconsDir);
+        if (options.SimulateWorker) return Hunts.Simulation.Worker(options, Console.In, Console.Out);
+        if (options.ReplayPath != null && options.Headless) return Hunts.Replay.RunHeadless(options.ReplayPath, Console.Out, Console.Error);
+        if (options.RecordPath != null && options.Headless) return Hunts.ScriptedHunt.RecordHeadless(options, Console.Out);
+        if (options.SoakMinutes > 0) return Hunts.Soak.Run(options.SoakMinutes, options.Seed ?? 1, Console.Out);
+        if (options.Simulate > 0) return Hunts.Simulation.Run(options, Console.Out, Console.Error);
         if (options.ExportSoundsDir != null) return SoundExport.Run(options.ExportSoundsDir, options.Seed ?? 1);
         return DesktopApp.Run(options);
     }

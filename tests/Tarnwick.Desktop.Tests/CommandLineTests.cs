@@ -42,6 +42,18 @@ public sealed class CommandLineTests
     [InlineData("--quality", "ultra")]
     [InlineData("--quality", "all")]
     [InlineData("--stand-at", "moon")]
+    [InlineData("--simulate", "10")]
+    [InlineData("--simulate", "10", "--level", "4")]
+    [InlineData("--simulate", "10", "--level", "1", "--hunter", "sniper")]
+    [InlineData("--simulate", "10", "--level", "1", "--seeds", "1..5")]
+    [InlineData("--simulate", "3", "--level", "1", "--seeds", "9..7")]
+    [InlineData("--simulate", "3", "--level", "1", "--seeds", "1-3")]
+    [InlineData("--simulate", "3", "--level", "1", "--minutes", "0")]
+    [InlineData("--csv", "a.csv")]
+    [InlineData("--headless")]
+    [InlineData("--record", "a.twk", "--replay", "b.twk")]
+    [InlineData("--replay", "a.twk", "--simulate", "3", "--level", "1")]
+    [InlineData("--soak", "-2")]
     public void BadArgumentsExitWithCodeTwo(params string[] args)
     {
         Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -55,6 +67,18 @@ public sealed class CommandLineTests
         {
             Console.SetError(err);
         }
+    }
+
+    [Fact]
+    public void TheHuntOptionsAreRead()
+    {
+        var sim = CommandLine.Parse(["--simulate", "50", "--level", "hell", "--hunter", "Shooter", "--seeds", "101..150", "--minutes", "7.5", "--csv", "out.csv"]);
+        Assert.Equal((50, 3, "shooter", (101, 150), 7.5, "out.csv"), (sim.Simulate, sim.Level, sim.Hunter, sim.Seeds, sim.Minutes, sim.CsvPath));
+        var replay = CommandLine.Parse(["--replay", "h.twk", "--headless"]);
+        Assert.True(replay is { ReplayPath: "h.twk", Headless: true });
+        Assert.Equal("r.twk", CommandLine.Parse(["--record", "r.twk", "--level", "2"]).RecordPath);
+        Assert.Equal(2, CommandLine.Parse(["--soak", "2"]).SoakMinutes);
+        Assert.Equal("trapper", CommandLine.Parse(["--simulate", "1", "--level", "1"]).Hunter);
     }
 
     [Fact]

@@ -12,7 +12,6 @@ public sealed class GamePlayHotkeyTests : IDisposable
 
     public GamePlayHotkeyTests()
     {
-        Runtime.RunResetHooks();
         rt = new Runtime(new ManualClock(), seed: 3);
         ContentScenes.RegisterAll(rt);
         rt.RegisterScene(GamePlayScene.Name, GamePlayScene.Builder(GamePlaySettings.Small()));

@@ -73,7 +73,8 @@ public sealed class NetSetupTests
             NetSetup.Apply(net, online: true, rt.Log);
             var tricky = "https://example.com/a;touch$IFS/tmp/x&b=`id`|c'\"";
             Assert.True(net.OpenURL(tricky));
-            Assert.Equal(["1", tricky], WaitForLines(record, 2));
+            // Characters that may not stand unescaped arrive escaped; the rest as written.
+            Assert.Equal(["1", "https://example.com/a;touch$IFS/tmp/x&b=%60id%60%7Cc'%22"], WaitForLines(record, 2));
             Assert.True(net.OpenURL("market://details?id=com.example.other"));
             Assert.Equal(["1", NetSetup.StoreWebPage + "com.example.other"], WaitForLines(record, 4)[2..]);
             Assert.False(net.OpenURL("file:///etc/passwd"));

@@ -19,7 +19,7 @@ public class RecordingCreature : Creature
         base.Die();
     }
 
-    public void Switch(string id) => stateMachine.SwitchStateTo(stateMachine.GetStateById(id));
+    public void Switch(string id) => ForceState(id);
 
     public string State => stateMachine.GetCurrState()?.id ?? "null";
 }

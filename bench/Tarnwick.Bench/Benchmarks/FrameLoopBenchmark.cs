@@ -25,7 +25,7 @@ public sealed class FrameLoopBenchmark : IBenchmark
         public float speed = 1f;
         public float angle;
 
-        protected internal override void Update() => angle += speed * Time.DeltaTime;
+        protected override void Update() => angle += speed * Time.DeltaTime;
     }
 
     private sealed class Ticker : Component

@@ -22,32 +22,26 @@ public sealed class GamePlaySceneBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        Runtime.RunResetHooks();
-        using var rt = new Runtime(new ManualClock(), seed: 3);
-        ContentScenes.RegisterAll(rt);
-        rt.Preferences.SetInt("WatchBF", 1);
+        var options = new HuntSessionOptions { Seed = 3, WarmUpFrames = 0, FrameSeconds = FrameSeconds };
+        options.Preferences[Monster.WatchBFKey] = 1;
         // The sounds are synthesised once per run; the first build pays for them, so build twice.
-        var firstMs = Build(rt);
-        var buildMs = Build(rt);
-        var objects = rt.AllObjects(includeInactive: true).Count();
-
-        for (var i = 0; i < WarmupFrames; i++) rt.Tick(FrameSeconds);
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < MeasuredFrames; i++) rt.Tick(FrameSeconds);
+        using var hunt = new HuntSession(options);
+        var firstMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        start = Stopwatch.GetTimestamp();
+        hunt.Reload();
+        var buildMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var objects = hunt.Runtime.AllObjects(includeInactive: true).Count();
+
+        hunt.Step(WarmupFrames);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        start = Stopwatch.GetTimestamp();
+        hunt.Step(MeasuredFrames);
         var us = Stopwatch.GetElapsedTime(start).TotalMicroseconds / MeasuredFrames;
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
-        var creatures = Creature.allCreatures.Count;
+        var creatures = hunt.Creatures.Count;
         output.WriteLine(FormattableString.Invariant($"first build (with the sounds): {firstMs:0} ms; rebuild: {buildMs:0} ms; {objects} objects, {creatures} creatures"));
         output.WriteLine(FormattableString.Invariant($"frame: {us:0.0} us, {bytes:0.#} bytes"));
         output.WriteLine(FormattableString.Invariant($"gameplay: first_build_ms={firstMs:0} build_ms={buildMs:0} objects={objects} us_per_frame={us:0.0} bytes_per_frame={bytes:0.#}"));
-        Runtime.RunResetHooks();
-    }
-
-    private static double Build(Runtime rt)
-    {
-        var start = Stopwatch.GetTimestamp();
-        rt.LoadScene(SceneNames.GamePlay);
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 }

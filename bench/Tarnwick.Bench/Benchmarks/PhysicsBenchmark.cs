@@ -19,7 +19,7 @@ public sealed class PhysicsBenchmark : IBenchmark
     {
         public CharacterController cc = null!;
         private float t;
-        protected internal override void Update()
+        protected override void Update()
         {
             t += Time.DeltaTime;
             cc.SimpleMove(new Vector3(MathF.Sin(t * 0.3f), 0f, MathF.Cos(t * 0.3f)) * 3f);
@@ -31,7 +31,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         public Vector3 centre;
         public float phase;
         public HeightField field = null!;
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             phase += Time.DeltaTime * 0.2f;
             var p = centre + new Vector3(MathF.Cos(phase), 0f, MathF.Sin(phase)) * 6f;
@@ -45,7 +45,7 @@ public sealed class PhysicsBenchmark : IBenchmark
         public Rigidbody body = null!;
         public Vector3 start, launch;
         private float age;
-        protected internal override void FixedUpdate()
+        protected override void FixedUpdate()
         {
             age += Time.DeltaTime;
             if (age < 2.5f) return;

@@ -34,7 +34,7 @@ public sealed class RakeBenchmark : IBenchmark
     private static (double us, double bytes, string state) Measure(Vector3? rake, Vector3 playerAt, bool moving = false)
     {
         using var rt = new Runtime(new ManualClock(), seed: 3);
-        Prefs.SetInt("WatchBF", 1);
+        Prefs.SetInt(Monster.WatchBFKey, 1);
         BuildClearing(rt);
         var player = BuildPlayer(rt, playerAt);
         var monster = rake != null ? BuildRake(rt, rake.Value, player) : null;
@@ -57,7 +57,7 @@ public sealed class RakeBenchmark : IBenchmark
         for (var i = 0; i < MeasuredFrames; i++) Frame();
         var us = Stopwatch.GetElapsedTime(start).TotalMicroseconds / MeasuredFrames;
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
-        return (us, bytes, monster?.stateMachine.GetCurrState()?.id ?? "-");
+        return (us, bytes, monster is { CurrentStateId: { Length: > 0 } id } ? id : "-");
     }
 
     private static void BuildClearing(Runtime rt)

@@ -25,7 +25,7 @@ public static class AssetTestScene
 
     private sealed record Exhibit(string Label, float Width, Func<Runtime, SceneObject> Make);
 
-    public static Action<Scene> Builder(string focus) => _ => Build(Runtime.Current!, focus);
+    public static Action<Runtime, Scene> Builder(string focus) => (rt, _) => Build(rt, focus);
 
     public static void Build(Runtime rt, string focus)
     {

@@ -13,9 +13,8 @@ public static class ForestTestScene
     public const float Size = 600f;
     public const int TreeCount = 3000;
 
-    public static void Build(Scene scene)
+    public static void Build(Runtime rt, Scene scene)
     {
-        var rt = Runtime.Current!;
         var rng = rt.Random;
         var rs = rt.RenderSettings;
         rs.fog = true;

@@ -25,8 +25,6 @@ public sealed class HotkeyButtons
         [InputAction.Medkit] = ["btnMedkit"],
     };
 
-    private readonly List<Button> found = new();
-
     public IReadOnlyDictionary<InputAction, string[]> Names => names;
 
     public void SetNames(InputAction action, params string[] objectNames) => names[action] = objectNames;
@@ -41,30 +39,11 @@ public sealed class HotkeyButtons
         foreach (var (action, objectNames) in names)
         {
             if (!input.WasPressed(action)) continue;
-            var b = Find(ui, objectNames);
+            var b = ui.TopmostButton(objectNames);
             if (b == null) continue;
             b.Press();
             pressed++;
         }
         return pressed;
-    }
-
-    private Button? Find(UISystem ui, string[] objectNames)
-    {
-        var canvases = ui.CanvasesInDrawOrder();
-        // The topmost button first, as a click would find it: later canvases and, inside one,
-        // later objects in the hierarchy are drawn over earlier ones.
-        for (var i = canvases.Count - 1; i >= 0; i--)
-        {
-            found.Clear();
-            canvases[i].Object.GetComponentsInChildren(found);
-            for (var j = found.Count - 1; j >= 0; j--)
-            {
-                var b = found[j];
-                if (b.IsInteractable && Array.IndexOf(objectNames, b.Object.Name) >= 0) { found.Clear(); return b; }
-            }
-        }
-        found.Clear();
-        return null;
     }
 }

@@ -4,10 +4,15 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace Tarnwick.Desktop.Rendering;
 
-/// <summary>Engine pixel buffers as Raylib textures, re-sent when their version changes.</summary>
+/// <summary>
+/// Engine pixel buffers as Raylib textures, re-sent when their version changes. A texture whose
+/// engine buffer is gone (a banner picture of an earlier menu, a rebuilt scene's textures) is
+/// unloaded when the next new one arrives, so video memory follows what is alive.
+/// </summary>
 internal sealed class TextureUploader : IDisposable
 {
-    private readonly Dictionary<int, (RlTexture tex, int version)> textures = new();
+    private readonly Dictionary<int, (RlTexture tex, int version, WeakReference<EngineTexture> owner)> textures = new();
+    private readonly List<int> gone = new();
 
     public unsafe RlTexture Get(EngineTexture t)
     {
@@ -16,10 +21,11 @@ internal sealed class TextureUploader : IDisposable
             if (e.version != t.Version)
             {
                 fixed (byte* p = t.Pixels) Raylib.UpdateTexture(e.tex, p);
-                textures[t.Id] = (e.tex, t.Version);
+                textures[t.Id] = (e.tex, t.Version, e.owner);
             }
             return e.tex;
         }
+        UnloadCollected();
         RlTexture tex;
         fixed (byte* p = t.Pixels)
         {
@@ -27,8 +33,20 @@ internal sealed class TextureUploader : IDisposable
             tex = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
-        textures[t.Id] = (tex, t.Version);
+        textures[t.Id] = (tex, t.Version, new WeakReference<EngineTexture>(t));
         return tex;
+    }
+
+    private void UnloadCollected()
+    {
+        foreach (var (id, e) in textures)
+            if (!e.owner.TryGetTarget(out _)) gone.Add(id);
+        foreach (var id in gone)
+        {
+            Raylib.UnloadTexture(textures[id].tex);
+            textures.Remove(id);
+        }
+        gone.Clear();
     }
 
     public void Dispose()

@@ -3,8 +3,7 @@ namespace Tarnwick.Engine;
 /// <summary>Static facade over the current runtime's <see cref="AdsSystem"/>.</summary>
 public static class AdService
 {
-    private static AdsSystem System =>
-        (Runtime.Current ?? throw new InvalidOperationException("No runtime on this thread.")).GetSystem<AdsSystem>();
+    private static AdsSystem System => Runtime.Ambient.GetSystem<AdsSystem>();
 
     public static void initialize(string appKey, int adTypes) => System.Initialize(appKey, adTypes);
 

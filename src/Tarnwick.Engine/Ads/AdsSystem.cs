@@ -10,6 +10,8 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class AdsSystem : RuntimeSystem
 {
+    public override int Order => ServiceOrder.Ads;
+
     private readonly ConcurrentQueue<Action<IRewardedVideoListener>> pending = new();
     private readonly Relay relay;
     private IAdProvider provider;

@@ -3,6 +3,8 @@ namespace Tarnwick.Engine;
 /// <summary>Steps every active, enabled animator in the animator stage of the frame, in the order they were enabled.</summary>
 public sealed class AnimatorSystem : RuntimeSystem
 {
+    public override int Order => ServiceOrder.Animation;
+
     private readonly List<Animator> animators = new();
     private readonly List<Animator> stepping = new();
 

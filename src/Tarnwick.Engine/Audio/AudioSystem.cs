@@ -9,6 +9,8 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class AudioSystem : RuntimeSystem
 {
+    public override int Order => ServiceOrder.Audio;
+
     private IAudioOutput output = new SilentAudioOutput();
     private readonly List<AudioSource> sources = new();
     private readonly List<AudioListener> listeners = new();
@@ -170,7 +172,7 @@ public sealed class AudioSystem : RuntimeSystem
         if (fallbackCamera is { IsActiveAndEnabled: true } && frame - fallbackFrame < 30) return fallbackCamera;
         if (frame - fallbackFrame < 30 && fallbackCamera == null) return null;
         fallbackFrame = frame;
-        fallbackCamera = Camera.Main;
+        fallbackCamera = Camera.MainIn(Runtime);
         return fallbackCamera;
     }
 

@@ -9,6 +9,8 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class ControlsKit : RuntimeSystem
 {
+    public override int Order => ServiceOrder.Controls;
+
     public MoveJoystick MoveJoystick { get; } = new();
     public LookPad LookPad { get; } = new();
     public ControlButton Shoot { get; } = new("Shoot");

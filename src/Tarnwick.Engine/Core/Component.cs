@@ -27,6 +27,12 @@ public abstract class Component : EngineObject
 
     public Time Time => Object.Runtime.Time;
 
+    /// <summary>The log of this component's runtime: <c>Log.Warning(...)</c> inside a component writes here, whatever runtime is current.</summary>
+    protected Logger Log => Object.Runtime.Log;
+
+    /// <summary>The stored preferences of this component's runtime (<c>Prefs.GetInt(...)</c> inside a component).</summary>
+    protected IPreferences Prefs => Object.Runtime.Preferences;
+
     public string Name => Object.Name;
 
     public string Tag => Object.Tag;

@@ -8,7 +8,7 @@ public abstract class RuntimeSystem : IDisposable
 {
     public Runtime Runtime { get; private set; } = null!;
 
-    /// <summary>Lower runs first within a stage.</summary>
+    /// <summary>Lower runs first within a stage; equal orders run in the order they were added. The engine's services take theirs from <see cref="ServiceOrder"/>.</summary>
     public virtual int Order => 0;
 
     internal void Attach(Runtime runtime)

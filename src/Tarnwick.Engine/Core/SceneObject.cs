@@ -10,9 +10,9 @@ public sealed class SceneObject : EngineObject
     private bool activeSelf = true;
     private int layer;
 
-    /// <summary>Creates an object in the current runtime's active scene (or under <paramref name="parent"/>).</summary>
+    /// <summary>Creates an object under <paramref name="parent"/> (in its runtime), or with none in the current runtime's active scene; prefer handing the runtime in.</summary>
     public SceneObject(string name = "Object", Transform? parent = null)
-        : this(Runtime.Current ?? throw new InvalidOperationException("No runtime on this thread."), name, parent)
+        : this(parent?.Object.Runtime ?? Runtime.Ambient, name, parent)
     {
     }
 

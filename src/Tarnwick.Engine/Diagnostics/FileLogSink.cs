@@ -1,12 +1,20 @@
 namespace Tarnwick.Engine;
 
-/// <summary>Appends lines to a file; a file that cannot be written disables the sink quietly.</summary>
+/// <summary>
+/// Appends lines to a file. A file that cannot be opened or written (a full disk) stops the
+/// sink, which says so once on the error stream; the game and the other sinks go on.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    private readonly string path;
+    private readonly TextWriter errors;
     private StreamWriter? writer;
 
-    public FileLogSink(string path)
+    /// <param name="errors">Where the one complaint goes; the standard error stream when null.</param>
+    public FileLogSink(string path, TextWriter? errors = null)
     {
+        this.path = path;
+        this.errors = errors ?? Console.Error;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -14,10 +22,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            writer = null;
-            Console.Error.WriteLine($"warning: log file {path} cannot be written: {e.Message}");
+            Stop(e);
         }
     }
+
+    /// <summary>False once the file could not be written; nothing more goes to it.</summary>
+    public bool Writing => writer != null;
 
     public void Write(LogLevel level, string text)
     {
@@ -26,15 +36,31 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level.ToString().ToLowerInvariant()}: {text}");
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            Stop(e);
+        }
+    }
+
+    private void Stop(Exception e)
+    {
+        var w = writer;
+        writer = null;
+        // Closing flushes what is buffered, which fails the same way.
+        try { w?.Dispose(); } catch (IOException) { }
+        try
+        {
+            errors.WriteLine($"warning: log file {path} cannot be written ({e.Message}); the game goes on without it.");
+        }
         catch (IOException)
         {
-            writer = null;
         }
     }
 
     public void Dispose()
     {
-        writer?.Dispose();
+        var w = writer;
         writer = null;
+        try { w?.Dispose(); } catch (IOException) { }
     }
 }

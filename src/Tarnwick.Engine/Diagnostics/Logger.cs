@@ -31,4 +31,10 @@ public sealed class Logger
             for (var i = 0; i < sinks.Count; i++) sinks[i].Write(level, text);
         }
     }
+
+    public void Debug(string text) => Write(LogLevel.Debug, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
 }

@@ -8,6 +8,8 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class NavigationSystem : RuntimeSystem
 {
+    public override int Order => ServiceOrder.Navigation;
+
     private readonly List<NavMeshAgent> agents = new();
     private NavMesh? navMesh;
 

@@ -5,31 +5,57 @@ using System.Text.Json.Serialization;
 namespace Tarnwick.Engine;
 
 /// <summary>
-/// A downloaded bundle of data assets and pictures: a zip file read whole into memory, never
-/// unpacked to disk, so entry names are only keys. A data asset is the entry "NAME.asset", a
-/// JSON object {"type": "TypeName", "data": {...}} whose sprite fields name picture entries
-/// (see <see cref="ArchiveImage"/>). Loading fills a known type; the archive never chooses one.
+/// A downloaded bundle of data assets and pictures: a zip file, never unpacked to disk, so entry
+/// names are only keys. A data asset is the entry "NAME.asset", a JSON object
+/// {"type": "TypeName", "data": {...}} whose sprite fields name picture entries (see
+/// <see cref="ArchiveImage"/>). Loading fills a known type; the archive never chooses one.
+/// The archive keeps only its compressed form, or only the path of its file in the download
+/// cache; entries are inflated when an asset is loaded, and the pictures it hands out belong to
+/// the caller, so memory follows what is shown, not what was downloaded.
 /// </summary>
 public sealed class AssetArchive
 {
     public const string AssetSuffix = ".asset";
     public const int MaxEntries = 256;
+    public const long DefaultMaxUnpackedBytes = 64L << 20;
 
-    private readonly Dictionary<string, byte[]> entries;
-    private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
-    private readonly object gate = new();
+    private readonly Dictionary<string, long> lengths;
+    private readonly byte[]? bytes;
+    private readonly string? path;
 
-    private AssetArchive(Dictionary<string, byte[]> entries) => this.entries = entries;
-
-    public IReadOnlyCollection<string> EntryNames => entries.Keys;
-
-    /// <summary>Reads an archive; throws <see cref="InvalidDataException"/> with a clear message for anything broken or too large.</summary>
-    public static AssetArchive Parse(byte[] bytes, long maxUnpackedBytes = 64L << 20)
+    private AssetArchive(Dictionary<string, long> lengths, byte[]? bytes, string? path)
     {
-        var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        try
+        this.lengths = lengths;
+        this.bytes = bytes;
+        this.path = path;
+    }
+
+    public IReadOnlyCollection<string> EntryNames => lengths.Keys;
+
+    /// <summary>The archive's file, when it is read from disk rather than kept in memory.</summary>
+    public string? FilePath => path;
+
+    /// <summary>Reads an archive kept in memory; throws <see cref="InvalidDataException"/> with a clear message for anything broken or too large.</summary>
+    public static AssetArchive Parse(byte[] bytes, long maxUnpackedBytes = DefaultMaxUnpackedBytes) =>
+        new(Verify(() => new MemoryStream(bytes, writable: false), maxUnpackedBytes), bytes, null);
+
+    /// <summary>
+    /// An archive read from its file whenever an asset is loaded; checked whole now. Throws
+    /// <see cref="InvalidDataException"/> like <see cref="Parse"/>, also when the file cannot be read.
+    /// </summary>
+    public static AssetArchive Open(string path, long maxUnpackedBytes = DefaultMaxUnpackedBytes) =>
+        new(Verify(() => File.OpenRead(path), maxUnpackedBytes), null, path);
+
+    /// <summary>The same archive, read from now on from <paramref name="file"/>, which holds the same bytes.</summary>
+    internal AssetArchive KeptIn(string file) => new(lengths, null, file);
+
+    // Inflates every entry once, keeping nothing, so a broken archive is refused when it arrives
+    // and not when its banner is first shown.
+    private static Dictionary<string, long> Verify(Func<Stream> open, long maxUnpackedBytes)
+    {
+        var lengths = new Dictionary<string, long>(StringComparer.Ordinal);
+        Read(open, zip =>
         {
-            using var zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
             if (zip.Entries.Count > MaxEntries) throw new Refused($"The archive holds {zip.Entries.Count} entries; at most {MaxEntries} are allowed.");
             long total = 0;
             foreach (var e in zip.Entries)
@@ -37,58 +63,94 @@ public sealed class AssetArchive
                 if (e.FullName.EndsWith('/')) continue;
                 total += e.Length;
                 if (total > maxUnpackedBytes) throw new Refused($"The archive unpacks to more than {maxUnpackedBytes} bytes.");
-                if (!entries.TryAdd(e.FullName, ReadEntry(e))) throw new Refused($"The archive holds '{e.FullName}' twice.");
+                if (!lengths.TryAdd(e.FullName, e.Length)) throw new Refused($"The archive holds '{e.FullName}' twice.");
             }
+            var scratch = new byte[64 * 1024];
+            foreach (var e in zip.Entries)
+                if (!e.FullName.EndsWith('/')) ReadEntry(e, scratch, null);
+        });
+        return lengths;
+    }
+
+    private static void Read(Func<Stream> open, Action<ZipArchive> body)
+    {
+        try
+        {
+            using var zip = new ZipArchive(open(), ZipArchiveMode.Read);
+            body(zip);
         }
         catch (Refused ex)
         {
             throw new InvalidDataException(ex.Message);
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new InvalidDataException($"Not an asset archive: {ex.Message}", ex);
         }
-        return new AssetArchive(entries);
     }
 
     // Our own refusals pass through as they are; the zip library's errors get a prefix.
     private sealed class Refused(string message) : Exception(message);
 
-    private static byte[] ReadEntry(ZipArchiveEntry e)
+    private sealed class TooLarge(string message) : Exception(message);
+
+    /// <summary>Inflates one entry into <paramref name="target"/>, or through <paramref name="scratch"/> only to check it; the declared length must hold.</summary>
+    private static void ReadEntry(ZipArchiveEntry e, byte[] scratch, byte[]? target)
     {
         // The declared length is what the limits counted; a stream that inflates past it is lying.
-        var data = new byte[e.Length];
         using var s = e.Open();
-        var read = 0;
-        while (read < data.Length)
+        long read = 0;
+        while (true)
         {
-            var n = s.Read(data, read, data.Length - read);
-            if (n == 0) throw new Refused($"The archive entry '{e.FullName}' is shorter than it says.");
+            int n;
+            if (target == null) n = s.Read(scratch, 0, scratch.Length);
+            else if (read < target.Length) n = s.Read(target, (int)read, target.Length - (int)read);
+            else n = s.ReadByte() == -1 ? 0 : 1;
+            if (n == 0) break;
             read += n;
+            if (read > e.Length) throw new Refused($"The archive entry '{e.FullName}' is longer than it says.");
         }
-        if (s.ReadByte() != -1) throw new Refused($"The archive entry '{e.FullName}' is longer than it says.");
-        return data;
+        if (read < e.Length) throw new Refused($"The archive entry '{e.FullName}' is shorter than it says.");
     }
 
-    public bool Contains(string entryName) => entries.ContainsKey(entryName);
+    private byte[] Entry(string entryName)
+    {
+        byte[]? data = null;
+        Read(bytes != null ? () => new MemoryStream(bytes, writable: false) : () => File.OpenRead(path!), zip =>
+        {
+            var e = zip.GetEntry(entryName) ?? throw new Refused($"The archive entry '{entryName}' is gone.");
+            if (e.Length != lengths[entryName]) throw new Refused($"The archive entry '{entryName}' changed since it was checked.");
+            data = new byte[e.Length];
+            ReadEntry(e, [], data);
+        });
+        return data!;
+    }
+
+    public bool Contains(string entryName) => lengths.ContainsKey(entryName);
 
     /// <summary>
     /// The data asset <paramref name="name"/> as a <typeparamref name="T"/> (public fields filled by
-    /// name), or null when the archive has no such asset of that type. A broken asset logs a warning.
+    /// name), or null when the archive has no such asset of that type. A broken asset, or one whose
+    /// pictures take more than <paramref name="maxPictureBytes"/> unpacked, logs a warning.
     /// </summary>
-    public T? LoadAsset<T>(string name) where T : class
+    public T? LoadAsset<T>(string name, long maxPictureBytes = long.MaxValue) where T : class
     {
-        if (!entries.TryGetValue(name + AssetSuffix, out var bytes)) return null;
+        if (!lengths.ContainsKey(name + AssetSuffix)) return null;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(Entry(name + AssetSuffix));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object ||
                 !root.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String ||
                 !root.TryGetProperty("data", out var data))
                 throw new JsonException("it needs a \"type\" text and a \"data\" object");
             if (type.GetString() != typeof(T).Name) return null;
-            return data.Deserialize<T>(Options());
+            return data.Deserialize<T>(Options(new SpriteReader(this, maxPictureBytes)));
+        }
+        catch (TooLarge ex)
+        {
+            Log.Warning($"Asset '{name}' of the archive is not loaded: {ex.Message}");
+            return null;
         }
         catch (Exception ex) when (ex is JsonException or InvalidDataException or NotSupportedException or InvalidOperationException)
         {
@@ -97,34 +159,38 @@ public sealed class AssetArchive
         }
     }
 
-    /// <summary>The picture entry as a sprite, decoded once; throws <see cref="InvalidDataException"/> when missing or broken.</summary>
+    /// <summary>The picture entry as a new sprite; throws <see cref="InvalidDataException"/> when missing or broken.</summary>
     public Sprite LoadSprite(string entryName)
     {
-        lock (gate)
-        {
-            if (sprites.TryGetValue(entryName, out var s)) return s;
-            if (!entries.TryGetValue(entryName, out var bytes)) throw new InvalidDataException($"The picture '{entryName}' is not in the archive.");
-            s = Sprite.Create(ArchiveImage.Decode(bytes, entryName), entryName);
-            sprites[entryName] = s;
-            return s;
-        }
+        if (!lengths.ContainsKey(entryName)) throw new InvalidDataException($"The picture '{entryName}' is not in the archive.");
+        return Sprite.Create(ArchiveImage.Decode(Entry(entryName), entryName), entryName);
     }
 
-    private JsonSerializerOptions Options()
+    private static JsonSerializerOptions Options(SpriteReader sprites)
     {
         var o = new JsonSerializerOptions { IncludeFields = true, MaxDepth = 16 };
         o.Converters.Add(new JsonStringEnumConverter());
-        o.Converters.Add(new SpriteReader(this));
+        o.Converters.Add(sprites);
         return o;
     }
 
-    private sealed class SpriteReader(AssetArchive archive) : JsonConverter<Sprite>
+    /// <summary>Decodes the pictures one asset names, within a budget of unpacked bytes for all of them.</summary>
+    private sealed class SpriteReader(AssetArchive archive, long budget) : JsonConverter<Sprite>
     {
+        private long used;
+
         public override Sprite? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             if (reader.TokenType == JsonTokenType.Null) return null;
             if (reader.TokenType != JsonTokenType.String) throw new JsonException("a sprite is named by its picture entry");
-            return archive.LoadSprite(reader.GetString()!);
+            var entry = reader.GetString()!;
+            // Counted before inflating: the entry's length is the picture's size in memory.
+            if (archive.lengths.TryGetValue(entry, out var length))
+            {
+                used += length;
+                if (used > budget) throw new TooLarge($"its pictures take more than the {budget} bytes allowed");
+            }
+            return archive.LoadSprite(entry);
         }
 
         public override void Write(Utf8JsonWriter writer, Sprite value, JsonSerializerOptions options) =>

@@ -7,7 +7,8 @@ namespace Tarnwick.Engine;
 /// Keeps downloaded archives by address and version. On disk each one is a file named by a
 /// hash of the pair, so nothing a server sends can choose a path. Without a folder the cache
 /// lives in memory for the run. A disk that refuses writes only costs a download next run.
-/// Safe to call from any thread.
+/// The folder is kept within <see cref="MaxBytes"/>: after each new file the entries used
+/// longest ago go first, never one used in this run. Safe to call from any thread.
 /// </summary>
 public sealed class DownloadCache
 {
@@ -15,6 +16,7 @@ public sealed class DownloadCache
     private readonly Dictionary<string, byte[]> memory = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private readonly Logger? log;
+    private readonly HashSet<string> usedThisRun = new(StringComparer.Ordinal);
 
     /// <param name="folder">Where the files go; null keeps them in memory.</param>
     public DownloadCache(string? folder = null, Logger? log = null)
@@ -25,6 +27,9 @@ public sealed class DownloadCache
     }
 
     public string? Folder { get; }
+
+    /// <summary>Bytes the folder may hold; a run's own entries are kept even beyond it (a list names at most 50 archives of at most 16 MB).</summary>
+    public long MaxBytes { get; set; } = 1L << 30;
 
     /// <summary>$XDG_CACHE_HOME/tarnwick/archives, else ~/.cache/tarnwick/archives; null when no home is known.</summary>
     public static string? DefaultFolder()
@@ -41,6 +46,25 @@ public sealed class DownloadCache
     {
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes(version.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + address));
         return Convert.ToHexStringLower(hash) + Suffix;
+    }
+
+    /// <summary>The file of an entry kept on disk, or null (none kept, or the cache lives in memory).</summary>
+    public string? FileOf(string address, int version)
+    {
+        if (Folder == null) return null;
+        var key = KeyName(address, version);
+        var path = Path.Combine(Folder, key);
+        if (!File.Exists(path)) return null;
+        lock (gate) usedThisRun.Add(key);
+        try
+        {
+            // The time of last use, for trimming.
+            File.SetLastWriteTimeUtc(path, DateTime.UtcNow);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+        return path;
     }
 
     public byte[]? TryRead(string address, int version)
@@ -63,13 +87,14 @@ public sealed class DownloadCache
         }
     }
 
-    public void Store(string address, int version, byte[] bytes)
+    /// <summary>Keeps an entry; returns its file when it went to disk, null when it is kept in memory or could not be kept.</summary>
+    public string? Store(string address, int version, byte[] bytes)
     {
         var key = KeyName(address, version);
         if (Folder == null)
         {
             lock (gate) memory[key] = bytes;
-            return;
+            return null;
         }
         var path = Path.Combine(Folder, key);
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
@@ -78,12 +103,42 @@ public sealed class DownloadCache
             Directory.CreateDirectory(Folder);
             File.WriteAllBytes(temp, bytes);
             File.Move(temp, path, overwrite: true);
+            lock (gate) usedThisRun.Add(key);
+            Trim();
+            return path;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             TryDelete(temp);
             Write(LogLevel.Warning, $"Download cache could not keep an archive ({ex.Message}); it will be fetched again next run.");
+            return null;
         }
+    }
+
+    private void Trim()
+    {
+        FileInfo[] files;
+        try
+        {
+            files = new DirectoryInfo(Folder!).GetFiles("*" + Suffix);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        var total = files.Sum(f => f.Length);
+        if (total <= MaxBytes) return;
+        var removed = 0;
+        foreach (var f in files.OrderBy(f => f.LastWriteTimeUtc))
+        {
+            if (total <= MaxBytes) break;
+            lock (gate)
+                if (usedThisRun.Contains(f.Name)) continue;
+            TryDelete(f.FullName);
+            total -= f.Length;
+            removed++;
+        }
+        if (removed > 0) Write(LogLevel.Debug, $"Download cache: {removed} archives used longest ago removed to stay within {MaxBytes} bytes.");
     }
 
     /// <summary>Forgets an entry, e.g. one that no longer reads as an archive.</summary>

@@ -10,6 +10,8 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class NetSystem : RuntimeSystem
 {
+    public override int Order => ServiceOrder.Net;
+
     public const string DefaultApplicationId = "com.quillmarsh.tarnwick";
 
     private readonly List<WebDownload> running = new();
@@ -73,25 +75,26 @@ public sealed class NetSystem : RuntimeSystem
         var log = Runtime.Log;
         d.Begin(async token =>
         {
-            var cached = cache.TryRead(url, version);
-            if (cached != null)
+            // A kept file is read from disk when an asset is loaded, never held whole in memory.
+            try
             {
-                try
-                {
-                    return (null, "", AssetArchive.Parse(cached), true);
-                }
-                catch (InvalidDataException ex)
-                {
-                    log.Write(LogLevel.Warning, $"Cached copy of {url} is damaged ({ex.Message}); fetching it again.");
-                    cache.Remove(url, version);
-                }
+                var file = cache.FileOf(url, version);
+                if (file != null) return (null, "", AssetArchive.Open(file), true);
+                var cached = cache.TryRead(url, version);
+                if (cached != null) return (null, "", AssetArchive.Parse(cached), true);
+            }
+            catch (InvalidDataException ex)
+            {
+                log.Write(LogLevel.Warning, $"Cached copy of {url} is damaged ({ex.Message}); fetching it again.");
+                cache.Remove(url, version);
             }
             try
             {
                 var bytes = await transport.GetAsync(address, max, token).ConfigureAwait(false);
                 var archive = AssetArchive.Parse(bytes);
-                cache.Store(url, version, bytes);
-                return (null, "", archive, false);
+                // Once on disk, the bytes in memory can go.
+                var kept = cache.Store(url, version, bytes);
+                return (null, "", kept != null ? archive.KeptIn(kept) : archive, false);
             }
             catch (WebTransportException ex)
             {
@@ -106,10 +109,13 @@ public sealed class NetSystem : RuntimeSystem
         return d;
     }
 
-    /// <summary>Opens a link with <see cref="LinkHandler"/> when <see cref="LinkValidator"/> allows it; false (with a warning) otherwise.</summary>
+    /// <summary>
+    /// Opens a link with <see cref="LinkHandler"/> when <see cref="LinkValidator"/> allows it, in
+    /// the escaped form the validator gives; false (with a warning) otherwise.
+    /// </summary>
     public bool OpenURL(string url)
     {
-        var why = LinkValidator.Check(url);
+        var why = LinkValidator.Prepare(url, out var handed);
         if (why != null)
         {
             Runtime.Log.Write(LogLevel.Warning, $"Link not opened: {why}.");
@@ -117,7 +123,7 @@ public sealed class NetSystem : RuntimeSystem
         }
         try
         {
-            LinkHandler.Open(url);
+            LinkHandler.Open(handed);
             return true;
         }
         catch (Exception ex)

@@ -3,8 +3,7 @@ namespace Tarnwick.Engine;
 /// <summary>Static facade over the current runtime's <see cref="NetSystem"/>.</summary>
 public static class Web
 {
-    private static NetSystem System =>
-        (Runtime.Current ?? throw new InvalidOperationException("No runtime on this thread.")).GetSystem<NetSystem>();
+    private static NetSystem System => Runtime.Ambient.GetSystem<NetSystem>();
 
     public static string ApplicationId => System.ApplicationId;
 

@@ -2,7 +2,8 @@ namespace Tarnwick.Engine;
 
 /// <summary>
 /// The 32 layer names and masks built from them. The fixed names below are always present;
-/// a project may name free layers with <see cref="SetLayerName"/>.
+/// a project may name free layers of the current runtime with <see cref="SetLayerName"/>
+/// (each runtime keeps its own names; with none on the thread the fixed names are read).
 /// </summary>
 public static class LayerMask
 {
@@ -19,9 +20,13 @@ public static class LayerMask
     public const int Ground = 13;
 
     private static readonly string[] BuiltIn = BuildNames();
-    private static readonly string[] Names = (string[])BuiltIn.Clone();
 
-    static LayerMask() => Runtime.RegisterResetHook(() => Array.Copy(BuiltIn, Names, 32));
+    private sealed class RuntimeNames
+    {
+        public readonly string[] names = (string[])BuiltIn.Clone();
+    }
+
+    private static string[] Names => Runtime.Current?.Registry<RuntimeNames>().names ?? BuiltIn;
 
     private static string[] BuildNames()
     {
@@ -45,8 +50,9 @@ public static class LayerMask
     public static int NameToLayer(string name)
     {
         if (string.IsNullOrEmpty(name)) return -1;
+        var names = Names;
         for (var i = 0; i < 32; i++)
-            if (string.Equals(Names[i], name, StringComparison.Ordinal)) return i;
+            if (string.Equals(names[i], name, StringComparison.Ordinal)) return i;
         return -1;
     }
 
@@ -67,6 +73,6 @@ public static class LayerMask
     public static void SetLayerName(int layer, string name)
     {
         if ((uint)layer >= 32u) throw new ArgumentOutOfRangeException(nameof(layer), "Layers are 0..31.");
-        Names[layer] = name ?? "";
+        Runtime.Ambient.Registry<RuntimeNames>().names[layer] = name ?? "";
     }
 }

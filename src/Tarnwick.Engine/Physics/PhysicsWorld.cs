@@ -11,6 +11,8 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
 {
+    public override int Order => ServiceOrder.Physics;
+
     private readonly List<Collider> colliders = new();
     private readonly List<TerrainCollider> terrains = new();
     private readonly ColliderGrid grid = new();
@@ -263,6 +265,10 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         hit = new RaycastHit { Point = origin + d * best, Normal = bestNormal, Distance = best, Collider = bestCol };
         return true;
     }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = Physics.AllLayers, QueryTriggers queryTriggers = QueryTriggers.UseGlobal, SceneObject? ignore = null) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, queryTriggers, ignore);
 
     /// <summary>Every collider the ray passes into, nearest first; returns how many were written.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity,

@@ -47,18 +47,16 @@ public sealed class Camera : Component
         return d > 0 ? MathF.Min(d, farClipPlane) : farClipPlane;
     }
 
-    /// <summary>The main camera: the enabled, active screen camera with the highest depth.</summary>
-    public static Camera? Main
+    /// <summary>The main camera of the current runtime (<see cref="Runtime.Ambient"/>); see <see cref="MainIn"/>.</summary>
+    public static Camera? Main => MainIn(Runtime.Ambient);
+
+    /// <summary>The main camera of <paramref name="runtime"/>: the enabled, active screen camera with the highest depth.</summary>
+    public static Camera? MainIn(Runtime runtime)
     {
-        get
-        {
-            var rt = Runtime.Current;
-            if (rt == null) return null;
-            Camera? best = null;
-            foreach (var c in rt.FindObjectsOfType<Camera>())
-                if (c.IsActiveAndEnabled && c.targetTexture == null && (best == null || c.depth > best.depth)) best = c;
-            return best;
-        }
+        Camera? best = null;
+        foreach (var c in runtime.FindObjectsOfType<Camera>())
+            if (c.IsActiveAndEnabled && c.targetTexture == null && (best == null || c.depth > best.depth)) best = c;
+        return best;
     }
 
     /// <summary>World-to-view matrix in the engine's left-handed axes (view looks down +z).</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Tarnwick.Engine;
@@ -9,8 +10,9 @@ namespace Tarnwick.Engine;
 /// temporary file in the same folder, flushes it to disk and renames it over the old one, so
 /// a crash leaves either the old or the new file. Changes made while a write runs are
 /// coalesced into the next one. <see cref="Flush"/> waits for the writes asked for so far.
-/// A file that cannot be read or understood is moved aside and the game starts empty; a disk
-/// that refuses writes leaves the values in memory. Safe to call from any thread.
+/// A file that cannot be read or understood is moved aside and the game starts empty; one
+/// whose only fault is some unreadable values is moved aside too, but its other keys are kept
+/// and written back. A disk that refuses writes leaves the values in memory. Safe to call from any thread.
 /// </summary>
 public sealed class FilePreferences : IPreferences
 {
@@ -271,64 +273,119 @@ public sealed class FilePreferences : IPreferences
                 if (Directory.Exists(FilePath)) throw new IOException("it is a folder");
                 return;
             }
-            if (info.Length > MaxFileBytes) { MoveAside($"larger than {MaxFileBytes} bytes"); return; }
+            if (info.Length > MaxFileBytes) { MoveAside($"larger than {MaxFileBytes} bytes", null); return; }
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            MoveAside($"unreadable: {e.Message}");
+            MoveAside($"unreadable: {e.Message}", null);
             return;
         }
 
-        var problem = Parse(bytes, ints, strings);
+        var dropped = new List<string>();
+        var problem = Parse(bytes, ints, strings, dropped);
         if (problem != null)
         {
             ints.Clear();
             strings.Clear();
-            MoveAside(problem);
+            MoveAside(problem, null);
+        }
+        else if (dropped.Count > 0 && MoveAside("keys whose value is neither a 32-bit integer nor valid text", dropped))
+        {
+            // The keys that read well go back on disk at once, so a crash before the next change loses nothing.
+            lock (gate) ChangedLocked();
         }
     }
 
-    /// <summary>Fills the dictionaries from the file's bytes; returns what is wrong, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, int> intValues, Dictionary<string, string> stringValues)
+    /// <summary>
+    /// Fills the dictionaries from the file's bytes; returns what makes the whole file unusable,
+    /// or null. Keys whose value cannot be read are left out and named in <paramref name="dropped"/>.
+    /// </summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, int> intValues, Dictionary<string, string> stringValues, List<string> dropped)
     {
+        // Editors on some systems put a byte-order mark in front; it is no part of the JSON.
+        var data = bytes.AsMemory();
+        if (data.Span.StartsWith(Utf8Bom)) data = data[Utf8Bom.Length..];
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes);
+            doc = JsonDocument.Parse(data);
         }
         catch (JsonException e)
         {
-            return bytes.Length == 0 ? "empty" : $"not valid JSON: {e.Message}";
+            return data.Length == 0 ? "empty" : $"not valid JSON: {e.Message}";
         }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a JSON object";
+            var index = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                index++;
+                // Names and texts are decoded only on reading: invalid UTF-8 or a lone surrogate throws here.
+                string name;
+                try
+                {
+                    name = p.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    dropped.Add($"key number {index} (its name is not valid UTF-8)");
+                    continue;
+                }
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.Number when p.Value.TryGetInt32(out var i):
-                        stringValues.Remove(p.Name);
-                        intValues[p.Name] = i;
-                        break;
+                        stringValues.Remove(name);
+                        intValues[name] = i;
+                        continue;
                     case JsonValueKind.String:
-                        intValues.Remove(p.Name);
-                        stringValues[p.Name] = p.Value.GetString()!;
-                        break;
-                    default:
-                        return $"the value of \"{p.Name}\" is neither a 32-bit integer nor a string";
+                        string text;
+                        try
+                        {
+                            text = p.Value.GetString()!;
+                        }
+                        catch (InvalidOperationException)
+                        {
+                            break;
+                        }
+                        intValues.Remove(name);
+                        stringValues[name] = text;
+                        continue;
                 }
+                dropped.Add(Quote(name));
             }
         }
         return null;
     }
 
-    /// <summary>Renames a bad file to a name that says so; never overwrites anything.</summary>
-    private void MoveAside(string reason)
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    // Key names come from a file anyone may have edited: keep them to one printable line in the log.
+    private static string Quote(string key)
+    {
+        var sb = new StringBuilder(key.Length + 2).Append('"');
+        foreach (var c in key.Length > 80 ? key[..80] + "..." : key)
+        {
+            if (char.IsControl(c) || c == '"' || c == '\\') sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            else sb.Append(c);
+        }
+        return sb.Append('"').ToString();
+    }
+
+    /// <summary>
+    /// Renames a bad file to a name that says so; never overwrites anything. With
+    /// <paramref name="dropped"/> only those keys were lost and the rest are kept. False when
+    /// the file could not be moved: it then stays untouched and nothing is written over it.
+    /// </summary>
+    private bool MoveAside(string reason, List<string>? dropped)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var baseName = FilePath + DamagedInfix + stamp;
+        var what = dropped == null
+            ? $"Preferences file {FilePath} is damaged ({reason})"
+            : $"Preferences file {FilePath} holds {reason}; dropped {Names(dropped)}";
+        var outcome = dropped == null ? "starting with empty preferences" : "the other keys are kept";
         Exception? last = null;
         for (var n = 0; n < 100; n++)
         {
@@ -338,8 +395,8 @@ public sealed class FilePreferences : IPreferences
             {
                 if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
                 else File.Move(FilePath, aside, overwrite: false);
-                log.Write(LogLevel.Warning, $"Preferences file {FilePath} is damaged ({reason}); kept as {aside}; starting with empty preferences.");
-                return;
+                log.Write(LogLevel.Warning, $"{what}; kept as {aside}; {outcome}.");
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -349,8 +406,15 @@ public sealed class FilePreferences : IPreferences
         }
         // The bad file stays where it is, so nothing may be written over it.
         writable = false;
-        log.Write(LogLevel.Warning,
-            $"Preferences file {FilePath} is damaged ({reason}) and cannot be moved aside ({last?.Message}); starting with empty preferences kept in memory for this run.");
+        log.Write(LogLevel.Warning, $"{what} and cannot be moved aside ({last?.Message}); {outcome} in memory for this run.");
+        return false;
+    }
+
+    private static string Names(List<string> dropped)
+    {
+        const int MaxNamed = 20;
+        var named = string.Join(", ", dropped.Take(MaxNamed));
+        return dropped.Count <= MaxNamed ? named : $"{named} and {dropped.Count - MaxNamed} more";
     }
 
     private void RemoveLeftoverTemporaryFiles()

@@ -4,7 +4,7 @@ namespace Tarnwick.Engine;
 public static class Prefs
 {
     private static IPreferences Store =>
-        Runtime.Current?.Preferences ?? throw new InvalidOperationException("No runtime on this thread.");
+        Runtime.Ambient.Preferences;
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
 

@@ -13,6 +13,8 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class UISystem : RuntimeSystem
 {
+    public override int Order => ServiceOrder.UI;
+
     private readonly List<Canvas> canvases = new();
     private readonly List<Canvas> sorted = new();
     private readonly List<Graphic> graphics = new();
@@ -66,6 +68,37 @@ public sealed class UISystem : RuntimeSystem
     {
         var order = CanvasesInDrawOrder();
         for (var i = 0; i < order.Count; i++) order[i].GetGraphics(results);
+    }
+
+    private readonly List<Button> buttonScratch = new();
+
+    /// <summary>
+    /// The topmost shown, interactable button whose object carries one of <paramref name="objectNames"/>,
+    /// as a click would find it: later canvases and, inside one, later objects are drawn over earlier ones.
+    /// </summary>
+    public Button? TopmostButton(IReadOnlyList<string> objectNames)
+    {
+        var order = CanvasesInDrawOrder();
+        try
+        {
+            for (var i = order.Count - 1; i >= 0; i--)
+            {
+                buttonScratch.Clear();
+                order[i].Object.GetComponentsInChildren(buttonScratch);
+                for (var j = buttonScratch.Count - 1; j >= 0; j--)
+                {
+                    var b = buttonScratch[j];
+                    if (!b.IsInteractable) continue;
+                    for (var k = 0; k < objectNames.Count; k++)
+                        if (b.Object.Name == objectNames[k]) return b;
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            buttonScratch.Clear();
+        }
     }
 
     // ---- Feeding ----

@@ -17,7 +17,7 @@ internal static class AnimalFlight
         var pos = self.Transform.Position;
         var bound = range;
         Creature? best = null;
-        foreach (var c in Creature.allCreatures)
+        foreach (var c in Creature.AllIn(self.Runtime))
         {
             if (ReferenceEquals(c, self) || !c.Exists()) continue;
             var d = System.Numerics.Vector3.Distance(c.Transform.Position, pos);

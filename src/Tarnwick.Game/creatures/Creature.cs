@@ -10,8 +10,17 @@ namespace Tarnwick.Game;
 /// </summary>
 public class Creature : Component
 {
-    public static readonly List<Creature> allCreatures = new();
-    private static Transform? navHelp;
+    // Kept by the runtime, so two runtimes never share their creatures.
+    private sealed class Registry
+    {
+        public readonly List<Creature> creatures = new();
+        public Transform? navHelp;
+    }
+
+    /// <summary>The started creatures of the current runtime; a creature's own code reads its runtime's.</summary>
+    public static List<Creature> allCreatures => Runtime.Ambient.Registry<Registry>().creatures;
+
+    private Registry Own => Runtime.Registry<Registry>();
 
     protected internal Transform? walkPoints;
     protected internal Transform? boxes;
@@ -55,12 +64,6 @@ public class Creature : Component
     protected bool relocationEnd;
     public Transform? currDecoy;
 
-    static Creature() => Runtime.RegisterResetHook(() =>
-    {
-        allCreatures.Clear();
-        navHelp = null;
-    });
-
     /// <summary>The base start sequence; every derived start runs it first.</summary>
     protected override void Start()
     {
@@ -70,21 +73,25 @@ public class Creature : Component
             driver.walk.realSpd = walkSpeed;
             driver.run.realSpd = runSpeed;
         }
-        allCreatures.Add(this);
-        if (!navHelp.Exists())
+        var own = Own;
+        own.creatures.Add(this);
+        if (!own.navHelp.Exists())
         {
-            navHelp = Runtime.Find("NavigationHelp")?.Transform;
-            if (navHelp == null) Log.Warning(Name + " cant find NavigationHelp");
+            own.navHelp = Runtime.Find("NavigationHelp")?.Transform;
+            if (own.navHelp == null) Log.Warning(Name + " cant find NavigationHelp");
         }
-        walkPoints = navHelp?.Find("TravelPoints");
-        boxes = navHelp?.Find("Boxes");
+        walkPoints = own.navHelp?.Find("TravelPoints");
+        boxes = own.navHelp?.Find("Boxes");
         heals = GetComponent<Heals>();
         thisTransform = Transform;
         agent = GetComponent<NavMeshAgent>();
         RegisterSharedStates();
     }
 
-    protected override void OnDestroy() => allCreatures.Remove(this);
+    protected override void OnDestroy() => Own.creatures.Remove(this);
+
+    /// <summary>The started creatures of <paramref name="runtime"/>.</summary>
+    public static List<Creature> AllIn(Runtime runtime) => runtime.Registry<Registry>().creatures;
 
     private void AddShared(string id, StateMachine.OnEvent? onEnter, StateMachine.OnEvent? update, StateMachine.OnEvent? onExit)
     {
@@ -116,6 +123,23 @@ public class Creature : Component
     // ---- Queries ----
 
     public bool IsAlive() => isAlive;
+
+    /// <summary>The id of the state the behaviour is in; empty before its first.</summary>
+    public string CurrentStateId => stateMachine.GetCurrState()?.id ?? "";
+
+    /// <summary>Health left (it may go below zero); 0 for a creature without health.</summary>
+    public float Health => (heals ?? GetComponent<Heals>())?.hp ?? 0f;
+
+    /// <summary>
+    /// Puts the behaviour into the state <paramref name="id"/> at once, as a link would: the old
+    /// state's exit, then the new one's enter. The states exist from the creature's start on.
+    /// </summary>
+    /// <exception cref="ArgumentException">The creature has no state with this id.</exception>
+    public void ForceState(string id)
+    {
+        var next = stateMachine.GetStateById(id) ?? throw new ArgumentException($"{Name} has no state '{id}'.", nameof(id));
+        stateMachine.SwitchStateTo(next);
+    }
 
     public bool PositionInRadius(Vector3 pos, float radius) =>
         Vector3.DistanceSquared(Transform.Position, pos) < radius * radius;
@@ -402,7 +426,7 @@ public class Creature : Component
     public bool DestinationVerifyByTerrain(Vector3 point, out Vector3 hit)
     {
         rayToTerrain = new Ray(new Vector3(point.X, point.Y + rayCastHeight, point.Z), -Vector3.UnitY);
-        if (Physics.Raycast(rayToTerrain.Origin, rayToTerrain.Direction, out var h, rayCastHeight * 2f, LayerMask.GetMask("Terrain")))
+        if (Runtime.Physics.Raycast(rayToTerrain.Origin, rayToTerrain.Direction, out var h, rayCastHeight * 2f, LayerMask.GetMask("Terrain")))
         {
             hit = h.Point;
             return true;

@@ -43,7 +43,7 @@ public class CreatureEyes : Component
     public void CheckVision()
     {
         visibleCreatures = new List<CreatureVisible>();
-        foreach (var v in CreatureVisible.all)
+        foreach (var v in CreatureVisible.AllIn(Runtime))
             if (v.IsCreatureVisibleFor(this)) visibleCreatures.Add(v);
         inVision = visibleCreatures.Count;
     }

@@ -9,15 +9,22 @@ namespace Tarnwick.Game;
 /// </summary>
 public class CreatureVisible : Component
 {
-    public static readonly HashSet<CreatureVisible> all = new();
+    private sealed class Registry
+    {
+        public readonly HashSet<CreatureVisible> all = new();
+    }
+
+    /// <summary>The enabled ones of the current runtime.</summary>
+    public static HashSet<CreatureVisible> all => Runtime.Ambient.Registry<Registry>().all;
+
+    /// <summary>The enabled ones of <paramref name="runtime"/>.</summary>
+    public static HashSet<CreatureVisible> AllIn(Runtime runtime) => runtime.Registry<Registry>().all;
     public const bool showDebugRays = false;
     public Transform[]? visiblePoints;
 
-    static CreatureVisible() => Runtime.RegisterResetHook(all.Clear);
+    protected override void OnEnable() => AllIn(Runtime).Add(this);
 
-    protected override void OnEnable() => all.Add(this);
-
-    protected override void OnDisable() => all.Remove(this);
+    protected override void OnDisable() => AllIn(Runtime).Remove(this);
 
     public bool IsCreatureVisibleFor(CreatureEyes eyes)
     {
@@ -41,7 +48,7 @@ public class CreatureVisible : Component
         var delta = point - from!.Position;
         var len = delta.Length();
         if (len < 1e-5f) return false;
-        if (!Physics.Raycast(from.Position, delta / len, out var hit, distance, mask)) return false;
+        if (!from.Object.Runtime.Physics.Raycast(from.Position, delta / len, out var hit, distance, mask)) return false;
         return hit.Collider.Exists() && ReferenceEquals(hit.Collider.Object, target.Object);
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tarnwick.Engine;
 
@@ -20,9 +21,14 @@ public abstract class Monster : Creature
 
     internal bool IsAttackState => isAttackState;
 
-    internal string CurrentStateId => stateMachine.GetCurrState()?.id ?? "";
+    /// <summary>The id of the attack machine's state; empty before its first.</summary>
+    public string AttackStateId => attackMachine.GetCurrState()?.id ?? "";
 
     public List<Transform?> spawnPoints = new();
+
+    /// <summary>Seconds into the hunt (from the start on) of the first play's far scream.</summary>
+    protected internal float firstScreamAfter = 15f;
+    protected internal bool wasFirstScream;
 
     /// <summary>Blows the monster's paws have landed.</summary>
     protected internal float strikesMaked;
@@ -37,6 +43,29 @@ public abstract class Monster : Creature
         if (player != null) player.OnMonsterDie();
         else Log.Warning(Name + " target is not the player");
         base.Die();
+    }
+
+    /// <summary>
+    /// The first play's events, while no charge has ever been seen: past <paramref name="attackAfter"/> the
+    /// monster is sent into <paramref name="attackState"/>, past <see cref="firstScreamAfter"/> it screams from
+    /// afar, each once. Returns whether the scream is due now; the caller plays it.
+    /// </summary>
+    protected bool FirstPlayEvents(float attackAfter, ref bool attacked, string attackState)
+    {
+        if (Prefs.GetInt(WatchBFKey) != 0) return false;
+        // A dead monster stays down: the forced attack would set its body moving again.
+        if (!heals.Exists() || heals.hp <= 0f) return false;
+        var now = Time.Now;
+        if (now > attackAfter && !attacked)
+        {
+            Log.Debug("First play -- force attack!" + now.ToString(CultureInfo.InvariantCulture));
+            SwitchMain(attackState);
+            attacked = true;
+        }
+        if (now <= firstScreamAfter || wasFirstScream) return false;
+        Log.Debug("First play -- scream!" + now.ToString(CultureInfo.InvariantCulture));
+        wasFirstScream = true;
+        return true;
     }
 
     public bool RunToTarget_AttackTarget() => TargetInRadius(minRangeForAttack);
@@ -73,7 +102,7 @@ public abstract class Monster : Creature
         Transform? best = null;
         var bound = maxRadius;
         var pos = Transform.Position;
-        foreach (var meat in MeatInstance.all)
+        foreach (var meat in MeatInstance.AllIn(Runtime))
         {
             if (!meat.Exists()) continue;
             var d = Vector3.Distance(pos, meat.Transform.Position);

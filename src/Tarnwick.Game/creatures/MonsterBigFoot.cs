@@ -16,14 +16,12 @@ public class MonsterBigFoot : Monster
     public PlaySound? monsterFarSounds;
     public AudioClip? nearGnarling;
     public float gnarlingDistance = 15f;
-    protected internal float damageForScare = 20f;
+    protected float damageForScare = 20f;
     protected internal float takenDamage;
-    protected internal float strikesForRetreate = 1f;
-    protected internal DifficultLevel? currDiff;
-    protected internal float firstScreamAfter = 15f;
-    protected internal bool wasFirstScream;
+    protected float strikesForRetreate = 1f;
+    protected DifficultLevel? currDiff;
     protected internal float forceAttackAfter = 120f;
-    protected internal bool wasForeceAttack;
+    protected bool wasForeceAttack;
     protected internal bool watchNearFire;
     protected override void Start()
     {
@@ -226,22 +224,7 @@ public class MonsterBigFoot : Monster
 
     private void FirstPlayEvents()
     {
-        if (Prefs.GetInt(WatchBFKey) != 0) return;
-        // A dead Bigfoot stays down: the forced charge would set its body moving again.
-        if (!heals.Exists() || heals.hp <= 0f) return;
-        var now = Time.Now;
-        if (now > forceAttackAfter && !wasForeceAttack)
-        {
-            Log.Debug("First play -- force attack!" + now.ToString(CultureInfo.InvariantCulture));
-            SwitchMain("runToTarget");
-            wasForeceAttack = true;
-        }
-        if (now > firstScreamAfter && !wasFirstScream)
-        {
-            Log.Debug("First play -- scream!" + now.ToString(CultureInfo.InvariantCulture));
-            PlayFarSound("farScream");
-            wasFirstScream = true;
-        }
+        if (FirstPlayEvents(forceAttackAfter, ref wasForeceAttack, "runToTarget")) PlayFarSound("farScream");
     }
 
     private void Gnarling()

@@ -21,8 +21,6 @@ public class MonsterRake : Monster
     protected float strikesForRetreate = 1f;
     protected float decoyLookRange = 200f;
     protected DifficultLevel? currDiff;
-    protected internal float firstScreamAfter = 15f;
-    protected internal bool wasFirstScream;
     protected internal float firstAttackAfter = 90f;
     protected internal bool wasFirstAttack;
     protected internal bool watchNearFire;
@@ -343,7 +341,7 @@ public class MonsterRake : Monster
             return;
         }
         var playerPos = target.Position;
-        var hits = Physics.SphereCastAll(playerPos, 40f, Vector3.UnitY, 0f, LayerMask.GetMask("CastShadows"));
+        var hits = Runtime.Physics.SphereCastAll(playerPos, 40f, Vector3.UnitY, 0f, LayerMask.GetMask("CastShadows"));
         Log.Debug("SphereCastAll");
         foreach (var hit in hits)
         {
@@ -415,22 +413,7 @@ public class MonsterRake : Monster
 
     private void FirstPlayEvents()
     {
-        if (Prefs.GetInt(WatchBFKey) != 0) return;
-        // A dead Rake stays down: the forced hunt would set its body moving again.
-        if (!heals.Exists() || heals.hp <= 0f) return;
-        var now = Time.Now;
-        if (now > firstAttackAfter && !wasFirstAttack)
-        {
-            Log.Debug("First play -- force attack!" + now.ToString(CultureInfo.InvariantCulture));
-            SwitchMain("fastFindTarget");
-            wasFirstAttack = true;
-        }
-        if (now > firstScreamAfter && !wasFirstScream)
-        {
-            Log.Debug("First play -- scream!" + now.ToString(CultureInfo.InvariantCulture));
-            PlayMonsterSound("farScream");
-            wasFirstScream = true;
-        }
+        if (FirstPlayEvents(firstAttackAfter, ref wasFirstAttack, "fastFindTarget")) PlayMonsterSound("farScream");
     }
 
     /// <summary>While patrolling far from the player after the first charge ever: a scream now and then, and a hunt.</summary>

@@ -8,12 +8,20 @@ public class AdverController : Component
     /// <summary>The provider's application key; a setting of the build, not a constant.</summary>
     public static string appKey => BuildSettings.AdAppKey;
 
-    public static bool isInited;
+    private sealed class Registry
+    {
+        public bool isInited;
+    }
 
-    static AdverController() => Runtime.RegisterResetHook(() => isInited = false);
+    /// <summary>Whether the provider was set up in the current runtime.</summary>
+    public static bool isInited
+    {
+        get => Runtime.Ambient.Registry<Registry>().isInited;
+        set => Runtime.Ambient.Registry<Registry>().isInited = value;
+    }
 
     protected override void Start()
     {
-        if (!isInited) AdService.initialize(appKey, AdKind.Interstitial | AdKind.RewardedVideo);
+        if (!Runtime.Registry<Registry>().isInited) AdService.initialize(appKey, AdKind.Interstitial | AdKind.RewardedVideo);
     }
 }

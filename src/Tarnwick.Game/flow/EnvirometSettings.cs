@@ -8,8 +8,17 @@ namespace Tarnwick.Game;
 /// </summary>
 public class EnvirometSettings : Component
 {
-    /// <summary>The scene's active instance; flares talk to this one.</summary>
-    public static EnvirometSettings? sets;
+    private sealed class Registry
+    {
+        public EnvirometSettings? sets;
+    }
+
+    /// <summary>The scene's active instance (of the current runtime); flares talk to this one.</summary>
+    public static EnvirometSettings? sets
+    {
+        get => Runtime.Ambient.Registry<Registry>().sets;
+        set => Runtime.Ambient.Registry<Registry>().sets = value;
+    }
 
     public bool animateFog = true;
     public float fogStartDelta = 10f;
@@ -22,13 +31,15 @@ public class EnvirometSettings : Component
     public float fogDestEnd;
     public int rockets;
 
-    static EnvirometSettings() => Runtime.RegisterResetHook(() => sets = null);
-
     protected override void Start()
     {
         // The reference outlives its scene: a destroyed instance counts as none.
-        if (!sets.Exists()) sets = this;
+        var own = Runtime.Registry<Registry>();
+        if (!own.sets.Exists()) own.sets = this;
     }
+
+    /// <summary>The active instance of <paramref name="runtime"/>'s scene.</summary>
+    public static EnvirometSettings? SetsIn(Runtime runtime) => runtime.Registry<Registry>().sets;
 
     public void SetFogIsGone()
     {

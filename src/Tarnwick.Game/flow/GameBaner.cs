@@ -15,29 +15,40 @@ public class GameBaner : Component
 {
     private const string StoreLink = "market://details?id=";
 
+    /// <summary>Games taken from one list; the rest are dropped with a warning, so a hostile list cannot fill the disk or the run.</summary>
+    public const int MaxGames = 50;
+
+    /// <summary>Unpacked bytes the pictures of the banner shown may take; a banner needing more is not shown.</summary>
+    public const long MaxPictureBytes = 32L << 20;
+
+    // What the banners of one run share, kept by the runtime: the downloaded list and archives
+    // and how far the showing has come.
+    private sealed class Run
+    {
+        public string urlGameList = BuildSettings.GameListUrl;
+        public List<string> gameIDs = new();
+        public Dictionary<string, UrlInfo> urlDictionary = new(StringComparer.Ordinal);
+        public Dictionary<string, AssetArchive> resourcesDictionary = new(StringComparer.Ordinal);
+        public bool inited, initing, shown, showing;
+        public GameBaner? instance;
+    }
+
+    private static Run Shared => Runtime.Ambient.Registry<Run>();
+
+    private Run Own => Runtime.Registry<Run>();
+
     /// <summary>Address of the game list; a setting of the build.</summary>
-    public static string URLGameList = BuildSettings.GameListUrl;
-    public static List<string> gameIDs = new();
-    public static Dictionary<string, UrlInfo> urlDictionary = new(StringComparer.Ordinal);
-    public static Dictionary<string, AssetArchive> resourcesDictionary = new(StringComparer.Ordinal);
-    public static bool inited;
-    public static bool initing;
-    public static bool shown;
-    public static bool showing;
-    private static GameBaner? _instance;
+    public static string URLGameList { get => Shared.urlGameList; set => Shared.urlGameList = value; }
+    public static List<string> gameIDs { get => Shared.gameIDs; set => Shared.gameIDs = value; }
+    public static Dictionary<string, UrlInfo> urlDictionary { get => Shared.urlDictionary; set => Shared.urlDictionary = value; }
+    public static Dictionary<string, AssetArchive> resourcesDictionary { get => Shared.resourcesDictionary; set => Shared.resourcesDictionary = value; }
+    public static bool inited { get => Shared.inited; set => Shared.inited = value; }
+    public static bool initing { get => Shared.initing; set => Shared.initing = value; }
+    public static bool shown { get => Shared.shown; set => Shared.shown = value; }
+    public static bool showing { get => Shared.showing; set => Shared.showing = value; }
 
     private Image? _image;
     private Button? _button;
-
-    static GameBaner() => Runtime.RegisterResetHook(() =>
-    {
-        URLGameList = BuildSettings.GameListUrl;
-        gameIDs.Clear();
-        urlDictionary.Clear();
-        resourcesDictionary.Clear();
-        inited = initing = shown = showing = false;
-        _instance = null;
-    });
 
     public class UrlInfo
     {
@@ -57,17 +68,18 @@ public class GameBaner : Component
     {
         get
         {
-            if (_instance.Exists()) return _instance;
-            var runtime = Runtime.Current ?? throw new InvalidOperationException("No runtime on this thread.");
+            var run = Shared;
+            if (run.instance.Exists()) return run.instance;
+            var runtime = Runtime.Ambient;
             var found = runtime.FindObjectOfType<GameBaner>();
-            if (found.Exists()) _instance = found;
+            if (found.Exists()) run.instance = found;
             else
             {
                 var created = new SceneObject(runtime, "Game Baner").AddComponent<GameBaner>();
                 // Its creation may already have registered it.
-                if (!_instance.Exists()) _instance = created;
+                if (!run.instance.Exists()) run.instance = created;
             }
-            return _instance!;
+            return run.instance!;
         }
     }
 
@@ -77,7 +89,7 @@ public class GameBaner : Component
         get
         {
             if (!_image.Exists()) _image = GetComponent<Image>();
-            if (_image.Exists()) _image.Enabled = shown;
+            if (_image.Exists()) _image.Enabled = Own.shown;
             return _image;
         }
     }
@@ -87,50 +99,55 @@ public class GameBaner : Component
         get
         {
             if (!_button.Exists()) _button = GetComponent<Button>();
-            if (_button.Exists()) _button.Enabled = shown;
+            if (_button.Exists()) _button.Enabled = Own.shown;
             return _button;
         }
     }
 
     protected override void Awake()
     {
-        if (!_instance.Exists())
+        var run = Own;
+        if (!run.instance.Exists())
         {
-            _instance = this;
+            run.instance = this;
             _image = GetComponent<Image>();
             _button = GetComponent<Button>();
-            if (_image.Exists()) _image.Enabled = shown;
-            if (_button.Exists()) _button.Enabled = shown;
+            if (_image.Exists()) _image.Enabled = run.shown;
+            if (_button.Exists()) _button.Enabled = run.shown;
             Show();
             return;
         }
         Log.Warning("Component " + GetType().Name + "removed, because there must be only one on the stage. \n There is already an object "
-            + _instance.Object.Name + " (" + nameof(SceneObject) + ")" + " with such a componen");
+            + run.instance.Object.Name + " (" + nameof(SceneObject) + ")" + " with such a componen");
         Destroy(this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        var run = Own;
+        if (ReferenceEquals(run.instance, this)) run.instance = null;
     }
 
     private static void Init()
     {
-        if (initing) return;
-        initing = true;
+        var run = Shared;
+        if (run.initing) return;
+        run.initing = true;
         var host = Instance;
         host.StartCoroutine(host.InitRoutine());
     }
 
     private IEnumerator InitRoutine()
     {
-        yield return Load(URLGameList);
-        inited = true;
-        initing = false;
+        var run = Own;
+        yield return Load(run.urlGameList);
+        run.inited = true;
+        run.initing = false;
     }
 
-    private static IEnumerator Load(string urlGameList)
+    private IEnumerator Load(string urlGameList)
     {
+        var run = Own;
         var list = Web.GetText(urlGameList);
         while (!list.IsDone) yield return WaitForEndOfFrame.Instance;
         if (list.Error != null)
@@ -152,15 +169,15 @@ public class GameBaner : Component
         }
         foreach (var (id, archive) in archives)
         {
-            if (gameIDs.Contains(id)) continue;
-            gameIDs.Add(id);
-            urlDictionary[id] = entries[id];
-            resourcesDictionary[id] = archive;
+            if (run.gameIDs.Contains(id)) continue;
+            run.gameIDs.Add(id);
+            run.urlDictionary[id] = entries[id];
+            run.resourcesDictionary[id] = archive;
         }
         list.Dispose();
     }
 
-    private static OrderedDictionary<string, UrlInfo> GetUrlDictionary(string Text)
+    private OrderedDictionary<string, UrlInfo> GetUrlDictionary(string Text)
     {
         var map = new OrderedDictionary<string, UrlInfo>(StringComparer.Ordinal);
         try
@@ -169,15 +186,19 @@ public class GameBaner : Component
             var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null };
             var doc = new XmlDocument { XmlResolver = null, PreserveWhitespace = true };
             using (var reader = XmlReader.Create(new StringReader(Text), settings)) doc.Load(reader);
+            int total = 0, unnamed = 0, badVersion = 0, repeated = 0, surplus = 0;
             foreach (XmlElement e in doc.GetElementsByTagName("Game"))
             {
                 if (!e.HasAttribute("id")) throw new XmlException("A \"Game\" element has no \"id\".");
+                total++;
                 var id = e.GetAttribute("id");
-                if (map.ContainsKey(id)) continue;
-                if (!e.HasAttribute("name") || !e.HasAttribute("version")) continue;
-                if (!int.TryParse(e.GetAttribute("version"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version)) continue;
+                if (map.ContainsKey(id)) { repeated++; continue; }
+                if (!e.HasAttribute("name") || !e.HasAttribute("version")) { unnamed++; continue; }
+                if (!int.TryParse(e.GetAttribute("version"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var version)) { badVersion++; continue; }
+                if (map.Count >= MaxGames) { surplus++; continue; }
                 map.Add(id, new UrlInfo(e.GetAttribute("name"), version, e.InnerText));
             }
+            if (total > map.Count) Log.Warning(DroppedLine(total, unnamed, badVersion, repeated, surplus));
         }
         catch (XmlException ex)
         {
@@ -187,27 +208,40 @@ public class GameBaner : Component
         return map;
     }
 
+    private static string DroppedLine(int total, int unnamed, int badVersion, int repeated, int surplus)
+    {
+        var why = new List<string>(4);
+        if (unnamed > 0) why.Add($"{unnamed} without a name or version");
+        if (badVersion > 0) why.Add($"{badVersion} with a version that is not a 32-bit integer");
+        if (repeated > 0) why.Add($"{repeated} repeating an earlier id");
+        if (surplus > 0) why.Add($"{surplus} past the first {MaxGames} games");
+        return $"Game list: {unnamed + badVersion + repeated + surplus} of {total} entries dropped ({string.Join(", ", why)}).";
+    }
+
     public static void Show()
     {
-        if (showing) return;
-        showing = true;
+        var run = Shared;
+        if (run.showing) return;
+        run.showing = true;
         var host = Instance;
         host.StartCoroutine(host.ShowRoutine());
     }
 
     private IEnumerator ShowRoutine()
     {
-        if (!inited)
+        var run = Own;
+        if (!run.inited)
         {
             Init();
-            while (!inited) yield return WaitForEndOfFrame.Instance;
+            while (!run.inited) yield return WaitForEndOfFrame.Instance;
         }
         // Nothing loaded or nothing to show: the banner stays hidden for the run.
+        var gameIDs = run.gameIDs;
         if (gameIDs.Count == 0) yield break;
         var index = Runtime.Random.Range(0, gameIDs.Count);
         if (gameIDs[index] == Web.ApplicationId && gameIDs.Count > 1) index = (index + 1) % gameIDs.Count;
         var id = gameIDs[index];
-        var structure = resourcesDictionary[id].LoadAsset<BanerStructure>(urlDictionary[id].MainName);
+        var structure = run.resourcesDictionary[id].LoadAsset<BanerStructure>(run.urlDictionary[id].MainName, MaxPictureBytes);
         if (structure?.sprites == null || structure.sprites.Length == 0) yield break;
 
         var img = image;
@@ -223,8 +257,8 @@ public class GameBaner : Component
             btn.onClick.AddListener(() => ShowURL(id));
             btn.Enabled = true;
         }
-        shown = true;
-        showing = false;
+        run.shown = true;
+        run.showing = false;
     }
 
     private static void ShowURL(string Identifier) => Web.OpenURL(StoreLink + Identifier);

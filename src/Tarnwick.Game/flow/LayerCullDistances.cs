@@ -17,7 +17,7 @@ public class LayerCullDistances : Component
 
     protected override void Start()
     {
-        var cam = GetComponent<Camera>() ?? Camera.Main;
+        var cam = GetComponent<Camera>() ?? Camera.MainIn(Runtime);
         if (cam == null)
         {
             Log.Warning(Name + " has no camera to set cull distances on");

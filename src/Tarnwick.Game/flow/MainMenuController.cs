@@ -79,7 +79,7 @@ public class MainMenuController : Component
         isBusy = true;
         if (rateUs.Exists()) rateUs.SetWasGamePlay(true);
         else Log.Warning("MainMenuController: rateUs is not set");
-        Player.numberOfRessurections = 0;
+        Player.ForgetRessurections(Runtime);
         OnClickMenuItem("Loading");
         Invoke(nameof(LoadGamePlayScene), 0.25f);
     }

@@ -8,19 +8,26 @@ namespace Tarnwick.Game;
 /// </summary>
 public class Unical : Component
 {
-    public static readonly SortedDictionary<string, SceneObject> all = new(StringComparer.Ordinal);
+    private sealed class Registry
+    {
+        public readonly SortedDictionary<string, SceneObject> all = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>The named objects of the current runtime.</summary>
+    public static SortedDictionary<string, SceneObject> all => Runtime.Ambient.Registry<Registry>().all;
+
+    private SortedDictionary<string, SceneObject> Own => Runtime.Registry<Registry>().all;
 
     public string unical = "";
     public bool hideAtStartup;
     public bool makePersist;
-
-    static Unical() => Runtime.RegisterResetHook(all.Clear);
 
     public static SceneObject? Get(string unicalName) =>
         all.TryGetValue(unicalName, out var o) && o.Exists() ? o : null;
 
     protected override void Awake()
     {
+        var all = Own;
         var hasName = !string.IsNullOrEmpty(unical);
         if (makePersist)
         {
@@ -51,6 +58,7 @@ public class Unical : Component
     protected override void OnDestroy()
     {
         if (string.IsNullOrEmpty(unical)) return;
+        var all = Own;
         if (all.TryGetValue(unical, out var o) && ReferenceEquals(o, Object)) all.Remove(unical);
     }
 }

@@ -37,7 +37,7 @@ public class CamDetectIndicator : Component
 
     public bool IsCameraLookSomething(int camNum)
     {
-        var cams = CamInstance.allCams;
+        var cams = CamInstance.AllIn(Runtime);
         if (camNum < 0 || camNum >= cams.Count || !cams[camNum].Exists()) return false;
         return cams[camNum].IsCamLookSomebody();
     }
@@ -45,7 +45,7 @@ public class CamDetectIndicator : Component
     /// <summary>Stops at the first camera that sees something; the rest are not tested.</summary>
     public bool IsAnyCameraLookSomething()
     {
-        foreach (var cam in CamInstance.allCams)
+        foreach (var cam in CamInstance.AllIn(Runtime))
             if (cam.Exists() && cam.IsCamLookSomebody()) return true;
         return false;
     }

@@ -7,19 +7,26 @@ public class CamInstance : Component
 {
     public Camera? cam;
     public Transform? camTransform;
-    public static readonly List<CamInstance> allCams = new();
-    public CreatureEyes? eyes;
+    private sealed class Registry
+    {
+        public readonly List<CamInstance> cams = new();
+    }
 
-    static CamInstance() => Runtime.RegisterResetHook(allCams.Clear);
+    /// <summary>The placed cameras of the current runtime.</summary>
+    public static List<CamInstance> allCams => Runtime.Ambient.Registry<Registry>().cams;
+
+    /// <summary>The placed cameras of <paramref name="runtime"/>, in the viewer's order.</summary>
+    public static List<CamInstance> AllIn(Runtime runtime) => runtime.Registry<Registry>().cams;
+    public CreatureEyes? eyes;
 
     protected override void Start()
     {
-        allCams.Add(this);
+        AllIn(Runtime).Add(this);
         eyes = GetComponent<CreatureEyes>();
         if (eyes == null) Log.Warning("camera have no Eyes!");
     }
 
-    protected override void OnDestroy() => allCams.Remove(this);
+    protected override void OnDestroy() => AllIn(Runtime).Remove(this);
 
     /// <summary>A fresh vision test on every call.</summary>
     public bool IsCamLookSomebody()

@@ -52,7 +52,7 @@ public class CamView : Component
     /// <summary>The first camera whose last vision test saw something; no new test is made.</summary>
     public int GetTriggredCamNum()
     {
-        var cams = CamInstance.allCams;
+        var cams = CamInstance.AllIn(Runtime);
         for (var i = 0; i < cams.Count; i++)
         {
             var eyes = cams[i].Exists() ? cams[i].eyes : null;
@@ -65,7 +65,7 @@ public class CamView : Component
     {
         RefreshButtons(num);
         CancelInvoke();
-        var cams = CamInstance.allCams;
+        var cams = CamInstance.AllIn(Runtime);
         if (num >= 0 && num < cams.Count && cams[num].Exists() && cams[num].cam.Exists())
         {
             SwitchCamTo(cams[num].cam!, cams[num].camTransform);
@@ -115,7 +115,7 @@ public class CamView : Component
     public void RefreshButtons(int curr)
     {
         if (camButtons == null) return;
-        var count = CamInstance.allCams.Count;
+        var count = CamInstance.AllIn(Runtime).Count;
         for (var i = 0; i < camButtons.Length; i++)
         {
             var b = camButtons[i];

@@ -101,7 +101,7 @@ public class DeviceInstaller : Item
     public bool CorrectByRay(Vector3 pos, out Vector3 corrected)
     {
         correctRay = new Ray(pos + new Vector3(0f, correctRange * 0.5f, 0f), new Vector3(0f, -1f, 0f));
-        if (Physics.Raycast(correctRay, out correctHit, CorrectRayLength, correctMask))
+        if (Runtime.Physics.Raycast(correctRay, out correctHit, CorrectRayLength, correctMask))
         {
             corrected = correctHit.Point;
             return true;

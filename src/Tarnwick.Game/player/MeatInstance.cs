@@ -5,11 +5,18 @@ namespace Tarnwick.Game;
 /// <summary>A placed meat bait; the monsters search <see cref="all"/> for the nearest one.</summary>
 public class MeatInstance : Component
 {
-    public static readonly List<MeatInstance> all = new();
+    private sealed class Registry
+    {
+        public readonly List<MeatInstance> all = new();
+    }
 
-    static MeatInstance() => Runtime.RegisterResetHook(all.Clear);
+    /// <summary>The placed baits of the current runtime.</summary>
+    public static List<MeatInstance> all => Runtime.Ambient.Registry<Registry>().all;
 
-    protected override void Start() => all.Add(this);
+    /// <summary>The placed baits of <paramref name="runtime"/>.</summary>
+    public static List<MeatInstance> AllIn(Runtime runtime) => runtime.Registry<Registry>().all;
 
-    protected override void OnDestroy() => all.Remove(this);
+    protected override void Start() => AllIn(Runtime).Add(this);
+
+    protected override void OnDestroy() => AllIn(Runtime).Remove(this);
 }

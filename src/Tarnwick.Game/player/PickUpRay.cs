@@ -71,7 +71,7 @@ public class PickUpRay : Component
         pickRay = new Ray(lookCamera.Position, lookCamera.Forward);
         // Placed devices are their own trigger volumes (a trap catches through its own), so the
         // ray sees triggers; the ghost belongs on a layer the ray ignores.
-        if (!Physics.Raycast(pickRay, out pickHit, pickUpRange, Physics.DefaultRaycastLayers, QueryTriggers.Collide)) return null;
+        if (!Runtime.Physics.Raycast(pickRay, out pickHit, pickUpRange, Physics.DefaultRaycastLayers, QueryTriggers.Collide)) return null;
         var item = pickHit.Collider!.Object.GetComponent<PickUpItem>();
         return item != null && item.IsActiveAndEnabled ? item : null;
     }

@@ -47,13 +47,26 @@ public class Player : Creature
     public ResetInputs resetInputs = new();
     protected float firstPainBreazeAfter;
     protected float repeatPainBreazeAfter;
-    public static int numberOfRessurections;
+    private sealed class Registry
+    {
+        public int numberOfRessurections;
+    }
+
+    /// <summary>Resurrections used in this game (of the current runtime); the main menu starts a new count.</summary>
+    public static int numberOfRessurections
+    {
+        get => Runtime.Ambient.Registry<Registry>().numberOfRessurections;
+        set => Runtime.Ambient.Registry<Registry>().numberOfRessurections = value;
+    }
+
+    private Registry Own => Runtime.Registry<Registry>();
+
+    /// <summary>A new game in <paramref name="runtime"/>: its resurrection is offered again.</summary>
+    public static void ForgetRessurections(Runtime runtime) => runtime.Registry<Registry>().numberOfRessurections = 0;
     protected const int maxRessurections = 1;
     protected float scaredBreazeStart;
     protected float scaredBreazeTime = 3f;
     protected float scaredBreazePreDelay = 3f;
-
-    static Player() => Runtime.RegisterResetHook(() => numberOfRessurections = 0);
 
     protected override void Start()
     {
@@ -102,7 +115,7 @@ public class Player : Creature
         if (inGameUI.Exists()) inGameUI.SetActive(false);
         SetHeadToFall();
         Invoke(nameof(DisablePlayer), 0.2f);
-        var offer = numberOfRessurections < maxRessurections;
+        var offer = Own.numberOfRessurections < maxRessurections;
         SetActive(GameOverChild("buttons/btnRessurection"), offer);
         SetActive(GameOverChild("WatchVideo"), offer);
         SetActive(GameOverChild("buttons/btnMainMenu"), false);
@@ -184,7 +197,7 @@ public class Player : Creature
     /// <summary>Brings the dead player back with a share of full health; the monsters see the health themselves.</summary>
     public void Ressurection()
     {
-        numberOfRessurections++;
+        Own.numberOfRessurections++;
         Object.SetActive(true);
         SetHeadToPlayer();
         Heal(hpForRessurect);

@@ -34,7 +34,7 @@ public class Rocket : Component
             atFirstTime = false;
             // The push waits for the delayed calls, after the body has been released below.
             Invoke(nameof(Pinok), 0f);
-            var env = EnvirometSettings.sets;
+            var env = EnvirometSettings.SetsIn(Runtime);
             if (env.Exists()) env.ConfirmRocketFire(true);
         }
         // The template's body is kinematic so it stays at the muzzle; the copy falls and collides.
@@ -43,7 +43,7 @@ public class Rocket : Component
         if (lifetimeout > BurnTime)
         {
             Dead();
-            var env = EnvirometSettings.sets;
+            var env = EnvirometSettings.SetsIn(Runtime);
             if (env.Exists()) env.ConfirmRocketFire(false);
         }
     }
@@ -64,7 +64,7 @@ public class Rocket : Component
     {
         var pos = (thisTransform ?? Transform).Position;
         var r2 = scareDist * scareDist;
-        var all = Creature.allCreatures;
+        var all = Creature.AllIn(Runtime);
         // By index: a scared creature may start others, which only append.
         for (var i = 0; i < all.Count; i++)
         {

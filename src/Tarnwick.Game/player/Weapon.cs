@@ -115,7 +115,7 @@ public class Weapon : Item
         if (cam.Exists())
         {
             shootRay = new Ray(cam.Position, cam.Forward);
-            if (Physics.Raycast(shootRay, out shootHit, shootRange, shootableMask))
+            if (Runtime.Physics.Raycast(shootRay, out shootHit, shootRange, shootableMask))
             {
                 var box = shootHit.Collider!.Object.GetComponent<CreatureHitBox>();
                 if (box.Exists()) box.TakeDamage(damage, Transform);

@@ -5,7 +5,6 @@ using Tarnwick.Game;
 
 namespace Tarnwick.Content.Tests.Scenes;
 
-[Collection(GameScenesCollection.Name)]
 public sealed class GamePlaySceneTests
 {
     [Fact]
@@ -73,7 +72,8 @@ public sealed class GamePlaySceneTests
         foreach (var (start, yaw) in runs)
         {
             w.PlacePlayer(w.Ground(start.X, start.Z) + new Vector3(0, 0.05f, 0), yaw);
-            w.Player.heals!.hp = w.Player.heals.hpMax;
+            var heals = w.Player.Object.GetComponent<Heals>()!;
+            heals.hp = heals.hpMax;
             w.Kit.Run.Press();
             w.Kit.MoveJoystick.Feed(new Vector2(0, 1));
             w.StepSeconds(4);
@@ -103,8 +103,8 @@ public sealed class GamePlaySceneTests
         // Facing the player the head comes first; turned away, the back of the chest.
         var yaw = box == "HitHead" ? 180f : 0f;
         GamePlayWorld.Place(rake, w.Ground(ahead.X, ahead.Z));
-        rake.stateMachine.SwitchStateTo(rake.stateMachine.GetStateById("idlePatrolling"));
-        w.Runtime.Preferences.SetInt("WatchBF", 0);
+        w.Session.ForceState(rake, "idlePatrolling");
+        w.Runtime.Preferences.SetInt(Monster.WatchBFKey, 0);
         rake.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
         w.Step();
         rake.Transform.Rotation = QuaternionMath.Euler(0, yaw, 0);
@@ -112,11 +112,11 @@ public sealed class GamePlaySceneTests
         w.AimAt(target.Position);
         Assert.True(Physics.Raycast(new Ray(w.Camera.Position, w.Camera.Forward), out var first, 100f, LayerMask.GetMask("Shootable", "Terrain")));
         Assert.Equal(box, first.Collider!.Object.Name);
-        var hpBefore = rake.heals!.hp;
+        var hpBefore = rake.Health;
 
         w.Shoot();
 
-        Assert.Equal(hpBefore - damage, rake.heals.hp, 3);
+        Assert.Equal(hpBefore - damage, rake.Health, 3);
         var rifle = (Rifle)w.Inventory.items[0]!;
         Assert.Equal("7/40", rifle.counter!.text!.text);
         Assert.Equal("Fire", rifle.CurrentStateId);
@@ -129,7 +129,7 @@ public sealed class GamePlaySceneTests
         // Hurt while patrolling: the Rake charges (a hard enough hit sends it off over the trees
         // straight after), and the first charge is remembered.
         Assert.Contains(w.Log.Lines, l => l.Text.Contains("-- 'runToTarget'"));
-        Assert.Equal(1, w.Runtime.Preferences.GetInt("WatchBF"));
+        Assert.Equal(1, w.Runtime.Preferences.GetInt(Monster.WatchBFKey));
     }
 
     [Fact]
@@ -142,13 +142,13 @@ public sealed class GamePlaySceneTests
         var instance = trap.GetComponent<TrapInstance>()!;
         instance.SetOpened(true);
         w.Step(2);
-        var hp = deer.heals!.hp;
+        var hp = deer.Health;
 
         GamePlayWorld.Place(deer, trap.Transform.Position);
         w.Step(3);
 
-        Assert.Equal(hp - 20f, deer.heals.hp, 3);
-        Assert.Equal("frozen", deer.stateMachine.GetCurrState()?.id);
+        Assert.Equal(hp - 20f, deer.Health, 3);
+        Assert.Equal("frozen", deer.CurrentStateId);
         Assert.False(instance.anim!.GetBool("Open"));
 
         // Shut for good: the next visit costs nothing.
@@ -156,7 +156,7 @@ public sealed class GamePlaySceneTests
         w.Step(3);
         GamePlayWorld.Place(deer, trap.Transform.Position);
         w.Step(3);
-        Assert.Equal(hp - 20f, deer.heals.hp, 3);
+        Assert.Equal(hp - 20f, deer.Health, 3);
     }
 
     [Fact]
@@ -242,7 +242,7 @@ public sealed class GamePlaySceneTests
         // A camera put 6 m from the deer, looking at it.
         var at = deer.Transform.Position + new Vector3(6, 0, 0);
         var copy = w.Runtime.Instantiate(w.Find("Templates/TrailCamera"), w.Ground(at.X, at.Z), QuaternionMath.LookRotation(new Vector3(-1, 0, 0)));
-        deer.stateMachine.SwitchStateTo(deer.stateMachine.GetStateById("frozen"));
+        w.Session.ForceState(deer, "frozen");
         var cam = copy.GetComponent<CamInstance>()!;
         Assert.True(w.StepUntil(() => alarm.ActiveSelf, 1.2), "the alarm stayed dark");
         Assert.Contains(cam, CamInstance.allCams);
@@ -300,10 +300,10 @@ public sealed class GamePlaySceneTests
         w.PlacePlayer(w.Clearing);
         var near = w.Clearing + new Vector3(0, 0, 6);
         GamePlayWorld.Place(rake, w.Ground(near.X, near.Z));
-        rake.stateMachine.SwitchStateTo(rake.stateMachine.GetStateById("runToTarget"));
-        Assert.True(w.StepUntil(() => w.Player.heals!.hp < 100f, 8), "no blow landed; the Rake is " + RakeState(w));
+        w.Session.ForceState(rake, "runToTarget");
+        Assert.True(w.StepUntil(() => w.Player.Health < 100f, 8), "no blow landed; the Rake is " + RakeState(w));
         // One blow: the Rake's strike, scaled by the level, and the damage arrow points at it.
-        Assert.Equal(100f - rake.damagePerAnim, w.Player.heals!.hp, 3);
+        Assert.Equal(100f - rake.damagePerAnim, w.Player.Health, 3);
         Assert.True(w.Player.damageArrow!.image!.color.a > 0f);
     }
 
@@ -364,7 +364,7 @@ public sealed class GamePlaySceneTests
 
         w.Click("HUD/GameOverUI/buttons/btnRessurection");
         Assert.True(w.StepUntil(() => w.Player.Object.ActiveSelf, 8), "no resurrection after the video");
-        Assert.Equal(80f, w.Player.heals!.hp, 3);
+        Assert.Equal(80f, w.Player.Health, 3);
         Assert.False(gameOver.ActiveSelf);
         Assert.True(w.Player.inGameUI.ActiveSelf);
         Assert.Same(w.Player.headObj!.Transform, w.Camera.Parent);
@@ -403,5 +403,5 @@ public sealed class GamePlaySceneTests
         Assert.Equal(SceneNames.MainMenu, w.Runtime.ActiveScene.Name);
     }
 
-    private static string RakeState(GamePlayWorld w) => w.Rake!.stateMachine.GetCurrState()?.id ?? "";
+    private static string RakeState(GamePlayWorld w) => w.Rake!.CurrentStateId;
 }

@@ -5,14 +5,12 @@ using Tarnwick.Game;
 
 namespace Tarnwick.Content.Tests.Scenes;
 
-[Collection(GameScenesCollection.Name)]
 public sealed class StartupRouteSceneTests
 {
     private sealed class Route : IDisposable
     {
         public Route(IPreferences prefs)
         {
-            Runtime.RunResetHooks();
             Runtime = new Runtime(new ManualClock(), seed: 5) { Preferences = prefs };
             Runtime.Log.AddSink(Log);
             ContentScenes.RegisterAll(Runtime);
@@ -42,11 +40,7 @@ public sealed class StartupRouteSceneTests
             b.Press();
         }
 
-        public void Dispose()
-        {
-            Runtime.Dispose();
-            Runtime.RunResetHooks();
-        }
+        public void Dispose() => Runtime.Dispose();
     }
 
     [Theory]

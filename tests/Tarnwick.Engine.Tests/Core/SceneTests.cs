@@ -132,4 +132,17 @@ public sealed class SceneTests
         Assert.Null(rt.FindObjectOfType<Marker>());
         Assert.Same(visibleMarker, rt.FindObjectOfType<Marker>(includeInactive: true));
     }
+
+    [Fact]
+    public void ABuilderIsHandedTheRuntimeThatLoadsAndTheNewScene()
+    {
+        using var loading = new Runtime(new ManualClock(), seed: 1);
+        using var other = new Runtime(new ManualClock(), seed: 2);
+        (Runtime rt, Scene scene)? got = null;
+        loading.RegisterScene("Woods", (rt, scene) => got = (rt, scene));
+        loading.LoadScene("Woods");
+        Assert.Same(loading, got!.Value.rt);
+        Assert.Same(loading.ActiveScene, got.Value.scene);
+        Assert.Equal("Woods", got.Value.scene.Name);
+    }
 }

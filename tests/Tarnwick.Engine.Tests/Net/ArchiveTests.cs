@@ -23,6 +23,44 @@ public sealed class ArchiveTests
         public string title = "";
     }
 
+    [Fact]
+    public void EachLoadDecodesItsOwnPicturesWithinTheBudgetGiven()
+    {
+        using var rt = new Runtime(new ManualClock());
+        var log = new CaptureLogSink();
+        rt.Log.AddSink(log);
+        var archive = AssetArchive.Parse(ArchiveFixtures.CardArchive());
+        // The pictures unpacked: 4x2 and 3x3 pixels of 4 bytes behind a 12-byte header, 44 + 48 bytes.
+        var first = archive.LoadAsset<ArchiveFixtures.Card>("card", maxPictureBytes: 92);
+        var second = archive.LoadAsset<ArchiveFixtures.Card>("card", maxPictureBytes: 92);
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        // Nothing is kept by the archive: pictures live as long as whoever shows them.
+        Assert.NotSame(first.pictures[0].Texture, second.pictures[0].Texture);
+        Assert.Empty(log.Lines);
+
+        Assert.Null(archive.LoadAsset<ArchiveFixtures.Card>("card", maxPictureBytes: 91));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text == "Asset 'card' of the archive is not loaded: its pictures take more than the 91 bytes allowed");
+    }
+
+    [Fact]
+    public void AnArchiveOnDiskIsReadFromItsFileAndRefusedWhenDamaged()
+    {
+        using var dir = new Storage.TempFolder();
+        var path = dir.File("a.archive");
+        File.WriteAllBytes(path, ArchiveFixtures.CardArchive("Marsh"));
+        var archive = AssetArchive.Open(path);
+        Assert.Equal(path, archive.FilePath);
+        Assert.Equal("Marsh", archive.LoadAsset<ArchiveFixtures.Card>("card")!.title);
+
+        // One byte changed inside a compressed entry: refused when opened, not when first shown.
+        var bytes = ArchiveFixtures.CardArchive("Marsh");
+        bytes[40] ^= 0x5A;
+        File.WriteAllBytes(path, bytes);
+        Assert.Throws<InvalidDataException>(() => AssetArchive.Open(path));
+        Assert.Throws<InvalidDataException>(() => AssetArchive.Open(dir.File("missing")));
+    }
+
     public static TheoryData<string, byte[]> BrokenAssets => new()
     {
         { "not json", "{oops"u8.ToArray() },

@@ -68,9 +68,13 @@ public sealed class DownloadTests : IDisposable
             Assert.Null(first.Error);
             Assert.False(first.FromCache);
             Assert.NotNull(first.Archive!.LoadAsset<ArchiveFixtures.Card>("card"));
+            // Kept on disk, the archive is read from its cache file rather than held in memory.
+            Assert.Equal(folder.File(DownloadCache.KeyName(url, 1)), first.Archive.FilePath);
 
             var again = f.Await(f.Net.GetArchive(url, 1));
             Assert.True(again.FromCache);
+            Assert.Equal(first.Archive.FilePath, again.Archive!.FilePath);
+            Assert.NotNull(again.Archive.LoadAsset<ArchiveFixtures.Card>("card"));
             var newVersion = f.Await(f.Net.GetArchive(url, 2));
             Assert.False(newVersion.FromCache);
         }
@@ -84,6 +88,33 @@ public sealed class DownloadTests : IDisposable
         // The address never becomes a path: every file is a hash inside the cache folder.
         Assert.Equal(2, folder.Names().Length);
         Assert.All(folder.Names(), n => Assert.Matches(new Regex("^[0-9a-f]{64}\\.archive$"), n));
+    }
+
+    [Fact]
+    public void TheCacheFolderStaysWithinItsLimitDroppingWhatWasUsedLongestAgo()
+    {
+        using var folder = new TempFolder();
+        var bytes = ArchiveFixtures.CardArchive();
+        // Entries of earlier runs, the oldest first.
+        var old = new DownloadCache(folder.Path);
+        for (var v = 1; v <= 4; v++)
+        {
+            var kept = old.Store("http://127.0.0.1/old.zip", v, bytes)!;
+            File.SetLastWriteTimeUtc(kept, DateTime.UtcNow.AddDays(v - 10));
+        }
+        var cache = new DownloadCache(folder.Path) { MaxBytes = bytes.Length * 3L };
+        // Version 1 is used in this run: the oldest, but not to be removed under the run's feet.
+        Assert.NotNull(cache.FileOf("http://127.0.0.1/old.zip", 1));
+        cache.Store("http://127.0.0.1/new.zip", 1, bytes);
+        cache.Store("http://127.0.0.1/new.zip", 2, bytes);
+
+        Assert.NotNull(cache.FileOf("http://127.0.0.1/old.zip", 1));
+        Assert.Null(cache.FileOf("http://127.0.0.1/old.zip", 2));
+        Assert.Null(cache.FileOf("http://127.0.0.1/old.zip", 3));
+        Assert.Null(cache.FileOf("http://127.0.0.1/old.zip", 4));
+        Assert.NotNull(cache.FileOf("http://127.0.0.1/new.zip", 1));
+        Assert.NotNull(cache.FileOf("http://127.0.0.1/new.zip", 2));
+        Assert.Equal(3, folder.Names().Length);
     }
 
     [Fact]

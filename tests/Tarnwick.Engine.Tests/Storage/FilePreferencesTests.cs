@@ -130,10 +130,8 @@ public sealed class FilePreferencesTests : IDisposable
         { "empty", [] },
         { "binary", [0x00, 0xFF, 0xFE, 0x13, 0x37] },
         { "array", Encoding.UTF8.GetBytes("[1, 2]") },
-        { "boolean value", Encoding.UTF8.GetBytes("{\"PlayerMaxLevel\": 2, \"WatchBF\": true}") },
-        { "fraction", Encoding.UTF8.GetBytes("{\"PlayerMaxLevel\": 2.5}") },
-        { "too large for an int", Encoding.UTF8.GetBytes("{\"PlayerMaxLevel\": 12345678901}") },
-        { "nested object", Encoding.UTF8.GetBytes("{\"PlayerMaxLevel\": {\"value\": 2}}") },
+        { "invalid UTF-8 between the values", [.. "{\"PlayerMaxLevel\": 2, "u8, 0xC3, 0x28, .. "}"u8] },
+        { "a byte-order mark of UTF-16", [0xFF, 0xFE, .. "{\"PlayerMaxLevel\": 2}"u8] },
     };
 
     [Theory]
@@ -164,6 +162,70 @@ public sealed class FilePreferencesTests : IDisposable
         p.Flush();
         Assert.Equal(1, Open().GetInt("PlayerMaxLevel"));
         Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    // Each holds three keys that read well and one that does not.
+    public static TheoryData<string, byte[], string> FilesWithOneBadValue => new()
+    {
+        { "boolean", Good("\"WatchBF\": true"), "\"WatchBF\"" },
+        { "fraction", Good("\"WatchBF\": 1.5"), "\"WatchBF\"" },
+        { "beyond 32 bits", Good("\"WatchBF\": 12345678901"), "\"WatchBF\"" },
+        { "null", Good("\"WatchBF\": null"), "\"WatchBF\"" },
+        { "object", Good("\"WatchBF\": {\"value\": 1}"), "\"WatchBF\"" },
+        { "invalid UTF-8 in a text", Good([.. "\"WatchBF\": \"a"u8, 0xFF, 0xFE, .. "b\""u8]), "\"WatchBF\"" },
+        { "a lone surrogate in a text", Good("\"WatchBF\": \"\\uD800\""), "\"WatchBF\"" },
+        { "invalid UTF-8 in a key", Good([.. "\"Watch"u8, 0xC3, 0x28, .. "\": 1"u8]), "key number 4 (its name is not valid UTF-8)" },
+        { "a control character in the key's name", Good("\"Watch\\nBF\": false"), "\"Watch\\u000aBF\"" },
+    };
+
+    private static byte[] Good(string bad) => Good(Encoding.UTF8.GetBytes(bad));
+
+    private static byte[] Good(byte[] bad) =>
+        [.. "{\"PlayerMaxLevel\": 2, \"SelectedLevel\": 3, \"GotoMenuItem\": \"Settings\", "u8, .. bad, .. "}"u8];
+
+    [Theory]
+    [MemberData(nameof(FilesWithOneBadValue))]
+    public void OneBadValueDropsOnlyItsKeyAndTheOriginalIsKeptAside(string what, byte[] content, string namedInLog)
+    {
+        var path = dir.File(FilePreferences.FileName);
+        File.WriteAllBytes(path, content);
+
+        var p = Open();
+
+        Assert.Equal(2, p.GetInt("PlayerMaxLevel"));
+        Assert.Equal(3, p.GetInt("SelectedLevel"));
+        Assert.Equal("Settings", p.GetString("GotoMenuItem"));
+        Assert.False(p.HasKey("WatchBF"), what);
+        var aside = Assert.Single(Directory.GetFiles(dir.Path, FilePreferences.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllBytes(aside));
+        var warning = Assert.Single(Warnings());
+        Assert.Contains(aside, warning);
+        Assert.Contains("dropped " + namedInLog + ";", warning);
+        Assert.DoesNotContain('\n', warning);
+
+        // What read well is on disk again at once, and reads cleanly from then on.
+        p.Flush();
+        Assert.Equal(1, p.WriteCount);
+        lines.Clear();
+        var again = Open();
+        Assert.Equal(2, again.GetInt("PlayerMaxLevel"));
+        Assert.Equal("Settings", again.GetString("GotoMenuItem"));
+        Assert.False(again.HasKey("WatchBF"));
+        Assert.Empty(Warnings());
+        Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void AByteOrderMarkInFrontOfValidJsonIsAccepted()
+    {
+        File.WriteAllBytes(dir.File(FilePreferences.FileName), [0xEF, 0xBB, 0xBF, .. "{\"PlayerMaxLevel\": 2, \"GotoMenuItem\": \"Settings\"}"u8]);
+
+        var p = Open();
+
+        Assert.Equal(2, p.GetInt("PlayerMaxLevel"));
+        Assert.Equal("Settings", p.GetString("GotoMenuItem"));
+        Assert.Empty(Warnings());
+        Assert.Equal([FilePreferences.FileName], dir.Names());
     }
 
     [Fact]

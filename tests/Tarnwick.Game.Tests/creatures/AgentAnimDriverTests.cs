@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class AgentAnimDriverTests : IDisposable
 {
     private readonly TestWorld world = new();

@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class AnimalsTests : IDisposable
 {
     private readonly TestWorld world = new(seed: 5);
@@ -73,7 +72,7 @@ public sealed class AnimalsTests : IDisposable
         return () => n;
     }
 
-    private static void Switch(Creature c, string state) => c.stateMachine.SwitchStateTo(c.stateMachine.GetStateById(state));
+    private static void Switch(Creature c, string state) => c.ForceState(state);
 
     [Theory]
     [InlineData("deer", "idlePatrolling", 19.9f, 0f, true)]

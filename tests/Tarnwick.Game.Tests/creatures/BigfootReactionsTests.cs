@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class BigfootReactionsTests : IDisposable
 {
     private readonly TestWorld world = new(seed: 13);
@@ -307,10 +306,10 @@ public sealed class BigfootReactionsTests : IDisposable
         rig.Bigfoot.Freeze(1000f);
         world.RunFor(104.5, 0.05);
         Assert.Equal("frozen", rig.State);
-        Assert.Equal(0, Prefs.GetInt("WatchBF"));
+        Assert.Equal(0, Prefs.GetInt(Monster.WatchBFKey));
         world.RunFor(0.6, 0.05);
         Assert.Equal("runToTarget", rig.State);
-        Assert.Equal(1, Prefs.GetInt("WatchBF"));
+        Assert.Equal(1, Prefs.GetInt(Monster.WatchBFKey));
         AssertStampedDebugLine("First play -- force attack!", 120f);
         Assert.Single(rig.Voices.TimesOf("farScream"));
     }
@@ -357,7 +356,7 @@ public sealed class BigfootReactionsTests : IDisposable
         rig.Switch("attackTarget");
         rig.Step();
         Assert.Equal("attackingNow", rig.AttackState);
-        Prefs.SetInt("WatchBF", 0);
+        Prefs.SetInt(Monster.WatchBFKey, 0);
         // The graph stops inside the base death: by then the win must already be on its way.
         bool? winDueWhenGraphStopped = null;
         b.stateMachine.GetCurrState()!.OnExit += () => winDueWhenGraphStopped = rig.Player.IsInvoking("PlayerWin");

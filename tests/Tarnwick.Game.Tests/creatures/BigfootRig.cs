@@ -10,22 +10,15 @@ namespace Tarnwick.Game.Tests;
 /// the growl clip is "nearGnarling", so the voice recorder tells them apart. One paw sits on a
 /// child of the Bigfoot, as a trigger a test can move into the player's body.
 /// </summary>
-public sealed class BigfootRig
+public sealed class BigfootRig : MonsterRig<MonsterBigFoot>
 {
     public static readonly string[] SoundGroups = ["farScream", "trollScream", "painScream"];
 
     public BigfootRig(TestWorld world, Vector3 bigfootAt, Vector3 playerAt, bool bake = false, int watchBF = 1,
         IReadOnlyList<Vector3>? travelPoints = null, Action<MonsterBigFoot>? setup = null)
+        : base(world, playerAt, bake, watchBF, travelPoints)
     {
-        World = world;
-        Voices = new VoiceRecorder(world.Runtime);
-        Prefs.SetInt("WatchBF", watchBF);
-        Map = new TestMap(world, travelPoints, bake);
-
-        Player = MonsterRigParts.AddPlayer(world, playerAt, out _, out var victory);
-        Victory = victory;
-
-        Bigfoot = Map.AddCreature<MonsterBigFoot>("Bigfoot", bigfootAt, setup: b =>
+        Monster = Map.AddCreature<MonsterBigFoot>("Bigfoot", bigfootAt, setup: b =>
         {
             b.target = Player.Transform;
             b.anim!.controller!.AddBool("ToAttack");
@@ -47,33 +40,10 @@ public sealed class BigfootRig
         world.Step();
     }
 
-    public TestWorld World { get; }
-    public VoiceRecorder Voices { get; }
-    public TestMap Map { get; }
-    public MonsterBigFoot Bigfoot { get; }
+    public MonsterBigFoot Bigfoot => Monster;
     public MonsterPaw Paw { get; private set; } = null!;
-    public Player Player { get; }
-    public SceneObject Victory { get; }
-
-    public string State => Bigfoot.CurrentStateId;
 
     public string AttackState => Bigfoot.attackMachine.GetCurrState()?.id ?? "null";
 
-    public float Now => World.Runtime.Time.Now;
-
-    public int Plays(string group) => Voices.TimesOf(group).Length;
-
-    public void Switch(string id) => Bigfoot.stateMachine.SwitchStateTo(Bigfoot.stateMachine.GetStateById(id));
-
-    public void PlacePlayer(Vector3 at) => Player.Transform.Position = at;
-
     public void PlaceBigfoot(Vector3 at) => Bigfoot.Transform.Position = at;
-
-    public void Step(double dt = 1.0 / 60.0) => World.Step(dt);
-
-    /// <summary>Steps until the Bigfoot is in <paramref name="state"/>, at most <paramref name="seconds"/>.</summary>
-    public bool RunUntilState(string state, double seconds, double dt = 1.0 / 60.0) =>
-        MonsterRigParts.RunUntilState(World, () => State, state, seconds, dt);
-
-    public MeatInstance AddMeat(Vector3 at) => MonsterRigParts.AddMeat(World, at);
 }

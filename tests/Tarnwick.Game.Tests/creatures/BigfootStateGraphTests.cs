@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class BigfootStateGraphTests : IDisposable
 {
     private readonly TestWorld world = new(seed: 7);
@@ -229,7 +228,7 @@ public sealed class BigfootStateGraphTests : IDisposable
         Assert.Equal("runToTarget", rig.State);
         Assert.Equal(10f, b.agent.speed);
         Assert.True(b.IsAttackState);
-        Assert.Equal(1, Prefs.GetInt("WatchBF"));
+        Assert.Equal(1, Prefs.GetInt(Monster.WatchBFKey));
     }
 
     [Theory]

@@ -5,7 +5,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed partial class JumpAgentTests : IDisposable
 {
     private const double Dt = 0.01;

@@ -4,7 +4,6 @@ using Tarnwick.Engine;
 namespace Tarnwick.Game.Tests;
 
 /// <summary>The Rake met by the player's real rifle and a real burning flare.</summary>
-[Collection(RuntimeCollection.Name)]
 public sealed class RakeAgainstThePlayersMeansTests : IDisposable
 {
     private readonly TestWorld world = new(seed: 51);
@@ -37,7 +36,7 @@ public sealed class RakeAgainstThePlayersMeansTests : IDisposable
         Assert.Equal("runToTarget", rig.State);
         Assert.Equal(0f, rig.Rake.takenDamage);
         Assert.Equal(1, rig.Plays("aggrScream"));
-        Assert.Equal(1, Prefs.GetInt("WatchBF"));
+        Assert.Equal(1, Prefs.GetInt(Monster.WatchBFKey));
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class RakeReactionsTests : IDisposable
 {
     private readonly TestWorld world = new(seed: 11);
@@ -122,7 +121,7 @@ public sealed class RakeReactionsTests : IDisposable
         rig.Step();
         Assert.Equal("attackingNow", rig.Rake.attackMachine.GetCurrState()?.id);
 
-        Prefs.SetInt("WatchBF", 0);
+        Prefs.SetInt(Monster.WatchBFKey, 0);
         rig.Rake.TakeDamage(100f, rig.Player.Transform);
         var died = rig.Now;
         Assert.Null(rig.Rake.stateMachine.GetCurrState());

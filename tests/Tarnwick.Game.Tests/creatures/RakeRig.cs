@@ -8,23 +8,15 @@ namespace Tarnwick.Game.Tests;
 /// test places both bodies where its case needs them; with one, the Rake runs for real. The Rake's
 /// sound groups each play a clip named after the group, written down by the voice recorder.
 /// </summary>
-public sealed class RakeRig
+public sealed class RakeRig : MonsterRig<MonsterRake>
 {
     public static readonly string[] SoundGroups = ["aggrScream", "farScream", "trollScream", "painScream"];
 
     public RakeRig(TestWorld world, Vector3 rakeAt, Vector3 playerAt, bool bake = false, int watchBF = 1,
         IReadOnlyList<Vector3>? travelPoints = null, Action<MonsterRake>? setup = null)
+        : base(world, playerAt, bake, watchBF, travelPoints)
     {
-        World = world;
-        Voices = new VoiceRecorder(world.Runtime);
-        Prefs.SetInt("WatchBF", watchBF);
-        Map = new TestMap(world, travelPoints, bake);
-
-        Player = MonsterRigParts.AddPlayer(world, playerAt, out var hitBox, out var victory);
-        PlayerHitBox = hitBox;
-        Victory = victory;
-
-        Rake = Map.AddCreature<MonsterRake>("Rake", rakeAt, setup: r =>
+        Monster = Map.AddCreature<MonsterRake>("Rake", rakeAt, setup: r =>
         {
             r.target = Player.Transform;
             r.anim!.controller!.AddBool("ToAttack");
@@ -39,33 +31,9 @@ public sealed class RakeRig
         world.Step();
     }
 
-    public TestWorld World { get; }
-    public VoiceRecorder Voices { get; }
-    public TestMap Map { get; }
-    public MonsterRake Rake { get; }
-    public Player Player { get; }
-    public CreatureHitBox PlayerHitBox { get; }
-    public SceneObject Victory { get; }
-
-    public string State => Rake.CurrentStateId;
-
-    public float Now => World.Runtime.Time.Now;
-
-    public int Plays(string group) => Voices.TimesOf(group).Length;
-
-    public void Switch(string id) => Rake.stateMachine.SwitchStateTo(Rake.stateMachine.GetStateById(id));
-
-    public void PlacePlayer(Vector3 at) => Player.Transform.Position = at;
+    public MonsterRake Rake => Monster;
 
     public void PlaceRake(Vector3 at) => Rake.Transform.Position = at;
-
-    public void Step(double dt = 1.0 / 60.0) => World.Step(dt);
-
-    /// <summary>Steps until the Rake is in <paramref name="state"/>, at most <paramref name="seconds"/>.</summary>
-    public bool RunUntilState(string state, double seconds, double dt = 1.0 / 60.0) =>
-        MonsterRigParts.RunUntilState(World, () => State, state, seconds, dt);
-
-    public MeatInstance AddMeat(Vector3 at) => MonsterRigParts.AddMeat(World, at);
 
     /// <summary>The persistent sample tree whose children mark the three landing spots.</summary>
     public void AddJumpSample()

@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class RakeStateGraphTests : IDisposable
 {
     private readonly TestWorld world = new(seed: 5);
@@ -134,7 +133,7 @@ public sealed class RakeStateGraphTests : IDisposable
         Assert.Equal(0f, rig.Rake.takenDamage);
         Assert.Equal(90f, rig.Rake.heals!.hp);
         Assert.Equal(1, rig.Plays("aggrScream"));
-        Assert.Equal(1, Prefs.GetInt("WatchBF"));
+        Assert.Equal(1, Prefs.GetInt(Monster.WatchBFKey));
         Assert.True(rig.Rake.IsAttackState);
         Assert.Equal(16f, rig.Rake.agent!.speed);
         rig.Step();

@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class RakeTimedEventsTests : IDisposable
 {
     private readonly TestWorld world = new(seed: 31);
@@ -50,7 +49,7 @@ public sealed class RakeTimedEventsTests : IDisposable
         rig.PlacePlayer(RakeAt + new Vector3(0, 0, 30));
         rig.Step();
         Assert.Equal("runToTarget", rig.State);
-        Assert.Equal(1, Prefs.GetInt("WatchBF"));
+        Assert.Equal(1, Prefs.GetInt(Monster.WatchBFKey));
     }
 
     // The stored key decides which events run: the first-play ones only before any charge, the
@@ -69,7 +68,7 @@ public sealed class RakeTimedEventsTests : IDisposable
         Assert.Equal(firstPlay, Lines("First play -- scream!"));
         Assert.Equal(timed, Lines("TimedScream "));
         Assert.Equal(firstPlay + timed, rig.Plays("farScream"));
-        Assert.Equal(watchBF, Prefs.GetInt("WatchBF"));
+        Assert.Equal(watchBF, Prefs.GetInt(Monster.WatchBFKey));
     }
 
     [Fact]

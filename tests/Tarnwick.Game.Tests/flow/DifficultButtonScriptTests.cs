@@ -2,7 +2,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class DifficultButtonScriptTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -2,7 +2,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class EnvirometSettingsTests : IDisposable
 {
     // A binary fraction, so the fog's float steps land on whole metres exactly.

@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class GameBanerTests : IDisposable
 {
     private const string ListUrl = "http://127.0.0.1/banners/gameList.xml";
@@ -149,6 +148,35 @@ public sealed class GameBanerTests : IDisposable
         Assert.Equal([ListUrl, .. fetched], web.Requests);
         Assert.Equal(loaded, GameBaner.gameIDs);
         Assert.Equal(loaded.Length == 0 && fetched.Length == 0, world.LogSink.Lines.Any(l => l.Level == LogLevel.Error && l.Text.StartsWith("Game list rejected: ")));
+    }
+
+    [Fact]
+    public void DroppedEntriesAreCountedInOneLinePerListAndAtMostFiftyGamesAreTaken()
+    {
+        var good = Enumerable.Range(0, GameBaner.MaxGames + 3).Select(i => $"g.n{i}").ToArray();
+        web.Serve(ListUrl, "<a>" + Game(good[0]) + Game(good[0]) + """<Game id="g.x" version="1">x</Game>"""
+            + Game("g.y", version: "12345678901") + Game("g.z", version: "") + string.Concat(good.Skip(1).Select(id => Game(id))) + "</a>");
+        foreach (var id in good) ServeArchive(id, pictures: 1);
+        Banner();
+        RunUntil(() => GameBaner.inited);
+
+        Assert.Equal(good.Take(GameBaner.MaxGames), GameBaner.gameIDs);
+        Assert.Equal([ListUrl, .. good.Take(GameBaner.MaxGames).Select(Archive)], web.Requests);
+        var line = Assert.Single(world.LogSink.Lines, l => l.Text.StartsWith("Game list: "));
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Equal("Game list: 7 of 57 entries dropped (1 without a name or version, 2 with a version that is not a 32-bit integer, "
+            + "1 repeating an earlier id, 3 past the first 50 games).", line.Text);
+    }
+
+    [Fact]
+    public void AListWithNothingToDropSaysNothing()
+    {
+        ServeList(Game(Own), Game(Other));
+        ServeArchive(Own);
+        ServeArchive(Other);
+        Banner();
+        RunUntil(() => GameBaner.shown);
+        Assert.DoesNotContain(world.LogSink.Lines, l => l.Text.StartsWith("Game list"));
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class LayerCullDistancesTests : IDisposable
 {
     private readonly TestWorld world = new();

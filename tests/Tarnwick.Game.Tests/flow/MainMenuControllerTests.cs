@@ -2,7 +2,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class MainMenuControllerTests : MenuSceneFixture
 {
     [Fact]
@@ -95,9 +94,9 @@ public sealed class MainMenuControllerTests : MenuSceneFixture
     public void ResetWatchBFClearsTheKeyTheMonstersRead()
     {
         var menu = scene.Load();
-        Prefs.SetInt("WatchBF", 1);
+        Prefs.SetInt(Monster.WatchBFKey, 1);
         menu.ResetWatchBF();
-        Assert.Equal(0, Prefs.GetInt("WatchBF", 7));
+        Assert.Equal(0, Prefs.GetInt(Monster.WatchBFKey, 7));
     }
 
     [Fact]

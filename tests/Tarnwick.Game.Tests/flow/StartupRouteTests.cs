@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 namespace Tarnwick.Game.Tests;
 
 /// <summary>Whole runs from the start-up scene, with the preferences kept on disk between them.</summary>
-[Collection(RuntimeCollection.Name)]
 public sealed class StartupRouteTests : IDisposable
 {
     private readonly TempFolder folder = new();

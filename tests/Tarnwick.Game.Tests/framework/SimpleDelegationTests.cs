@@ -2,7 +2,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class SimpleDelegationTests : IDisposable
 {
     private readonly TestWorld world = new();

@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class MedKitTests : IDisposable
 {
     private const double Dt = 0.0625; // exact in binary: 48 frames are exactly 3 s

@@ -3,7 +3,6 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Game.Tests;
 
-[Collection(RuntimeCollection.Name)]
 public sealed class RocketTests : IDisposable
 {
     // A binary fraction: the burnt time adds up exactly, so the 10 s boundary is a known frame.

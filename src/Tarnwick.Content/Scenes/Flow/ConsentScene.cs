@@ -23,9 +23,8 @@ public static class ConsentScene
         }
     }
 
-    public static void Build(Scene scene)
+    public static void Build(Runtime rt, Scene scene)
     {
-        var rt = Runtime.Current!;
         var canvas = FlowScreens.Screen(rt, "ConsentScreen", title: true);
         var consent = canvas.AddComponent<ConsentScreen>();
         consent.privacyPolicyLink = PrivacyPolicyLink;

@@ -14,9 +14,8 @@ public static class MainMenuScene
     public const string Name = SceneNames.MainMenu;
     private static readonly Vector2 Mid = new(0.5f, 0.5f);
 
-    public static void Build(Scene scene)
+    public static void Build(Runtime rt, Scene scene)
     {
-        var rt = Runtime.Current!;
         var canvas = FlowScreens.Screen(rt, "Menu", title: true);
         var menu = canvas.AddComponent<MainMenuController>();
         menu.currItemName = "Main";

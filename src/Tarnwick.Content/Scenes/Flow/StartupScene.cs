@@ -8,9 +8,8 @@ public static class StartupScene
 {
     public const string Name = "Startup";
 
-    public static void Build(Scene scene)
+    public static void Build(Runtime rt, Scene scene)
     {
-        var rt = Runtime.Current!;
         FlowScreens.Screen(rt, "Screen", title: true);
         new SceneObject(rt, "Loading", null).AddComponent<loading>();
     }

@@ -10,9 +10,8 @@ public static class WelcomeScene
     public const string Name = SceneNames.AfterConsent;
     public const float Seconds = 2.5f;
 
-    public static void Build(Scene scene)
+    public static void Build(Runtime rt, Scene scene)
     {
-        var rt = Runtime.Current!;
         var canvas = FlowScreens.Screen(rt, "WelcomeScreen", title: true);
         UiKit.Label(rt, "Text", canvas.Transform, new Vector2(0.5f, 0.5f), new Vector2(900, 120), Vector2.Zero,
             "Something walks these woods at night.\nFind it before it finds you.", 26);

@@ -17,9 +17,9 @@ public static class GamePlayScene
     // One synthesised library for the whole run: the clips are the same on every load.
     private static readonly Lazy<SoundLibrary> Sounds = new(() => new SoundLibrary());
 
-    public static void Build(Scene scene) => Build(Runtime.Current!, new GamePlaySettings());
+    public static void Build(Runtime rt, Scene scene) => Build(rt, new GamePlaySettings());
 
-    public static Action<Scene> Builder(GamePlaySettings settings) => _ => Build(Runtime.Current!, settings);
+    public static Action<Runtime, Scene> Builder(GamePlaySettings settings) => (rt, _) => Build(rt, settings);
 
     public static void Build(Runtime rt, GamePlaySettings settings)
     {
