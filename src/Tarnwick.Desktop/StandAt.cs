@@ -38,10 +38,19 @@ internal static class StandAt
                 }
             case "ravine":
                 {
+                    // On the ravine's floor, looking along it: the way the ground stays lowest.
                     var low = Lowest(terrain, fire);
-                    var side = Flat(fire - low, Vector3.UnitX);
-                    at = low + side * 14f;
-                    target = low + new Vector3(0f, 0.5f, 0f);
+                    var along = Vector3.UnitX;
+                    var lowest = float.MaxValue;
+                    for (var k = 0; k < 16; k++)
+                    {
+                        var d = new Vector3(MathF.Cos(k * MathF.Tau / 16f), 0f, MathF.Sin(k * MathF.Tau / 16f));
+                        var y = terrain.HeightAt(low.X + d.X * 20f, low.Z + d.Z * 20f) + terrain.HeightAt(low.X + d.X * 35f, low.Z + d.Z * 35f);
+                        if (y < lowest) { lowest = y; along = d; }
+                    }
+                    at = low - along * 4f;
+                    target = low + along * 30f;
+                    target.Y = terrain.HeightAt(target.X, target.Z) + 1.5f;
                     break;
                 }
             case "monster":
