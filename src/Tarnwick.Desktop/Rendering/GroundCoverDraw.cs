@@ -35,7 +35,7 @@ public sealed class GroundCoverDraw
 
     private readonly List<Batch> batches = new();
 
-    internal IReadOnlyList<Batch> Batches => batches;
+    internal List<Batch> Batches => batches;
 
     public int InstanceCount
     {
@@ -57,12 +57,12 @@ public sealed class GroundCoverDraw
     /// Fills the batches for a view: full <paramref name="density"/> out to 40 % of
     /// <paramref name="distance"/>, then fewer and fewer, none beyond it.
     /// </summary>
-    public void Build(IReadOnlyList<GroundCover> covers, in ViewCone cone, float distance, float density)
+    public void Build(List<GroundCover> covers, in ViewCone cone, float distance, float density)
     {
         var used = 0;
         if (distance <= 0f || density <= 0f) { Trim(0); return; }
-        foreach (var cover in covers)
-            foreach (var layer in cover.layers)
+        for (var c = 0; c < covers.Count; c++)
+            foreach (var layer in covers[c].layers)
             {
                 if (layer.mesh == null || layer.material == null || layer.points.Length == 0) continue;
                 if (!buckets.TryGetValue(layer, out var bk)) buckets[layer] = bk = Bucket(layer);

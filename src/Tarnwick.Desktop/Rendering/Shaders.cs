@@ -6,23 +6,50 @@ internal static class Shaders
     public const int MaxSpots = 4;
     public const int MaxPoints = 8;
 
+    /// <summary>
+    /// What changes slowly over a surface is lit per vertex: the ambient and the moon (through the
+    /// crowns' patches), the fog (towards the sky's colour in that direction) and the torch's haze
+    /// in it. The fragment shader keeps the torch, the shadows and the point lights.
+    /// </summary>
     public static string LitVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        // One fixed slot in every shader: a mesh's vertex array keeps the per-instance layout of its last instanced draw.
+        layout(location = 10) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform int flipV;
         uniform float sway;
         uniform float time;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 moonDir;
+        uniform vec3 moonColor;
+        uniform sampler2D crownNoise;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec3 skyColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        uniform float beamHaze;
+        uniform int spotCount;
+        uniform vec3 spotDir[4];
+        uniform vec3 spotColor[4];
+        uniform float spotRange[4];
+        uniform float spotCosOuter[4];
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 vAmbient;
+        out vec3 vMoon;
+        out vec4 vFog;
+        out vec3 vHaze;
+""" + TorchProfileGlsl + """
         void main()
         {
         #ifdef INSTANCED
@@ -38,6 +65,27 @@ internal static class Shaders
             fragNormal = mat3(model) * vertexNormal;
             fragTexCoord = flipV == 1 ? vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) : vertexTexCoord;
             fragColor = vertexColor;
+            // Moonlight reaches the forest floor in faint patches between the crowns.
+            float patches = 0.35 + 0.9 * smoothstep(0.55, 0.8, textureLod(crownNoise, wp.xz * 0.01 + wp.y * 0.003, 0.0).r);
+            vAmbient = ambient;
+            vMoon = moonColor * patches;
+            vec3 toV = wp.xyz - viewPos;
+            float dist = length(toV);
+            vec3 dir = toV / max(dist, 0.0001);
+            float fogK = 0.0;
+            vec3 fogC = mix(fogColor, skyColor, smoothstep(0.0, 0.35, dir.y));
+            vHaze = vec3(0.0);
+            if (fogOn == 1)
+            {
+                fogK = clamp((dist - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+                // Dust in the beam: light scattered towards the eye along the torch's axis.
+                if (spotCount > 0 && beamHaze > 0.0)
+                {
+                    float reach = min(dist, spotRange[0]);
+                    vHaze = spotColor[0] * (beamHaze * torchProfile(dot(dir, spotDir[0]), spotCosOuter[0]) * reach / (reach + 9.0));
+                }
+            }
+            vFog = vec4(fogC, fogK);
         #ifdef INSTANCED
             gl_Position = mvp * wp;
         #else
@@ -46,17 +94,12 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>
-    /// The night's lighting. Spot 0 is the player's torch: a reflector profile (bright centre, soft
-    /// edge, faint spill), a gentle distance falloff that still reaches ~30 m, a shadow map, and haze
-    /// in the fog along its beam. The first point light may carry the flare's shadow map. The fog
-    /// takes the sky's colour in the fragment's direction, so fogged shapes melt into the sky.
-    /// </summary>
     /// <summary>Depth only, for the shadow maps: the position is all that is needed.</summary>
     public static string DepthVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
         in vec3 vertexPosition;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        // One fixed slot in every shader: a mesh's vertex array keeps the per-instance layout of its last instanced draw.
+        layout(location = 10) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
         void main()
@@ -74,32 +117,32 @@ internal static class Shaders
         void main() { }
         """;
 
+    /// <summary>
+    /// The night's lighting per pixel. Spot 0 is the player's torch: a reflector profile (bright
+    /// centre, soft edge, faint spill), a gentle distance falloff that still reaches ~30 m and a
+    /// shadow map. The first point light may carry the brightest flare's shadow map.
+    /// </summary>
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 vAmbient;
+        in vec3 vMoon;
+        in vec4 vFog;
+        in vec3 vHaze;
         uniform sampler2D texture0;
         uniform sampler2D torchShadow;
         uniform sampler2D flareShadow;
-        uniform sampler2D crownNoise;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec3 ambient;
         uniform vec3 moonDir;
-        uniform vec3 moonColor;
         uniform vec3 emission;
         uniform float eyeShine;
         uniform int lit;
         uniform int textured;
         uniform int fogOn;
-        uniform vec3 fogColor;
-        uniform vec3 skyColor;
-        uniform float fogStart;
-        uniform float fogEnd;
         uniform float gamma;
-        uniform float beamHaze;
         uniform int spotCount;
         uniform vec3 spotPos[4];
         uniform vec3 spotDir[4];
@@ -129,22 +172,10 @@ internal static class Shaders
             l *= 0.82 + 0.18 * step(0.5, fract(gl_FragCoord.y * 0.5));
             return nightVision == 2 ? vec3(l) : vec3(l * 0.35, l, l * 0.35);
         }
-        vec3 fogAt(vec3 dir)
-        {
-            return mix(fogColor, skyColor, smoothstep(0.0, 0.35, dir.y));
-        }
-        // The torch's reflector: k runs from 0 at the cone's edge to 1 on its axis.
-        float torchProfile(float c, float cosOuter)
-        {
-            float k = clamp((c - cosOuter) / (1.0 - cosOuter), 0.0, 1.0);
-            float body = smoothstep(0.0, 0.6, k);
-            float k2 = k * k;
-            float spill = 0.07 * smoothstep(cosOuter - (1.0 - cosOuter) * 1.6, cosOuter, c);
-            return body * 0.75 + k2 * k2 * k * 1.2 + spill;
-        }
+""" + TorchProfileGlsl + """
         const vec2 taps[9] = vec2[9](vec2(0.0, 0.0), vec2(-0.94, -0.34), vec2(0.94, 0.34), vec2(-0.34, 0.94), vec2(0.34, -0.94),
                                      vec2(-0.7, 0.7), vec2(0.7, -0.7), vec2(-0.7, -0.7), vec2(0.7, 0.7));
-        // 1 lit, 0 in shadow; soft edges from a few taps spread over about two texels.
+        // 1 lit, 0 in shadow; soft edges from a few taps spread over a few texels.
         float shadowIn(sampler2D map, mat4 vp, vec3 p, float bias)
         {
             vec4 q = vp * vec4(p, 1.0);
@@ -158,20 +189,8 @@ internal static class Shaders
         }
         void main()
         {
-            vec3 toFrag = fragPosition - viewPos;
-            float dist = length(toFrag);
-            vec3 viewDir = toFrag / max(dist, 0.0001);
-            float fogK = 0.0;
-            vec3 fogC = fogAt(viewDir);
-            float haze = 0.0;
-            if (fogOn == 1)
-            {
-                fogK = clamp((dist - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-                // Dust in the beam: light scattered towards the eye along the torch's axis.
-                if (spotCount > 0 && beamHaze > 0.0)
-                    haze = beamHaze * torchProfile(dot(viewDir, spotDir[0]), spotCosOuter[0]) * min(dist, spotRange[0]) / (min(dist, spotRange[0]) + 9.0);
-                if (fogK >= 1.0) { finalColor = vec4(look(fogC + spotColor[0] * haze), 1.0); return; }
-            }
+            float fogK = fogOn == 1 ? vFog.a : 0.0;
+            if (fogK >= 1.0) { finalColor = vec4(look(vFog.rgb + vHaze), 1.0); return; }
             vec4 base = colDiffuse * fragColor;
             if (textured == 1) base *= texture(texture0, fragTexCoord);
             vec3 c = base.rgb;
@@ -180,25 +199,24 @@ internal static class Shaders
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                // Moonlight reaches the forest floor in faint patches between the crowns.
-                float patches = 0.35 + 0.9 * smoothstep(0.55, 0.8, texture(crownNoise, fragPosition.xz * 0.01 + fragPosition.y * 0.003).r);
-                vec3 light = ambient + moonColor * patches * max(dot(n, -moonDir), 0.0);
+                vec3 light = vAmbient + vMoon * max(dot(n, -moonDir), 0.0);
                 for (int i = 0; i < spotCount; i++)
                 {
                     vec3 L = spotPos[i] - fragPosition;
                     float d = length(L);
                     if (d >= spotRange[i]) continue;
                     L /= max(d, 0.0001);
+                    float cone = i == 0 ? torchProfile(dot(-L, spotDir[i]), spotCosOuter[i]) : smoothstep(spotCosOuter[i], spotCosInner[i], dot(-L, spotDir[i]));
+                    if (cone <= 0.0) continue;
                     // The torch wraps a little, so ground seen at a glancing angle still shows its reach.
                     float ndl = i == 0 ? clamp(dot(n, L) * 0.8 + 0.2, 0.0, 1.0) : max(dot(n, L), 0.0);
                     if (ndl <= 0.0) continue;
-                    float cone = i == 0 ? torchProfile(dot(-L, spotDir[i]), spotCosOuter[i]) : smoothstep(spotCosOuter[i], spotCosInner[i], dot(-L, spotDir[i]));
-                    if (cone <= 0.0) continue;
                     float r = d / spotRange[i];
-                    float window = 1.0 - r * r * r * r;
+                    float r2 = r * r;
+                    float window = 1.0 - r2 * r2;
                     float att = window * window / (1.0 + d * d / 100.0);
                     float sh = (i == 0 && torchShadowOn == 1) ? shadowIn(torchShadow, torchVP, fragPosition, 0.0015 + 0.004 * (1.0 - ndl)) : 1.0;
-                    vec3 s = spotColor[i] * cone * att * ndl * sh;
+                    vec3 s = spotColor[i] * (cone * att * ndl * sh);
                     // Soft shoulder: the close-up stays short of white.
                     light += s / (1.0 + 0.3 * dot(s, vec3(0.33)));
                 }
@@ -223,8 +241,20 @@ internal static class Shaders
                 glow += base.rgb * spotColor[0] * eyeShine * k * clamp(1.0 - d / spotRange[0], 0.0, 1.0);
             }
             c += glow;
-            c = mix(c, fogC, fogK) + spotColor[0] * haze;
+            c = mix(c, vFog.rgb, fogK) + vHaze;
             finalColor = vec4(look(c), base.a);
+        }
+        """;
+
+    /// <summary>The torch's reflector, shared by both stages: k runs from 0 at the cone's edge to 1 on its axis.</summary>
+    private const string TorchProfileGlsl = """
+        float torchProfile(float c, float cosOuter)
+        {
+            float k = clamp((c - cosOuter) / (1.0 - cosOuter), 0.0, 1.0);
+            float body = smoothstep(0.0, 0.6, k);
+            float k2 = k * k;
+            float spill = 0.07 * smoothstep(cosOuter - (1.0 - cosOuter) * 1.6, cosOuter, c);
+            return body * 0.75 + k2 * k2 * k * 1.2 + spill;
         }
         """;
 
