@@ -153,10 +153,23 @@ internal sealed class SceneRenderer : IDisposable
         }
         // In depth order: the first clears the screen, later ones (hands, weapon) only the depth and draw on top.
         screenCameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        RenderTexture2D? scaled = quality.RenderScale < 0.99f ? ScaledTarget(width, height) : null;
+        if (scaled is { } rt)
+        {
+            Raylib.BeginTextureMode(rt);
+            width = rt.Texture.Width;
+            height = rt.Texture.Height;
+        }
         for (var i = 0; i < screenCameras.Count; i++)
         {
             if (i > 0 && !DepthClear.Clear()) break;
             DrawView(runtime, screenCameras[i], width, height, collectShown: true, overlay: i > 0);
+        }
+        if (scaled is { } done)
+        {
+            Raylib.EndTextureMode();
+            var src = new Rectangle(0, 0, done.Texture.Width, -done.Texture.Height);
+            Raylib.DrawTexturePro(done.Texture, src, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
         }
     }
 
@@ -209,6 +222,22 @@ internal sealed class SceneRenderer : IDisposable
         }
         Raylib.EndMode3D();
         if (playerView && Contents.ViewModels.Count > 0) DrawViewModels(cam, rlCam, eye, fwd, up, aspect, fogged);
+    }
+
+    private RenderTexture2D scaledView;
+    private bool hasScaledView;
+
+    /// <summary>The smaller target the view is drawn into at a render scale below 1, made again when the window's size changes.</summary>
+    private RenderTexture2D ScaledTarget(int width, int height)
+    {
+        var w = Math.Max(16, (int)(width * quality.RenderScale));
+        var h = Math.Max(16, (int)(height * quality.RenderScale));
+        if (hasScaledView && scaledView.Texture.Width == w && scaledView.Texture.Height == h) return scaledView;
+        if (hasScaledView) Raylib.UnloadRenderTexture(scaledView);
+        scaledView = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(scaledView.Texture, TextureFilter.Bilinear);
+        hasScaledView = true;
+        return scaledView;
     }
 
     /// <summary>The grass, ferns and leaves near the player (the trail cameras' low pictures go without).</summary>
@@ -521,5 +550,6 @@ internal sealed class SceneRenderer : IDisposable
         instanced.Dispose();
         Raylib.UnloadTexture(black);
         Raylib.UnloadTexture(crownNoise);
+        if (hasScaledView) Raylib.UnloadRenderTexture(scaledView);
     }
 }

@@ -9,14 +9,16 @@ public enum GraphicsQuality
 }
 
 /// <summary>What one quality level buys: render-only, it changes nothing the game's rules see.</summary>
-public readonly record struct QualityProfile(string Name, int ShadowMapSize, float GroundCoverDensity, float GroundCoverDistance, float DrawDistance, int ShadowFilterTaps)
+/// <param name="RenderScale">The 3D view is drawn at this share of the window's size and stretched to it (the HUD stays sharp).</param>
+public readonly record struct QualityProfile(string Name, int ShadowMapSize, float GroundCoverDensity, float GroundCoverDistance, float DrawDistance, int ShadowFilterTaps, float RenderScale = 1f)
 {
     public bool Shadows => ShadowMapSize > 0;
 
     public static QualityProfile For(GraphicsQuality q) => q switch
     {
-        // Low: no shadow map, sparse near cover, the forest drawn a little short of the fog wall.
-        GraphicsQuality.Low => new QualityProfile("Low", 0, 0.3f, 14f, 0.8f, 0),
+        // Low: no shadow map, sparse near cover, the forest drawn a little short of the fog wall,
+        // the view drawn at three quarters of the window (the software rasteriser's cost is its pixels).
+        GraphicsQuality.Low => new QualityProfile("Low", 0, 0.3f, 14f, 0.8f, 0, 0.75f),
         GraphicsQuality.High => new QualityProfile("High", 1024, 1f, 32f, 1f, 9),
         _ => new QualityProfile("Medium", 512, 0.6f, 22f, 1f, 4),
     };
