@@ -41,6 +41,7 @@ internal sealed class SceneRenderer : IDisposable
     private ShadowMap? torchShadow;
     private ShadowMap? flareShadow;
     private Light? shadowFlare;
+    private int flareFrames;
     private QualityProfile quality = QualityProfile.For(GraphicsQuality.Medium);
     private readonly SkyPass sky;
     private readonly MeshUploader meshes = new();
@@ -220,6 +221,7 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
+        if (playerView && fogged && shadowTorch != null && nightVision == 0) BeamDust.Draw(shadowTorch, eye, t.Right, up, lighting.Time, DustStrength);
         Raylib.EndMode3D();
         if (playerView && Contents.ViewModels.Count > 0) DrawViewModels(cam, rlCam, eye, fwd, up, aspect, fogged);
     }
@@ -281,6 +283,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         ShadowDrawCalls = 0;
         if (torchShadow != null) torchShadow.Ready = false;
+        var lastFlare = shadowFlare;
+        var flareWasReady = flareShadow is { Ready: true };
         if (flareShadow != null) flareShadow.Ready = false;
         shadowTorch = null;
         shadowFlare = null;
@@ -322,7 +326,11 @@ internal sealed class SceneRenderer : IDisposable
             var at = shadowFlare.Transform.Position;
             var toward = eye + cam.Transform.Forward * 8f - at;
             if (toward.LengthSquared() < 0.01f) toward = Vector3.UnitZ;
-            if (flareShadow.Valid) RenderShadow(flareShadow, cam, at, Vector3.Normalize(toward), 120f, shadowFlare.range);
+            // A flare drifts slowly and the campfire not at all: below high quality its map is
+            // redrawn every other frame (the map keeps its own matrix, so it stays right in between).
+            var reuse = !quality.FlareShadowEveryFrame && flareWasReady && ReferenceEquals(lastFlare, shadowFlare) && (++flareFrames & 1) == 0;
+            if (reuse) flareShadow.Ready = true;
+            else if (flareShadow.Valid) RenderShadow(flareShadow, cam, at, Vector3.Normalize(toward), 120f, shadowFlare.range);
         }
     }
 
@@ -437,6 +445,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Render-only strength of the dust in the torch beam, in fog.</summary>
     public const float BeamHaze = 0.012f;
+
+    /// <summary>Render-only brightness of the dust motes in the torch beam, in fog.</summary>
+    public const float DustStrength = 0.35f;
 
     private Light? shadowTorch;
 
