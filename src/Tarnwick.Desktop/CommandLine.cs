@@ -21,6 +21,7 @@ public static class CommandLine
           --online            download and open links even when CI is set
           --show-video        play one rewarded video as soon as one is loaded
           --bench-render      measure the renderer on the forest test scene and quit
+          --bench-hunt        measure the game logic of the first 10 s of a hunt (headless, at 60 fps) and quit
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
           --record-audio FILE write what the player hears as a WAV file (with or without a sound device)
           --verbose           also show warnings and debug lines on the console
@@ -63,6 +64,7 @@ public static class CommandLine
                 case "--mute": o.Mute = true; break;
                 case "--fps-limit": o.FpsLimit = Int(args, ref i, 0, 1000); break;
                 case "--bench-render": o.BenchRender = true; break;
+                case "--bench-hunt": o.BenchHunt = true; break;
                 case "--offline": o.Offline = true; break;
                 case "--online": o.Online = true; break;
                 case "--show-video": o.ShowVideo = true; break;

@@ -35,6 +35,10 @@ internal sealed class DesktopApp : IDisposable
     private readonly RaylibInputDevice device = new();
     private readonly RawClicks rawClicks = new();
     private AdOverlay adOverlay;
+    private readonly PictureWriter pictures = new();
+    private readonly Screenshots screenshots;
+    private readonly EvidencePhotos evidence;
+    private readonly Tarnwick.Game.EvidenceStore? evidenceStore;
     private AdOverlayView? adView;
     private bool videoAsked;
     private bool cursorCaptured;
@@ -57,6 +61,15 @@ internal sealed class DesktopApp : IDisposable
         this.dataDir = dataDir;
         prefs = runtime.Preferences;
         adOverlay = OverlayFor(runtime);
+        screenshots = new Screenshots(screenshotDir, pictures, runtime.Log);
+        // One store for the whole run: the menu's runtime and each hunt's share it.
+        var evidenceLog = new Logger();
+        evidenceLog.AddSink(consoleLog);
+        if (fileLog != null) evidenceLog.AddSink(fileLog);
+        evidenceStore = new Tarnwick.Game.EvidenceStore(Path.Combine(dataDir, "evidence"), evidenceLog);
+        runtime.GetSystem<Tarnwick.Game.Evidence>().Use(evidenceStore);
+        evidence = new EvidencePhotos(pictures);
+        evidence.Attach(runtime);
     }
 
     /// <summary>The video overlay over a runtime's own provider (a hunt's provider must be the one its replay gets too).</summary>
@@ -171,7 +184,7 @@ internal sealed class DesktopApp : IDisposable
         if (options.BenchRender)
         {
             runtime.LoadScene(scene);
-            return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
+            return new RenderBench(runtime, renderer, ui, overlay, evidence, pictures).Run(Console.Out);
         }
         hunts = new WindowHunts(options, prefs);
         try
@@ -239,16 +252,19 @@ internal sealed class DesktopApp : IDisposable
                 InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
                     Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime, quick);
                 keyPress?.Press();
+                if (!covered) EvidenceKeys.Apply(Tarnwick.Game.EvidencePage.Shown);
                 if (options.ShowVideo) AskForVideo();
                 runtime.Step();
             }
             adOverlay.Update();
+            pictures.Poll();
             frames++;
             if (hunts.Hunt == null && hunts.HuntAsked(runtime) is { } hunt) Adopt(hunt.Runtime);
             else if (hunts.Left && LeaveHunt()) quit = true;
 
             Raylib.BeginDrawing();
             renderer.Prepare(runtime);
+            evidence.Render(renderer);
             renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ui.Draw(runtime);
             screens.DrawFocus();
@@ -282,14 +298,20 @@ internal sealed class DesktopApp : IDisposable
             var last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.ScreenshotPath != null)
             {
-                if (Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log)) Say($"Screenshot saved to {options.ScreenshotPath}");
-                else exitCode = 1;
+                var path = options.ScreenshotPath;
+                screenshots.Take(path, error => { if (error != null) exitCode = 1; else Say($"Screenshot saved to {path}"); });
             }
-            var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (FrameKeys.Pressed(KeyboardKey.F12)) screenshots.TakeF12(Say);
+            Screenshots.HoldKeyDown();
             Raylib.EndDrawing();
-            if (f12) Screenshots.RenameNew(screenshotDir, runtime.Log);
             if (last || quit || runtime.QuitRequested) break;
         }
+        if (!pictures.Drain(TimeSpan.FromSeconds(30)))
+        {
+            runtime.Log.Write(LogLevel.Error, "Pictures were still being written when the game closed.");
+            if (options.ScreenshotPath != null) exitCode = 1;
+        }
+        evidenceStore?.Flush();
         if (hunts.Current == WindowHunts.Mode.Replay)
         {
             var (line, code) = hunts.ReplayVerdict(started.Elapsed.TotalSeconds);
@@ -336,6 +358,9 @@ internal sealed class DesktopApp : IDisposable
         ApplyVolumes(next);
         audioSystem.Muted = options.Mute;
         adOverlay = OverlayFor(next);
+        // A replay keeps no evidence either: its photos are the recording's, not the player's.
+        if (hunts?.Current != WindowHunts.Mode.Replay && evidenceStore != null) next.GetSystem<Tarnwick.Game.Evidence>().Use(evidenceStore);
+        evidence.Attach(next);
         runtime = next;
         var transport = old.FindSystem<NetSystem>()?.Transport;
         old.Dispose();
@@ -343,28 +368,11 @@ internal sealed class DesktopApp : IDisposable
         next.MakeCurrent();
     }
 
-    /// <summary>
-    /// Opens the window from the screenshots folder: the window library keeps the folder current
-    /// at that moment for its own F12 screenshots, which are then renamed (see <see cref="Screenshots"/>).
-    /// </summary>
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var cwd = Directory.GetCurrentDirectory();
-        var moved = false;
-        try
-        {
-            Directory.CreateDirectory(screenshotDir);
-            Directory.SetCurrentDirectory(screenshotDir);
-            moved = true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Write(LogLevel.Warning, $"The screenshots folder {screenshotDir} cannot be used: {e.Message}");
-        }
         Raylib.InitWindow(options.Width, options.Height, "Tarnwick");
-        if (moved) Directory.SetCurrentDirectory(cwd);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Tarnwick: the window could not be opened (no usable display or OpenGL 3.3).");
@@ -540,6 +548,7 @@ internal sealed class DesktopApp : IDisposable
         var transport = runtime.FindSystem<NetSystem>()?.Transport;
         runtime.Dispose();
         (transport as IDisposable)?.Dispose();
+        pictures.Dispose();
         fileLog?.Dispose();
     }
 }

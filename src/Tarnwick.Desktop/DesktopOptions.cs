@@ -16,6 +16,7 @@ public sealed class DesktopOptions
     /// <summary>Null: the stored setting (60 by default); 0: no limit.</summary>
     public int? FpsLimit { get; set; }
     public bool BenchRender { get; set; }
+    public bool BenchHunt { get; set; }
     public bool Offline { get; set; }
     /// <summary>Reach the network even where the environment says CI.</summary>
     public bool Online { get; set; }

@@ -23,6 +23,8 @@ public static class GamePlayScene
 
     public static void Build(Runtime rt, GamePlaySettings settings)
     {
+        // The hunt's clock (the trail cameras' stamp) starts with the scene.
+        rt.GetSystem<TrailPhotos>();
         var sounds = Sounds.Value;
         var rs = rt.RenderSettings;
         rs.fog = true;
@@ -64,18 +66,18 @@ public static class GamePlayScene
         var monster = settings.monster ?? GamePlaySettings.MonsterFor(Difficult.Instance.selectedLevelNum);
         if (monster == GamePlaySettings.Bigfoot) CreatureAssembly.Bigfoot(rt, sounds, lair, player.Transform, spawnPoints, creatures.Transform);
         else CreatureAssembly.Rake(rt, sounds, lair, player.Transform, spawnPoints, creatures.Transform);
-        var places = AnimalPlaces(map, settings.deerCount + settings.boarCount);
-        for (var i = 0; i < places.Count; i++)
+        var nav = rt.GetSystem<NavigationSystem>().NavMesh;
+        foreach (var animal in HerdPlacement.Place(map, nav, settings.deerCount, settings.boarCount, map.Seed))
         {
             var yaw = rt.Random.Range(0f, 360f);
-            if (i < settings.deerCount)
+            if (animal.IsDeer)
             {
-                var deer = CreatureAssembly.Deer(rt, places[i], yaw, player.Transform, creatures.Transform, sounds);
+                var deer = CreatureAssembly.Deer(rt, animal.Position, yaw, player.Transform, creatures.Transform, sounds);
                 DeviceAssembly.Carcass(deer, deer.meatNodes);
             }
             else
             {
-                var boar = CreatureAssembly.Boar(rt, places[i], yaw, player.Transform, creatures.Transform, sounds);
+                var boar = CreatureAssembly.Boar(rt, animal.Position, yaw, player.Transform, creatures.Transform, sounds);
                 DeviceAssembly.Carcass(boar, boar.meatNodes);
             }
         }
@@ -132,15 +134,5 @@ public static class GamePlayScene
     {
         var away = (map.PlayerStart - map.CampCenter) with { Y = 0f };
         return away.LengthSquared() > 1f ? QuaternionMath.ToEuler(QuaternionMath.LookRotation(away)).Y : map.PlayerStartYaw;
-    }
-
-    /// <summary>Travel points at least 40 m from the player's start, spread over the list.</summary>
-    private static List<Vector3> AnimalPlaces(ForestMap map, int count)
-    {
-        var far = map.TravelPoints.Where(p => Vector3.Distance(p, map.PlayerStart) > 40f).ToList();
-        if (far.Count == 0) far = map.TravelPoints.ToList();
-        var list = new List<Vector3>();
-        for (var i = 0; i < count && far.Count > 0; i++) list.Add(map.Ground(far[i * 7 % far.Count].X + i, far[i * 7 % far.Count].Z));
-        return list;
     }
 }

@@ -304,6 +304,15 @@ internal static class HudAssembly
         UiKit.Label(rt, "Title", screen.Transform, Middle, new Vector2(800, 90), new Vector2(0, 140), "VICTORY", 64);
         UiKit.Label(rt, "txtWinningText", screen.Transform, Middle, new Vector2(900, 80), new Vector2(0, 40), "", 24);
         var menu = UiKit.Button(rt, "btnMainMenu", screen.Transform, Middle, new Vector2(240, 54), new Vector2(0, -80), "Main menu");
+        var frame = UiKit.Rect(rt, "BestPhoto", screen.Transform, Middle, new Vector2(336, 196), new Vector2(0, -232));
+        UiKit.Image(frame, new Color(0.6f, 1f, 0.6f, 0.5f));
+        var picture = UiKit.Rect(rt, "Picture", frame.Transform, Middle, new Vector2(320, 180), Vector2.Zero).AddComponent<RawImage>();
+        var caption = UiKit.Label(rt, "Caption", frame.Transform, new Vector2(0.5f, 1), new Vector2(600, 24), new Vector2(0, 20), "", 16);
+        var best = screen.AddComponent<VictoryPhoto>();
+        best.frame = frame;
+        best.image = picture;
+        best.caption = caption;
+        frame.SetActive(false);
         screen.SetActive(false);
         return (screen, menu);
     }
