@@ -1,3 +1,4 @@
+using Tarnwick.Desktop.Input;
 using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Desktop.Rendering;
@@ -24,7 +25,7 @@ internal sealed class AdOverlayView(FontSet fonts, TextureUploader textures)
             pressedHere = false;
             return Choice.None;
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pressedHere = true;
+        if (FrameMouse.Pressed(MouseButton.Left)) pressedHere = true;
         Raylib.DrawRectangle(0, 0, width, height, Raylib_cs.Color.Black);
 
         var frame = overlay.Provider.Frame;
@@ -52,7 +53,7 @@ internal sealed class AdOverlayView(FontSet fonts, TextureUploader textures)
         Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * Math.Clamp(overlay.Progress, 0f, 1f), bar.Height), new Raylib_cs.Color(200, 170, 60, 255));
 
         var mouse = Raylib.GetMousePosition();
-        var released = pressedHere && Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var released = pressedHere && FrameMouse.Released(MouseButton.Left);
         if (released) pressedHere = false;
         if (overlay.Current == AdOverlay.Phase.Ended)
         {
@@ -63,7 +64,9 @@ internal sealed class AdOverlayView(FontSet fonts, TextureUploader textures)
             var size = 26f;
             var m = TextDraw.Measure(fonts.For(size), CloseLabel, size);
             TextDraw.Draw(fonts.For(size), CloseLabel, new Vector2(close.X + (close.Width - m.X) * 0.5f, close.Y + (close.Height - m.Y) * 0.5f), size, new Raylib_cs.Color(235, 235, 225, 255));
-            return hover && released ? Choice.Close : Choice.None;
+            // The only button: it has the focus, and Enter or A press it as a click would.
+            Widgets.Focus(close);
+            return hover && released || NavKeys.Activate() ? Choice.Close : Choice.None;
         }
         var hintSize = 20f;
         var hw = TextDraw.Measure(fonts.For(hintSize), SkipHint, hintSize).X;

@@ -5,35 +5,37 @@ using Tarnwick.Engine;
 
 namespace Tarnwick.Desktop;
 
-/// <summary>A small corner text with the frame rate, drawn without allocating.</summary>
+/// <summary>
+/// A small corner text with the frame rate (averaged over the last second of real time), drawn
+/// without allocating. Hidden until F3 shows it.
+/// </summary>
 internal sealed class DebugOverlay(FontSet fonts)
 {
     private readonly char[] text = new char[96];
+    private readonly FrameRateMeter meter = new();
+    private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
 
-    /// <summary>Null: shown only while no canvas is drawn (test scenes); F3 decides otherwise.</summary>
-    public bool? Visible { get; set; }
+    public bool Visible { get; set; }
 
     public void Draw(Runtime runtime, SceneRenderer renderer)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Visible = !(Visible ?? HasNoCanvas(runtime));
-        if (!(Visible ?? HasNoCanvas(runtime))) return;
+        meter.FrameEnded(clock.Elapsed.TotalSeconds);
+        if (Input.FrameKeys.Pressed(KeyboardKey.F3)) Visible = !Visible;
+        if (!Visible) return;
         var n = 0;
         Append("fps ", ref n);
-        Append(Raylib.GetFPS(), ref n);
+        Append((int)Math.Round(meter.Fps), ref n);
         Append("  draws ", ref n);
         Append(renderer.DrawCalls, ref n);
         Append("  meshes ", ref n);
         Append(renderer.InstancesDrawn, ref n);
-        var font = fonts.For(20);
+        var font = fonts.For(18);
         var span = new ReadOnlySpan<char>(text, 0, n);
-        TextDraw.Draw(font, span, new Vector2(11, 9), 20, new Raylib_cs.Color(0, 0, 0, 180));
-        TextDraw.Draw(font, span, new Vector2(10, 8), 20, new Raylib_cs.Color(220, 230, 220, 255));
-    }
-
-    private static bool HasNoCanvas(Runtime runtime)
-    {
-        var ui = runtime.FindSystem<UISystem>();
-        return ui == null || ui.CanvasesInDrawOrder().Count == 0;
+        // Top right, on a dark plate so it reads over the sky and over the fire alike.
+        var size = TextDraw.Measure(font, span, 18);
+        var x = Raylib.GetScreenWidth() - size.X - 16;
+        Raylib.DrawRectangleRec(new Rectangle(x - 6, 6, size.X + 12, size.Y + 6), new Raylib_cs.Color(0, 0, 0, 150));
+        TextDraw.Draw(font, span, new Vector2(x, 9), 18, new Raylib_cs.Color(220, 230, 220, 255));
     }
 
     private void Append(string s, ref int n)

@@ -24,12 +24,17 @@ public sealed class DesktopOptions
     public bool AllQualities { get; set; }
     /// <summary>A named place of the hunt the player is moved to once the scene is loaded (for screenshots).</summary>
     public string? StandAt { get; set; }
+    public bool BenchHunt { get; set; }
     public bool Offline { get; set; }
     /// <summary>Reach the network even where the environment says CI.</summary>
     public bool Online { get; set; }
     public string? ExportSoundsDir { get; set; }
+    /// <summary>Write what the player hears into this WAV file.</summary>
+    public string? RecordAudioPath { get; set; }
     public bool ShowVideo { get; set; }
     public bool Help { get; set; }
+    /// <summary>Warnings and debug lines on the console too, not only in the log file.</summary>
+    public bool Verbose { get; set; }
     public bool Version { get; set; }
     public string? ExportIconsDir { get; set; }
 
@@ -56,4 +61,6 @@ public sealed class DesktopOptions
     public bool SimulateWorker { get; set; }
     /// <summary>The forest of a simulation or a headless recording: "full" (the game's) or "small" (the tests').</summary>
     public string Map { get; set; } = "full";
+    /// <summary>With --simulate: the hunter sees the monster only this many degrees either side of its view (0: all round).</summary>
+    public int ViewCone { get; set; }
 }

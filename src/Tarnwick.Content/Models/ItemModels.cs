@@ -242,9 +242,12 @@ public static class ItemModels
         var o = Single(runtime, parent, "SupplyCrate", MeshCache.Get("supply", b =>
         {
             b.Append(CampModels.CrateMesh(0.9f, ContentMaterials.Rgb(110, 120, 70)));
+            // It restocks both: the medkits' white cross and the cartridges' yellow band.
             b.Color = White;
-            b.AddBox(new Vector3(0, 0.45f, 0.451f), new Vector3(0.3f, 0.08f, 0.002f));
-            b.AddBox(new Vector3(0, 0.45f, 0.451f), new Vector3(0.08f, 0.3f, 0.002f));
+            b.AddBox(new Vector3(0, 0.52f, 0.451f), new Vector3(0.26f, 0.07f, 0.002f));
+            b.AddBox(new Vector3(0, 0.52f, 0.451f), new Vector3(0.07f, 0.26f, 0.002f));
+            b.Color = Yellow;
+            b.AddBox(new Vector3(0, 0.22f, 0.451f), new Vector3(0.6f, 0.1f, 0.002f));
         }));
         return o;
     }

@@ -7,6 +7,7 @@ public static class ContentScenes
 {
     public const string ForestTest = "ForestTest";
     public const string MainMenu = MainMenuScene.Name;
+    public const string GamePlay = GamePlayScene.Name;
 
     /// <summary>The scene the program starts in: the game's start-up route.</summary>
     public static string StartScene => StartupScene.Name;

@@ -33,6 +33,8 @@ public sealed class HuntSession : IDisposable
         ContentScenes.RegisterAll(Runtime);
         if (this.options.Settings is { } settings) Runtime.RegisterScene(SceneNames.GamePlay, GamePlayScene.Builder(settings));
         Runtime.Preferences.SetInt("SelectedLevel", this.options.Level);
+        // A session plays the hunt itself: the how-to-play card stays shut unless asked for.
+        Runtime.Preferences.SetInt(HowToPlayCard.SeenPref, 1);
         foreach (var (key, value) in this.options.Preferences) Runtime.Preferences.SetInt(key, value);
         Kit = Runtime.GetSystem<ControlsKit>();
         Load(this.options.Scene);
@@ -177,7 +179,7 @@ public sealed class HuntSession : IDisposable
     // ---- Creatures ----
 
     /// <summary>The creatures that have started and not been destroyed, the player among them, in the order they started.</summary>
-    public IReadOnlyList<Creature> Creatures => Creature.allCreatures;
+    public IReadOnlyList<Creature> Creatures => Creature.AllIn(Runtime);
 
     /// <summary>The creatures of one class (or its subclasses).</summary>
     public IReadOnlyList<T> CreaturesOf<T>() where T : Creature => Creatures.OfType<T>().ToList();

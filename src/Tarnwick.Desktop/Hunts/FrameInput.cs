@@ -45,6 +45,8 @@ public enum FrameButtons : byte
     PointerFree = 16,
     PointerPrimary = 32,
     PointerSecondary = 64,
+    /// <summary>The primary button was pressed and released between two frames: a whole click in this one.</summary>
+    PointerQuickClick = 128,
 }
 
 [Flags]

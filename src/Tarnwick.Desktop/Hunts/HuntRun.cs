@@ -63,6 +63,8 @@ public sealed class HuntRun : IDisposable
                 : monster != null ? new GamePlaySettings { monster = monster } : null,
         };
         o.Preferences[Monster.WatchBFKey] = r.Settings.TryGetValue(Monster.WatchBFKey, out var w) && w == "1" ? 1 : 0;
+        // A hunt recorded before the player had seen the card opens with it, as it did then.
+        o.Preferences[HowToPlayCard.SeenPref] = r.Settings.TryGetValue(HowToPlayCard.SeenPref, out var seen) && seen == "0" ? 0 : 1;
         return o;
     }
 

@@ -82,7 +82,7 @@ public static class Soak
             var p = o.Transform.Position;
             if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) n++;
         }
-        foreach (var c in Creature.allCreatures)
+        foreach (var c in Creature.AllIn(rt))
             if (!float.IsFinite(c.Health)) n++;
         return n;
     }

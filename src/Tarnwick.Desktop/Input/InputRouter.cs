@@ -14,14 +14,15 @@ namespace Tarnwick.Desktop.Input;
 public static class InputRouter
 {
     public static void Route(in PlayerInput input, bool covered, bool cursorFree, Vector2 mouse, bool leftDown, bool rightDown,
-        ControlsKit kit, UISystem pointer, HotkeyButtons hotkeys, Runtime runtime)
+        ControlsKit kit, UISystem pointer, HotkeyButtons hotkeys, Runtime runtime, bool leftQuickClick = false)
     {
-        var frame = Capture(input, covered, cursorFree, mouse, leftDown, rightDown);
+        var frame = Capture(input, covered, cursorFree, mouse, leftDown, rightDown, leftQuickClick);
         Apply(frame, kit, pointer, hotkeys, runtime);
     }
 
     /// <summary>The input part of a frame; the caller adds duration, time scale, screen and video actions.</summary>
-    public static FrameInput Capture(in PlayerInput input, bool covered, bool cursorFree, Vector2 mouse, bool leftDown, bool rightDown)
+    /// <param name="leftQuickClick">The primary button was pressed and released between two frames (see <see cref="QuickClicks"/>).</param>
+    public static FrameInput Capture(in PlayerInput input, bool covered, bool cursorFree, Vector2 mouse, bool leftDown, bool rightDown, bool leftQuickClick = false)
     {
         var f = new FrameInput();
         if (covered)
@@ -41,6 +42,7 @@ public static class InputRouter
             f.Pointer = mouse;
             if (leftDown) f.Buttons |= FrameButtons.PointerPrimary;
             if (rightDown) f.Buttons |= FrameButtons.PointerSecondary;
+            if (leftQuickClick && !leftDown) f.Buttons |= FrameButtons.PointerQuickClick;
         }
         return f;
     }
@@ -66,7 +68,16 @@ public static class InputRouter
         ControlsFeeder.Apply(input, kit);
         hotkeys.Apply(input, runtime);
         if (f.Press != null) pointer.TopmostButton([f.Press])?.Press();
-        if (f.Has(FrameButtons.PointerFree)) pointer.Feed(f.Pointer, f.Has(FrameButtons.PointerPrimary), f.Has(FrameButtons.PointerSecondary));
+        if (f.Has(FrameButtons.PointerFree))
+        {
+            pointer.Feed(f.Pointer, f.Has(FrameButtons.PointerPrimary), f.Has(FrameButtons.PointerSecondary));
+            // Pressed and released between two frames: the whole click, in order.
+            if (f.Has(FrameButtons.PointerQuickClick))
+            {
+                pointer.PointerDown(f.Pointer);
+                pointer.PointerUp(f.Pointer);
+            }
+        }
         else pointer.Feed(pointer.PointerPosition, false);
     }
 }

@@ -10,13 +10,13 @@ internal sealed class RaylibInputDevice : IInputDevice
 
     public bool IsDown(int code) =>
         code != InputCodes.None && (InputCodes.IsMouse(code)
-            ? Raylib.IsMouseButtonDown((MouseButton)(code - InputCodes.MouseBase))
-            : Raylib.IsKeyDown((KeyboardKey)code));
+            ? FrameMouse.Down((MouseButton)(code - InputCodes.MouseBase))
+            : (bool)Raylib.IsKeyDown((KeyboardKey)code));
 
     public bool WasPressed(int code) =>
         code != InputCodes.None && (InputCodes.IsMouse(code)
-            ? Raylib.IsMouseButtonPressed((MouseButton)(code - InputCodes.MouseBase))
-            : Raylib.IsKeyPressed((KeyboardKey)code));
+            ? FrameMouse.Pressed((MouseButton)(code - InputCodes.MouseBase))
+            : FrameKeys.Pressed((KeyboardKey)code));
 
     public Vector2 MouseDelta => Raylib.GetMouseDelta();
 

@@ -37,7 +37,7 @@ public sealed class ConsentScreen : Component
         if (panel.Exists()) panel.SetActive(false);
     }
 
-    public void OpenPrivacyPolicy() => Web.OpenURL(privacyPolicyLink);
+    public void OpenPrivacyPolicy() => Runtime.Net.OpenURL(privacyPolicyLink);
 
     public void Close() => Runtime.LoadScene(nextScene);
 }

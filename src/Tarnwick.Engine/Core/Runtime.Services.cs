@@ -33,6 +33,12 @@ public sealed partial class Runtime
     /// <summary>The physics world of this runtime: its ray casts, sweeps and overlaps.</summary>
     public PhysicsWorld Physics => GetSystem<PhysicsWorld>();
 
+    /// <summary>This runtime's downloads and links.</summary>
+    public NetSystem Net => GetSystem<NetSystem>();
+
+    /// <summary>This runtime's rewarded-video provider.</summary>
+    public AdsSystem Ads => GetSystem<AdsSystem>();
+
     /// <summary>The services in the order they run within each stage (<see cref="RuntimeSystem.Order"/>).</summary>
     public IReadOnlyList<RuntimeSystem> Systems => systems;
 }

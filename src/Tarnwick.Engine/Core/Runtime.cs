@@ -52,6 +52,12 @@ public sealed partial class Runtime : IDisposable
 
     public Scene ActiveScene { get; private set; }
 
+    /// <summary>Set by <see cref="Quit"/>: the program ends after the frame; a headless host just reads it.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the program to end (the main menu's Quit button).</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>Objects kept across scene loads.</summary>
     public Scene PersistentScene { get; }
 

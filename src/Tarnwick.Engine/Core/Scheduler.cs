@@ -35,7 +35,7 @@ public sealed class Scheduler
         var mi = Resolve(target.GetType(), methodName);
         if (mi == null)
         {
-            Log.Warning($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
+            runtime.Log.Warning($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
         invokes.Add(new InvokeEntry
@@ -107,7 +107,7 @@ public sealed class Scheduler
             }
             catch (Exception ex)
             {
-                Log.Error($"{e.target}.{e.name}: {ex}");
+                runtime.Log.Error($"{e.target}.{e.name}: {ex}");
             }
         }
         dueScratch.Clear();
@@ -118,7 +118,7 @@ public sealed class Scheduler
     {
         if (owner.destroyed || !owner.Object.ActiveInHierarchy)
         {
-            Log.Warning($"Coroutine couldn't be started because the object '{owner.Name}' is inactive.");
+            runtime.Log.Warning($"Coroutine couldn't be started because the object '{owner.Name}' is inactive.");
             return null;
         }
         var co = new Coroutine(owner);
@@ -172,7 +172,7 @@ public sealed class Scheduler
         coroutines.RemoveAll(static c => c.done);
     }
 
-    private static bool SafeCondition(Coroutine co)
+    private bool SafeCondition(Coroutine co)
     {
         try
         {
@@ -180,7 +180,7 @@ public sealed class Scheduler
         }
         catch (Exception ex)
         {
-            Log.Error($"{co.owner}: coroutine condition failed: {ex}");
+            runtime.Log.Error($"{co.owner}: coroutine condition failed: {ex}");
             co.done = true;
             return false;
         }
@@ -198,7 +198,7 @@ public sealed class Scheduler
             }
             catch (Exception ex)
             {
-                Log.Error($"{co.owner}: coroutine failed: {ex}");
+                runtime.Log.Error($"{co.owner}: coroutine failed: {ex}");
                 co.done = true;
                 return;
             }

@@ -1,24 +1,30 @@
 namespace Tarnwick.Engine;
 
 /// <summary>
-/// Appends lines to a file. A file that cannot be opened or written (a full disk) stops the
-/// sink, which says so once on the error stream; the game and the other sinks go on.
+/// Writes lines to a file it holds exclusively: the file is emptied only once this sink holds
+/// it, so a second program that finds it in use never cuts the first one's log short. A file
+/// that cannot be opened or written (a full disk) stops the sink, which says so once on the
+/// error stream; the game and the other sinks go on.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly string path;
     private readonly TextWriter errors;
     private StreamWriter? writer;
 
-    /// <param name="errors">Where the one complaint goes; the standard error stream when null.</param>
-    public FileLogSink(string path, TextWriter? errors = null)
+    private FileLogSink(StreamWriter? writer, string path, TextWriter? errors)
     {
-        this.path = path;
+        this.writer = writer;
+        Path = path;
         this.errors = errors ?? Console.Error;
+    }
+
+    /// <summary>A new log at <paramref name="path"/>.</summary>
+    /// <param name="errors">Where the one complaint goes; the standard error stream when null.</param>
+    public FileLogSink(string path, TextWriter? errors = null) : this(null, path, errors)
+    {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            writer = new StreamWriter(path, append: false) { AutoFlush = true };
+            writer = Open(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -26,8 +32,51 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>The file written to.</summary>
+    public string Path { get; }
+
     /// <summary>False once the file could not be written; nothing more goes to it.</summary>
     public bool Writing => writer != null;
+
+    /// <summary>
+    /// The first of "name.log", "name-2.log" ... "name-9.log" in <paramref name="folder"/> that no
+    /// other running program holds; null when none can be had.
+    /// </summary>
+    public static FileLogSink? OpenFirstFree(string folder, string name, TextWriter? errors = null)
+    {
+        Directory.CreateDirectory(folder);
+        for (var i = 1; i <= 9; i++)
+        {
+            var path = System.IO.Path.Combine(folder, i == 1 ? name + ".log" : $"{name}-{i}.log");
+            try
+            {
+                return new FileLogSink(Open(path), path, errors);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Held by another copy: try the next name.
+            }
+        }
+        return null;
+    }
+
+    private static StreamWriter Open(string path)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+        // FileShare.None holds the file exclusively (other log writers fail to open it; plain
+        // readers are not stopped), and OpenOrCreate with SetLength empties it only once held.
+        var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
+        try
+        {
+            if (stream.CanSeek) stream.SetLength(0);
+            return new StreamWriter(stream) { AutoFlush = true };
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+    }
 
     public void Write(LogLevel level, string text)
     {
@@ -50,7 +99,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try { w?.Dispose(); } catch (IOException) { }
         try
         {
-            errors.WriteLine($"warning: log file {path} cannot be written ({e.Message}); the game goes on without it.");
+            errors.WriteLine($"warning: log file {Path} cannot be written ({e.Message}); the game goes on without it.");
         }
         catch (IOException)
         {

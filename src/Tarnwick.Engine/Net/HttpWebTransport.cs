@@ -21,11 +21,11 @@ public sealed class HttpWebTransport : IWebTransport, IDisposable
         }
         catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
         {
-            throw new WebTransportException($"{address} timed out.");
+            throw new WebTransportException($"{address} timed out.", unreachable: true);
         }
         catch (HttpRequestException ex)
         {
-            throw new WebTransportException($"{address} could not be fetched: {ex.Message}", ex);
+            throw new WebTransportException($"{address} could not be fetched: {ex.Message}", ex, unreachable: ex.StatusCode == null);
         }
         using (response)
         {

@@ -4,5 +4,5 @@ namespace Tarnwick.Engine;
 public sealed class OfflineWebTransport : IWebTransport
 {
     public Task<byte[]> GetAsync(Uri address, long maxBytes, CancellationToken cancellation) =>
-        Task.FromException<byte[]>(new WebTransportException($"{address} was not fetched: the network is off in this run."));
+        Task.FromException<byte[]>(new WebTransportException($"{address} was not fetched: the network is off in this run.", unreachable: true));
 }

@@ -27,6 +27,9 @@ public sealed class WebDownload : IDisposable
     /// <summary>Why it failed, in a line fit for the log; null on success.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>It failed without reaching a server (no network): an expected failure offline.</summary>
+    public bool Unreachable { get; internal set; }
+
     /// <summary>The downloaded text (UTF-8); empty for archives and failures.</summary>
     public string Text { get; private set; } = "";
 

@@ -24,8 +24,18 @@ public sealed class Material
     /// <summary>Render-only: how strongly the surface throws the player's torch back (eyes); 0 for none.</summary>
     public float eyeShine;
 
-    public Material Clone(string? name = null) => new(name ?? Name)
+    public Material Clone(string? name = null) => new Material(name ?? Name).CopyFrom(this);
+
+    /// <summary>Takes every setting of <paramref name="other"/> (its name aside); returns this material.</summary>
+    public Material CopyFrom(Material other)
     {
-        color = color, texture = texture, renderTexture = renderTexture, emission = emission, mode = mode, noFog = noFog, eyeShine = eyeShine,
-    };
+        color = other.color;
+        texture = other.texture;
+        renderTexture = other.renderTexture;
+        emission = other.emission;
+        mode = other.mode;
+        noFog = other.noFog;
+        eyeShine = other.eyeShine;
+        return this;
+    }
 }

@@ -22,6 +22,6 @@ public class AdverController : Component
 
     protected override void Start()
     {
-        if (!Runtime.Registry<Registry>().isInited) AdService.initialize(appKey, AdKind.Interstitial | AdKind.RewardedVideo);
+        if (!Runtime.Registry<Registry>().isInited) Runtime.Ads.Initialize(appKey, AdKind.Interstitial | AdKind.RewardedVideo);
     }
 }

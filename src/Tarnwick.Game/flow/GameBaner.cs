@@ -148,11 +148,13 @@ public class GameBaner : Component
     private IEnumerator Load(string urlGameList)
     {
         var run = Own;
-        var list = Web.GetText(urlGameList);
+        var list = Runtime.Net.GetText(urlGameList);
         while (!list.IsDone) yield return WaitForEndOfFrame.Instance;
         if (list.Error != null)
         {
-            Log.Error(list.Error);
+            // No network is the usual case on a desktop without one, not a fault of the game.
+            if (list.Unreachable) Log.Warning(list.Error);
+            else Log.Error(list.Error);
             list.Dispose();
             yield break;
         }
@@ -161,7 +163,7 @@ public class GameBaner : Component
         foreach (var (id, info) in entries)
         {
             // One at a time, each released before the next begins.
-            var download = Web.GetArchive(info.URL, info.Version);
+            var download = Runtime.Net.GetArchive(info.URL, info.Version);
             while (!download.IsDone) yield return WaitForEndOfFrame.Instance;
             if (download.Error == null && download.Archive != null) archives[id] = download.Archive;
             else Log.Warning("Banner of '" + id + "' left out: " + (download.Error ?? "the download held no archive"));
@@ -239,7 +241,7 @@ public class GameBaner : Component
         var gameIDs = run.gameIDs;
         if (gameIDs.Count == 0) yield break;
         var index = Runtime.Random.Range(0, gameIDs.Count);
-        if (gameIDs[index] == Web.ApplicationId && gameIDs.Count > 1) index = (index + 1) % gameIDs.Count;
+        if (gameIDs[index] == Runtime.Net.ApplicationId && gameIDs.Count > 1) index = (index + 1) % gameIDs.Count;
         var id = gameIDs[index];
         var structure = run.resourcesDictionary[id].LoadAsset<BanerStructure>(run.urlDictionary[id].MainName, MaxPictureBytes);
         if (structure?.sprites == null || structure.sprites.Length == 0) yield break;
@@ -261,5 +263,5 @@ public class GameBaner : Component
         run.showing = false;
     }
 
-    private static void ShowURL(string Identifier) => Web.OpenURL(StoreLink + Identifier);
+    private void ShowURL(string Identifier) => Runtime.Net.OpenURL(StoreLink + Identifier);
 }

@@ -33,7 +33,7 @@ public class LikeScaler : Component
     }
 
     /// <summary>Opens the other game's store page; a setting of the build.</summary>
-    public void Banner() => Web.OpenURL(StoreLinks.Banner);
+    public void Banner() => Runtime.Net.OpenURL(StoreLinks.Banner);
 
     // Each phase, once at its size, starts the next one, whose first step runs at once. The
     // target is read on every step, so a size changed by the scene mid-phase is followed.

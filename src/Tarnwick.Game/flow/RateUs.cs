@@ -53,7 +53,7 @@ public class RateUs : Component
 
     public void OnHide() => Object.SetActive(false);
 
-    public void GotoLink() => Web.OpenURL(hipperlink);
+    public void GotoLink() => Runtime.Net.OpenURL(hipperlink);
 
     public void SetDoNotShow(bool value) => Prefs.SetInt(prefNotShow, value ? 1 : 0);
 

@@ -24,18 +24,18 @@ public class RewardedVideoButton : Component, IRewardedVideoListener
     {
         m_Button = GetComponent<Button>();
         if (m_Button.Exists()) m_Button.onClick.AddListener(ShowAd);
-        AdService.setRewardedVideoCallbacks(this);
+        Runtime.Ads.SetRewardedVideoCallbacks(this);
     }
 
     protected override void OnEnable() => HideErrorText();
 
     private void ShowAd()
     {
-        if (AdService.isLoaded(AdKind.RewardedVideo))
+        if (Runtime.Ads.IsLoaded(AdKind.RewardedVideo))
         {
             HideErrorText();
-            AdService.setRewardedVideoCallbacks(this);
-            AdService.show(AdKind.RewardedVideo);
+            Runtime.Ads.SetRewardedVideoCallbacks(this);
+            Runtime.Ads.Show(AdKind.RewardedVideo);
         }
         else ShowErrorText();
     }

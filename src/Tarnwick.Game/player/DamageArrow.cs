@@ -34,6 +34,14 @@ public class DamageArrow : Component
 
     public void ShowDamageArrow() => ShowDamageArrow(testTransform);
 
+    /// <summary>Hides the arrow at once, as if its fade had ended.</summary>
+    public void Clear()
+    {
+        arrowTimer = 0f;
+        currTransform = null;
+        if (image.Exists()) image.SetAlpha(0f);
+    }
+
     /// <summary>
     /// Turns the arrow in the screen plane by the player's heading minus the bearing of the source.
     /// A source that is gone (or none) leaves the arrow where it points.

@@ -31,6 +31,7 @@ public class Weapon : Item
     private Ray shootRay;
     private RaycastHit shootHit;
     private bool currAnimIsEnded;
+    private bool machineBuilt;
 
     protected override void Start()
     {
@@ -53,6 +54,7 @@ public class Weapon : Item
         reload.AddLink("Idle", CurrAnimIsEnded);
         sm.AddState(reload);
 
+        machineBuilt = true;
         sm.SwitchStateTo(sm.GetStateById("Idle"));
         ShowMagazine();
     }
@@ -63,6 +65,13 @@ public class Weapon : Item
     /// <summary>An interrupted reload starts over, and its cartridges move in as it is left again.</summary>
     public override void Equip()
     {
+        // The first equip comes before the weapon's start has built its states (the object is
+        // only now active); the start itself enters "Idle", so there is nothing to switch yet.
+        if (!machineBuilt)
+        {
+            base.Equip();
+            return;
+        }
         if (reloadWasInterrupted)
         {
             reloadWasInterrupted = false;
@@ -162,7 +171,7 @@ public class Weapon : Item
     {
         Trigger("Reload");
         currAnimIsEnded = false;
-        SetCounter("--/" + Num(ammo));
+        if (counter.Exists()) counter.SetReloading(ammo);
     }
 
     public virtual void Reload_Update()
@@ -198,10 +207,5 @@ public class Weapon : Item
         if (counter.Exists()) counter.SetValue(magazine, ammo);
     }
 
-    private void SetCounter(string text)
-    {
-        if (counter.Exists()) counter.SetValue(text);
-    }
 
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

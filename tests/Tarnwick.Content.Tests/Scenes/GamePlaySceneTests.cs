@@ -41,6 +41,88 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void TheHuntStartsWithTheRifleInItsIdleStateAndNoMissedStateInTheLog()
+    {
+        using var w = new GamePlayWorld();
+        var rifle = (Rifle)w.Inventory.items[0]!;
+        Assert.Equal("Idle", rifle.CurrentStateId);
+        Assert.True(rifle.IsEquiped());
+        Assert.DoesNotContain(w.Log.Lines, l => l.Text.Contains("cant find state"));
+        // A switch back to the rifle later goes through the machine as before.
+        w.Inventory.SwitchItemTo(1);
+        w.Step();
+        w.Inventory.SwitchItemTo(0);
+        w.Step();
+        Assert.Equal("Idle", rifle.CurrentStateId);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Text.Contains("cant find state"));
+    }
+
+    [Fact]
+    public void AMessageShowsForAboutTwoAndAHalfSecondsAndANewOneReplacesIt()
+    {
+        using var w = new GamePlayWorld();
+        var text = w.Find("HUD/InGameUI/MessageLine/Message").GetComponent<Text>()!;
+        var line = text.Object.GetComponent<MessageLine>()!;
+        Assert.Equal(0f, line.Visibility);
+
+        w.Inventory.ShowMessage("You can't take more.");
+        w.StepSeconds(0.5);
+        Assert.Equal("You can't take more.", text.text);
+        Assert.True(text.color.a > 0.95f);
+        w.StepSeconds(1.0);
+        // A refused place lands on the same line: it replaces the old message and starts over.
+        var traps = (TrapInHands)w.Inventory.items[2]!;
+        Assert.Same(w.Inventory.messageAnim, traps.txtCantPut);
+        traps.ammount = 0;
+        w.Click("HUD/InGameUI/btnItem3");
+        w.Step(2);
+        w.Click("HUD/InGameUI/btnPut");
+        w.StepSeconds(1.5);
+        Assert.True(text.text is "You have no items." or "You can not put it here");
+        Assert.True(line.Visibility > 0.95f, "the new message went with the old one");
+        w.StepSeconds(1.2);
+        Assert.Equal(0f, line.Visibility);
+        Assert.Equal(0f, text.color.a);
+        // It stays gone for the rest of the hunt.
+        w.StepSeconds(5);
+        Assert.Equal(0f, text.color.a);
+    }
+
+    [Fact]
+    public void TheHowToPlayCardOpensBeforeTheFirstHuntOnlyAndNamesTheToolsAndKeys()
+    {
+        var options = new HuntSessionOptions { Seed = 3, Settings = GamePlaySettings.Small(), FrameSeconds = GamePlayWorld.Dt };
+        options.Preferences[HowToPlayCard.SeenPref] = 0;
+        using var w = new HuntSession(options);
+        var card = w.Runtime.FindObjectOfType<HowToPlayCard>()!;
+        var screen = w.Find("HUD/HowToPlay");
+        Assert.True(card.IsOpen);
+        var texts = new List<Text>();
+        screen.GetComponentsInChildren(texts, includeInactive: true);
+        var all = string.Join("\n", texts.Select(t => t.text));
+        foreach (var word in new[] { "Baits", "Traps", "Flares", "Trail cameras", "head shot counts double", "3 seconds", "Esc pause", "E put / take" })
+            Assert.Contains(word, all);
+        // It fits the reference screen: the panel and everything on it lie inside 1280 x 720.
+        var panel = screen.Transform.Find("Panel")!.Object.GetComponent<UIRect>()!.ScreenRect;
+        Assert.InRange(panel.x, 0, 1280);
+        Assert.InRange(panel.XMax, 0, 1280);
+        Assert.InRange(panel.y, 0, 720);
+        Assert.InRange(panel.YMax, 0, 720);
+
+        w.PressButtonAt("HUD/HowToPlay/Panel/btnClose");
+        Assert.False(card.IsOpen);
+        Assert.Equal(1, w.Runtime.Preferences.GetInt(HowToPlayCard.SeenPref));
+
+        w.Reload();
+        var next = w.Runtime.FindObjectOfType<HowToPlayCard>()!;
+        Assert.NotSame(card, next);
+        Assert.False(next.IsOpen);
+        // The HUD's "How to play" (which the pause screen's item presses) opens it again.
+        w.PressButtonAt("HUD/InGameUI/btnHowToPlay");
+        Assert.True(next.IsOpen);
+    }
+
+    [Fact]
     public void TheButtonOfTheItemInTheHandsIsMarkedAndTheMarkFollowsASwitch()
     {
         using var w = new GamePlayWorld();
@@ -187,7 +269,7 @@ public sealed class GamePlaySceneTests
         w.Step();
         Assert.Single(w.Runtime.FindObjectsOfType<TrapInstance>());
         Assert.Equal("2/5", traps.counter.text.text);
-        Assert.Equal("You can not put it here", w.Find("HUD/InGameUI/CantPut").GetComponent<Text>()!.text);
+        Assert.Equal("You can not put it here", w.Find("HUD/InGameUI/MessageLine/Message").GetComponent<Text>()!.text);
 
         // Rifle back in hand, two steps closer, looking down at the trap: the dialog offers it.
         w.Click("HUD/InGameUI/btnItem1");
@@ -308,6 +390,47 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void TheNextFlareAfterOneHasBurntOutFliesBurnsAndSmokesLikeTheFirst()
+    {
+        using var w = new GamePlayWorld();
+        w.PlacePlayer(w.Clearing);
+        w.Click("HUD/InGameUI/btnItem2");
+        var launcher = (SignalLauncher)w.Inventory.items[1]!;
+        var env = EnvirometSettings.sets!;
+
+        (Rocket flare, float flown, Transform smoke) Fire()
+        {
+            Assert.True(w.StepUntil(() => launcher.CurrentStateId == "Idle" && launcher.Object.ActiveInHierarchy, 6));
+            w.AimAt(w.Camera.Position + new Vector3(0, 0.3f, 1));
+            w.Shoot();
+            w.Step(2);
+            var flare = w.Runtime.FindObjectsOfType<Rocket>().Single(r => r.Object.ActiveInHierarchy);
+            var start = flare.Transform.Position;
+            Assert.Equal(1, env.rockets);
+            w.StepSeconds(2);
+            var smoke = flare.Smoke!;
+            Assert.Same(flare.Transform, smoke.Parent);
+            var flown = Vector3.Distance(start, flare.Transform.Position);
+            Assert.True(w.StepUntil(() => !flare.Exists(), 9));
+            Assert.Equal(0, env.rockets);
+            Assert.Null(smoke.Parent);
+            w.Step();
+            Assert.True(smoke.Object.GetComponent<RocketSmoke>()!.IsFading);
+            // Fading starts from the smoke's full colour, not from where an earlier smoke ended.
+            Assert.True(smoke.Object.GetComponent<MeshRenderer>()!.materials[0]!.color.a > 0.5f);
+            return (flare, flown, smoke);
+        }
+
+        var first = Fire();
+        // The first smoke lingers its 7 s and goes; the next flare is then as fresh as the first was.
+        Assert.True(w.StepUntil(() => !first.smoke.Object.Exists(), 8));
+        var second = Fire();
+        // The launcher's copies come back from a pool: this is the first flare's copy again.
+        Assert.Same(first.flare, second.flare);
+        Assert.InRange(second.flown, first.flown * 0.8f, first.flown * 1.25f);
+    }
+
+    [Fact]
     public void AFlareFromTheLauncherBurnsTenSecondsScaresTheRakeAndHoldsTheFogBack()
     {
         using var w = new GamePlayWorld();
@@ -369,11 +492,19 @@ public sealed class GamePlaySceneTests
         Assert.True(w.Player.inGameUI.ActiveSelf);
         Assert.Same(w.Player.headObj!.Transform, w.Camera.Parent);
         Assert.Equal(1, Player.numberOfRessurections);
+        // The arrow of the killing blow does not come back with the screen.
+        w.Step(2);
+        Assert.Equal(0f, w.Player.damageArrow!.image!.color.a);
 
         box.TakeDamage(150f, w.Monster.Transform);
         Assert.True(w.StepUntil(() => gameOver.ActiveSelf, 5.1));
         Assert.False(gameOver.Transform.Find("buttons/btnRessurection")!.Object.ActiveSelf);
         Assert.False(gameOver.Transform.Find("WatchVideo")!.Object.ActiveSelf);
+        var menu = gameOver.Transform.Find("buttons/btnMainMenu")!.Object;
+        Assert.True(w.StepUntil(() => menu.ActiveSelf, 3.1));
+        w.Step();
+        // Alone on the screen, the main-menu button stands in the middle.
+        Assert.Equal(0f, menu.GetComponent<UIRect>()!.anchoredPosition.X, 3);
     }
 
     [Theory]

@@ -114,6 +114,48 @@ public sealed class StartupRouteSceneTests
     }
 
     [Fact]
+    public void TheKeysReachEveryButtonOfTheMenuThatAClickCouldAndThePromptsOwnWhileItIsOpen()
+    {
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("result_gdpr", 1);
+        using var r = new Route(prefs);
+        r.Runtime.LoadScene(SceneNames.MainMenu);
+        r.Step(10);
+        var ui = r.Runtime.GetSystem<UISystem>();
+        var focus = new UIFocus();
+        focus.Refresh(ui);
+        // The chosen level is pressed already and the others lie under their locks.
+        Assert.Equal(["btnPlay", "btnSettings", "btnEvidence", "btnQuit", "btnMoreGames"], focus.Reachable.Select(b => b.Object.Name));
+        Assert.Equal("btnPlay", focus.Focused!.Object.Name);
+        focus.Move(UIFocus.Direction.Down);
+        focus.Press();
+        r.Step(2);
+        var settings = r.Runtime.ActiveScene.RootObjects.Select(o => o.Transform.Find("Settings")).First(t => t != null)!.Object;
+        Assert.True(settings.ActiveSelf);
+        focus.Refresh(ui);
+        Assert.True(focus.Back());
+        r.Step(2);
+        Assert.False(settings.ActiveSelf);
+
+        // The menu's Quit asks the program to end.
+        Assert.False(r.Runtime.QuitRequested);
+        r.Click("btnQuit");
+        Assert.True(r.Runtime.QuitRequested);
+
+        // Under the rating prompt only its own buttons can be reached, and Back is "Later".
+        prefs.SetInt("wasGamePlay", 1);
+        r.Runtime.LoadScene(SceneNames.MainMenu);
+        r.Step(60);
+        var rate = r.Runtime.FindObjectOfType<RateUs>()!;
+        focus.Refresh(ui);
+        Assert.Equal(["btnRate", "btnLater", "btnNever"], focus.Reachable.Select(b => b.Object.Name));
+        Assert.True(focus.Back());
+        r.Step(60);
+        Assert.False(rate.Object.ActiveInHierarchy);
+        Assert.Equal(0, prefs.GetInt("doNotShowRateUs"));
+    }
+
+    [Fact]
     public void TheRatingPromptCoversTheWholeMenuAndCatchesItsClicks()
     {
         var prefs = new MemoryPreferences();
@@ -194,8 +236,9 @@ public sealed class StartupRouteSceneTests
         Assert.All(Creature.allCreatures, c => Assert.True(c.Exists() && c.Object.Scene == r.Runtime.ActiveScene));
         Assert.True(Unical.Get("t4sample").Exists());
         Assert.True(EnvirometSettings.sets.Exists());
-        // Offline, the banner's list cannot be fetched; nothing else may go wrong on the way.
-        Assert.All(r.Log.Lines.Where(l => l.Level == LogLevel.Error), l => Assert.Contains("gameList.xml", l.Text));
-        Assert.DoesNotContain(r.Log.Lines, l => l.Level == LogLevel.Warning);
+        // Offline, the banner's list cannot be fetched (a warning, once the download has given up);
+        // nothing else may go wrong on the way.
+        Assert.All(r.Log.Lines.Where(l => l.Level == LogLevel.Warning), l => Assert.Contains("gameList.xml", l.Text));
+        Assert.DoesNotContain(r.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }

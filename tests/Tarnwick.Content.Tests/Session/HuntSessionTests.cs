@@ -26,8 +26,8 @@ public sealed class HuntSessionTests
             Assert.Equal(new ForestMapSettings().size, field.Width, 1);
             Assert.Equal(1, hunt.FrameCount);
             Assert.Contains(hunt.Player!, hunt.Creatures);
-            Assert.Equal(3, hunt.CreaturesOfKind("Deer").Count);
-            Assert.Equal(2, hunt.CreaturesOf<WildBoar>().Count);
+            Assert.Equal(new GamePlaySettings().deerCount, hunt.CreaturesOfKind("Deer").Count);
+            Assert.Equal(new GamePlaySettings().boarCount, hunt.CreaturesOf<WildBoar>().Count);
         }
         using var rake = new HuntSession(Small(level: 3, monster: null));
         Assert.IsType<MonsterRake>(rake.Monster);
@@ -46,6 +46,12 @@ public sealed class HuntSessionTests
         }
         var first = Play();
         Assert.Equal(first, Play());
+        // Two sessions side by side keep to their own creatures.
+        using var a = new HuntSession(Small(seed: 9));
+        using var b = new HuntSession(Small(seed: 9));
+        a.Step(30);
+        Assert.Equal(b.Creatures.Count, a.Creatures.Count);
+        Assert.DoesNotContain(a.Creatures, b.Creatures.Contains);
         // The run really moved the player away from the start.
         using var fresh = new HuntSession(Small(seed: 9));
         Assert.True(Vector3.Distance(HuntSession.Read(fresh.Player!).Position, first.Single(r => r.Kind == "Player").Position) > 5f);

@@ -1,5 +1,5 @@
 namespace Tarnwick.Desktop.Tests.Hunts;
 
-/// <summary>Tests that run whole hunts share the game's static registries: they run alone.</summary>
+/// <summary>For a hunt test that changes something the whole process shares: its members run alone. Each runtime keeps its own game registries, so hunts themselves run in parallel.</summary>
 [CollectionDefinition(nameof(HuntScenesCollection), DisableParallelization = true)]
 public sealed class HuntScenesCollection;

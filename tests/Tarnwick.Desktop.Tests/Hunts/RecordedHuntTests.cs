@@ -8,7 +8,6 @@ namespace Tarnwick.Desktop.Tests.Hunts;
 /// hash and the outcome must come out as recorded. A change to play breaks them on purpose;
 /// then raise <see cref="HuntRecord.CurrentGameVersion"/> and record them again.
 /// </summary>
-[Collection(nameof(HuntScenesCollection))]
 public sealed class RecordedHuntTests
 {
     private static string PathOf(string name) => Path.Combine(AppContext.BaseDirectory, "Hunts", "Recordings", name);

@@ -3,7 +3,6 @@ using Tarnwick.Desktop.Hunts;
 
 namespace Tarnwick.Desktop.Tests.Hunts;
 
-[Collection(nameof(HuntScenesCollection))]
 public sealed class ReplayTests
 {
     /// <summary>A trapper's first 100 s on the small forest, recorded: bait, trap and camera laid, the forced first hunt and its shots.</summary>

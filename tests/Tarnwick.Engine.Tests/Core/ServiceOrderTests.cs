@@ -27,23 +27,19 @@ public sealed class ServiceOrderTests
         }
     }
 
-    private sealed class Early : RuntimeSystem
+    /// <summary>A service that notes its hooks under its name; the runtime keeps one service per type, hence the two below.</summary>
+    private abstract class Journaling(string label, int order) : RuntimeSystem
     {
         public List<string> journal = null!;
-        public override int Order => 150;
-        protected internal override void AfterUpdate(float dt) => journal.Add("early.AfterUpdate");
-        protected internal override void PreDraw(float dt) => journal.Add("early.PreDraw");
-        protected internal override void SceneUnloading(Scene scene) => journal.Add("early.Unloading");
+        public override int Order => order;
+        protected internal override void AfterUpdate(float dt) => journal.Add(label + ".AfterUpdate");
+        protected internal override void PreDraw(float dt) => journal.Add(label + ".PreDraw");
+        protected internal override void SceneUnloading(Scene scene) => journal.Add(label + ".Unloading");
     }
 
-    private sealed class Late : RuntimeSystem
-    {
-        public List<string> journal = null!;
-        public override int Order => 750;
-        protected internal override void AfterUpdate(float dt) => journal.Add("late.AfterUpdate");
-        protected internal override void PreDraw(float dt) => journal.Add("late.PreDraw");
-        protected internal override void SceneUnloading(Scene scene) => journal.Add("late.Unloading");
-    }
+    private sealed class Early() : Journaling("early", 150);
+
+    private sealed class Late() : Journaling("late", 750);
 
     [Fact]
     public void EachStageCallsTheServicesByOrderNotByWhenTheyWereAdded()

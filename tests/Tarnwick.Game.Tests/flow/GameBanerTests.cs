@@ -109,7 +109,7 @@ public sealed class GameBanerTests : IDisposable
         }
         Assert.Equal(requests, web.Requests.Length);
         // The app itself is never advertised while another game is loaded; all pictures come up.
-        Assert.Equal([Other + "-0.image", Other + "-1.image", Other + "-2.image"], pictures.Order());
+        Assert.Equal([Other + "-0.png", Other + "-1.png", Other + "-2.png"], pictures.Order());
     }
 
     [Fact]
@@ -201,6 +201,18 @@ public sealed class GameBanerTests : IDisposable
         Assert.Empty(GameBaner.gameIDs);
         Assert.False(GameBaner.initing);
         Assert.True(GameBaner.showing);
+        Assert.False(image.Enabled || button.Enabled);
+    }
+
+    [Fact]
+    public void AListThatCannotBeFetchedOfflineIsAWarningNotAnError()
+    {
+        net.Transport = new OfflineWebTransport();
+        var (_, image, button) = Banner();
+        RunUntil(() => GameBaner.inited);
+        Assert.Contains(world.LogSink.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith(ListUrl) && l.Text.Contains("network is off"));
+        Assert.DoesNotContain(world.LogSink.Lines, l => l.Level == LogLevel.Error);
+        Assert.Empty(GameBaner.gameIDs);
         Assert.False(image.Enabled || button.Enabled);
     }
 

@@ -4,12 +4,12 @@ using Tarnwick.Engine;
 namespace Tarnwick.Content;
 
 /// <summary>What the screens outside the hunt share: a dark backdrop and a title.</summary>
-internal static class FlowScreens
+public static class FlowScreens
 {
     public static readonly Color Backdrop = new(0.03f, 0.04f, 0.05f, 1f);
 
     /// <summary>A canvas with a full backdrop and, when asked, the game's title at the top.</summary>
-    public static SceneObject Screen(Runtime rt, string name, bool title)
+    internal static SceneObject Screen(Runtime rt, string name, bool title)
     {
         var canvas = UiKit.Canvas(rt, name);
         UiKit.Image(UiKit.Fill(rt, "Backdrop", canvas.Transform), Backdrop);

@@ -80,7 +80,7 @@ internal static class DeviceAssembly
         [
             ("idTrap", "Take the trap"), ("idCamera", "Take the camera"), ("idMeat", "Take the bait"),
             ("idSignalRocket", "Take flares"), ("idRifleAmmo", "Take cartridges"), ("idMedKit", "Take the medkit"),
-            ("idConsumables", "Restock"), ("idDeerBody", "Cut meat"),
+            ("idConsumables", "Restock cartridges and medkits"), ("idDeerBody", "Cut meat"),
         ];
         ray.items = kinds.Select(k => (PickUpRay.ItemCongruence?)new PickUpRay.ItemCongruence
         {

@@ -7,6 +7,7 @@ namespace Tarnwick.Content;
 internal sealed class Hud
 {
     public required SceneObject Canvas { get; init; }
+    public required SoundCaptions Captions { get; init; }
     public required SceneObject InGame { get; init; }
     public required SceneObject GameOver { get; init; }
     public required SceneObject Victory { get; init; }
@@ -43,10 +44,12 @@ internal sealed class Hud
     public required RewardedVideoButton MedkitVideo { get; init; }
     public required Button GameOverMenu { get; init; }
     public required Button VictoryMenu { get; init; }
+    public required HowToPlayCard HowToPlay { get; init; }
 
     /// <summary>Binds the screens' controls to the player once it exists.</summary>
     public void Wire(Runtime rt, Player player, SceneObject flashlight, Camera playerCam, MedKitUsing medkit)
     {
+        Captions.listener = playerCam.Transform;
         var flash = FlashlightButton.Object.AddComponent<FlashLightUsing>();
         flash.lightObj = flashlight;
         flash.btnImg = FlashlightIcon;
@@ -80,6 +83,8 @@ internal sealed class Hud
         DamageArrow.playerTrans = player.Transform;
         MapMarker.player = player.Transform;
         Resurrection.onRewardEvent.AddListener(player.Ressurection);
+        // The last blow's arrow waited, frozen, with the hidden screen: it does not come back with it.
+        Resurrection.onRewardEvent.AddListener(DamageArrow.Clear);
         MedkitVideo.onRewardEvent.AddListener(MedkitOffer.OnOkCallback);
         MedkitOffer.medKitUsing = medkit;
         GameOverMenu.onClick.AddListener(player.GotoMenu);

@@ -6,7 +6,7 @@ namespace Tarnwick.Content;
 
 /// <summary>
 /// The gameplay screens on one canvas: the in-game screen (health, counters, item buttons, the
-/// damage arrow, the message line, the cameras' alarm, the crosshair, the frame counter), the
+/// damage arrow, the message line, the cameras' alarm, the crosshair), the
 /// map, the camera viewer, the medkit offer, game over and victory.
 /// </summary>
 internal static class HudAssembly
@@ -35,12 +35,11 @@ internal static class HudAssembly
             itemButtons[i] = UiKit.Button(rt, "btnItem" + (i + 1), t, BottomRight, new Vector2(104, 44), new Vector2(-156 - (captions.Length - 1 - i) * 112, 24), captions[i], fontSize: 15);
         var medkitButton = UiKit.Button(rt, "btnMedkit", t, BottomRight, new Vector2(120, 44), new Vector2(-24, 24), "H Medkit", fontSize: 16);
         var medkitIcon = Icon(rt, medkitButton.Transform);
-        // The put button replaces shooting while a device is in the hands.
-        // Above the middle of the ground, clear of the ghost 4 m ahead.
-        var putButton = UiKit.Button(rt, "btnPut", t, Bottom, new Vector2(200, 50), new Vector2(0, 230), "E Put here", fontSize: 18);
+        // The put button replaces shooting while a device is in the hands. The ghost stands on the
+        // ground ahead, so at or below the middle of the view whatever the pitch: the prompt sits
+        // above the middle, where it never hides the ghost.
+        var putButton = UiKit.Button(rt, "btnPut", t, Middle, new Vector2(200, 46), new Vector2(0, 110), "E Put here", fontSize: 18);
         putButton.Object.SetActive(false);
-        var cantPut = UiKit.Label(rt, "CantPut", t, Middle, new Vector2(600, 30), new Vector2(0, -80), "", 20).Object.AddComponent<Animator>();
-        cantPut.controller = ScreenAnimations.MessageController();
         var pickUp = PickUpDialog(rt, t);
         var medkitBar = Bar(rt, "MedkitBar", t, Bottom, new Vector2(300, 12), new Vector2(0, 120), new Color(0.3f, 0.8f, 0.35f, 0.9f), false);
         medkitBar.Object.SetActive(false);
@@ -61,6 +60,7 @@ internal static class HudAssembly
         alarmCaption.color = new Color(0.7f, 0.72f, 0.66f);
         alarmCaption.raycastTarget = false;
         var beep = alarm.AddComponent<AudioSource>();
+        beep.group = AudioGroup.Interface;
         beep.clip = sounds.Group("camera.beep")[0];
         beep.loop = true;
         beep.playOnAwake = true;
@@ -87,18 +87,32 @@ internal static class HudAssembly
         arrow.rotateTrans = turn.Transform;
         arrow.image = arrowImage;
 
-        var message = UiKit.Label(rt, "Message", t, Top, new Vector2(700, 30), new Vector2(0, -70), "", 20);
+        // One message line for the inventory and the placement alike: a new message replaces the
+        // old one. High on the screen, clear of the put prompt, the pick-up dialog and the ghost.
+        var messagePlate = UiKit.Rect(rt, "MessageLine", t, Top, new Vector2(560, 36), new Vector2(0, -84));
+        var plate = UiKit.Image(messagePlate, new Color(0f, 0f, 0f, 0f));
+        plate.raycastTarget = false;
+        var message = UiKit.Label(rt, "Message", messagePlate.Transform, Middle, new Vector2(540, 30), Vector2.Zero, "", 20);
+        message.raycastTarget = false;
         var messageAnim = message.Object.AddComponent<Animator>();
         messageAnim.controller = ScreenAnimations.MessageController();
+        var line = message.Object.AddComponent<MessageLine>();
+        line.anim = messageAnim;
+        line.text = message;
+        line.plate = plate;
+        var cantPut = messageAnim;
 
-        var fps = UiKit.Label(rt, "Fps", t, TopRight, new Vector2(120, 20), new Vector2(-12, -8), "", 12, TextAlignment.MiddleRight);
-        fps.Object.AddComponent<ShowFPS>().text = fps;
+        // The frame rate is the program's own readout (F3), measured on the wall clock.
+
+        var captionsBox = Captions(rt, canvas.Transform);
 
         var (mapScreen, mapClose, marker) = MapScreen(rt, canvas.Transform, map);
         var viewer = Viewer(rt, canvas.Transform, out var viewerExit, out var camButtons, out var cover, out var coverText);
         var (offer, medkitVideo) = MedkitOffer(rt, canvas.Transform);
         var (gameOver, resurrection, gameOverMenu) = GameOver(rt, canvas.Transform);
         var (victory, victoryMenu) = Victory(rt, canvas.Transform);
+        var card = HowToPlay(rt, canvas.Transform);
+        card.openButton = UiKit.Button(rt, "btnHowToPlay", t, TopRight, new Vector2(150, 34), new Vector2(-24, -44), "? How to play", card.Open, 15);
 
         return new Hud
         {
@@ -110,9 +124,48 @@ internal static class HudAssembly
             Message = messageAnim, DamageArrow = arrow, FlashlightButton = flashlightButton, MapButton = mapButton,
             MapClose = mapClose, ViewerButton = viewerButton, ViewerExit = viewerExit, ViewerCamButtons = camButtons,
             ViewerCover = cover, ViewerCoverText = coverText, Resurrection = resurrection, MedkitVideo = medkitVideo,
-            GameOverMenu = gameOverMenu, VictoryMenu = victoryMenu,
+            GameOverMenu = gameOverMenu, VictoryMenu = victoryMenu, HowToPlay = card, Captions = captionsBox,
         };
     }
+
+    /// <summary>The sounds that matter, as text: what and from where, on the canvas itself so they show over every screen.</summary>
+    private static SoundCaptions Captions(Runtime rt, Transform canvas)
+    {
+        // Three lines under the message line, clear of the crosshair, the put prompt and its ghost.
+        const int count = 3;
+        var box = UiKit.Rect(rt, "Captions", canvas, Top, new Vector2(520, count * 28), new Vector2(0, -110));
+        var lines = new Text?[count];
+        var backings = new Image?[count];
+        for (var i = 0; i < count; i++)
+        {
+            // The newest line is the top one; older ones move down.
+            var row = UiKit.Rect(rt, "Line" + (i + 1), box.Transform, Top, new Vector2(520, 26), new Vector2(0, -i * 28));
+            backings[i] = UiKit.Image(row, new Color(0.02f, 0.02f, 0.03f, 0.62f));
+            backings[i]!.raycastTarget = false;
+            backings[i]!.Enabled = false;
+            lines[i] = UiKit.Label(rt, "Text", row.Transform, Middle, new Vector2(510, 26), Vector2.Zero, "", 18);
+            lines[i]!.color = new Color(0.96f, 0.93f, 0.82f);
+        }
+        var captions = box.AddComponent<SoundCaptions>();
+        captions.lines = lines;
+        captions.backings = backings;
+        captions.captions =
+        [
+            Caption("farScream", "Distant scream"),
+            Caption("aggrScream", "Scream, close"),
+            Caption("trollScream", "Furious scream"),
+            Caption("painScream", "Scream of pain"),
+            Caption(MonsterBigFoot.GrowlCue, "Low growl", 15f),
+            Caption("punch", "Claws strike"),
+            Caption(CreatureAssembly.MonsterStepsCue, "Heavy footsteps", 20f),
+            Caption(CreatureAssembly.AnimalStepsCue, "Hooves in the leaves", 20f),
+            Caption(CamDetectIndicator.AlarmCue, "Camera alarm"),
+            new SoundCaptions.CaptionInfo { cue = "injuredBreaze", text = "Your breath is ragged: you are badly hurt", directional = false },
+        ];
+        return captions;
+    }
+
+    private static SoundCaptions.CaptionInfo Caption(string cue, string text, float range = 0f) => new() { cue = cue, text = text, range = range };
 
     private static Bar Bar(Runtime rt, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color fill, bool hideWhenFull)
     {
@@ -149,6 +202,9 @@ internal static class HudAssembly
 
     private static TextCounter Counter(Runtime rt, string name, Transform parent, Vector2 anchor, Vector2 position, string text)
     {
+        // A dark plate behind figures and caption, so they read over the camp fire and the sky alike.
+        var plate = UiKit.Rect(rt, name + "Plate", parent, anchor, new Vector2(220, 26), position + new Vector2(8, 1));
+        UiKit.Image(plate, new Color(0f, 0f, 0f, 0.55f)).raycastTarget = false;
         var label = UiKit.Label(rt, name, parent, anchor, new Vector2(160, 28), position, text, 22, TextAlignment.MiddleRight);
         // What the figures count, in small letters to their left.
         var caption = UiKit.Label(rt, "Caption", label.Transform, new Vector2(0, 0.5f), new Vector2(120, 20), new Vector2(-76, 0), CounterCaption(name), 13, TextAlignment.MiddleRight);
@@ -235,6 +291,8 @@ internal static class HudAssembly
         var buttons = UiKit.Rect(rt, "buttons", screen.Transform, Middle, new Vector2(600, 60), new Vector2(0, -60));
         var resurrection = VideoButton(rt, "btnRessurection", buttons.Transform, Middle, new Vector2(-140, 0), "Come back");
         var menu = UiKit.Button(rt, "btnMainMenu", buttons.Transform, Middle, new Vector2(240, 54), new Vector2(140, 0), "Main menu");
+        // With no resurrection left the main-menu button stands alone, in the middle.
+        buttons.AddComponent<CenteredRow>();
         screen.SetActive(false);
         return (screen, resurrection, menu);
     }
@@ -246,8 +304,66 @@ internal static class HudAssembly
         UiKit.Label(rt, "Title", screen.Transform, Middle, new Vector2(800, 90), new Vector2(0, 140), "VICTORY", 64);
         UiKit.Label(rt, "txtWinningText", screen.Transform, Middle, new Vector2(900, 80), new Vector2(0, 40), "", 24);
         var menu = UiKit.Button(rt, "btnMainMenu", screen.Transform, Middle, new Vector2(240, 54), new Vector2(0, -80), "Main menu");
+        var frame = UiKit.Rect(rt, "BestPhoto", screen.Transform, Middle, new Vector2(336, 196), new Vector2(0, -232));
+        UiKit.Image(frame, new Color(0.6f, 1f, 0.6f, 0.5f));
+        var picture = UiKit.Rect(rt, "Picture", frame.Transform, Middle, new Vector2(320, 180), Vector2.Zero).AddComponent<RawImage>();
+        var caption = UiKit.Label(rt, "Caption", frame.Transform, new Vector2(0.5f, 1), new Vector2(600, 24), new Vector2(0, 20), "", 16);
+        var best = screen.AddComponent<VictoryPhoto>();
+        best.frame = frame;
+        best.image = picture;
+        best.caption = caption;
+        frame.SetActive(false);
         screen.SetActive(false);
         return (screen, menu);
+    }
+
+    /// <summary>Default key names, for a run with no program to name the player's own.</summary>
+    public const string DefaultKeys = "W A S D move   Shift run   mouse look   left click shoot   R reload   1-5 items\n"
+        + "E put / take   F flashlight   M map   C cameras   H medkit   Esc pause";
+
+    /// <summary>
+    /// The how-to-play card, over everything: the goal, each tool in a line, the keys, and one
+    /// button (Enter, Esc or Space close it too). It fits a 1280 x 720 screen with room to spare.
+    /// </summary>
+    private static HowToPlayCard HowToPlay(Runtime rt, Transform canvas)
+    {
+        var screen = UiKit.Fill(rt, "HowToPlay", canvas);
+        // Opaque enough to read, and it takes the clicks meant for the HUD beneath.
+        UiKit.Image(screen, new Color(0f, 0f, 0f, 0.72f));
+        var panel = UiKit.Rect(rt, "Panel", screen.Transform, Middle, new Vector2(900, 600), Vector2.Zero);
+        UiKit.Image(panel, new Color(0.05f, 0.06f, 0.055f, 0.96f));
+        var title = UiKit.Label(rt, "Title", panel.Transform, Top, new Vector2(860, 50), new Vector2(0, -16), "How to play", 34);
+        title.bold = true;
+        title.color = new Color(0.8f, 0.88f, 0.74f);
+        var goal = UiKit.Label(rt, "Goal", panel.Transform, Top, new Vector2(840, 56), new Vector2(0, -70),
+            "A monster hunts these woods tonight. Lure it, hold it, and shoot it before it gets you.", 20);
+        goal.color = new Color(1f, 0.9f, 0.7f);
+        (string tool, string what)[] tools =
+        [
+            ("[5] Baits", "draw the monster to where you put them."),
+            ("[3] Traps", "hold it fast for a while: that is the moment to shoot."),
+            ("[2] Flares", "scare it off and push the fog back for a few seconds."),
+            ("[4] Trail cameras", "watch its paths; the CAMERA ALARM lights up when one sees it."),
+            ("[1] Rifle", "a head shot counts double."),
+            ("[H] Medkit", "heals you if you stand still for 3 seconds."),
+        ];
+        for (var i = 0; i < tools.Length; i++)
+        {
+            var y = -136 - i * 40;
+            var name = UiKit.Label(rt, "Tool" + i, panel.Transform, Top, new Vector2(230, 34), new Vector2(-305, y), tools[i].tool, 20, TextAlignment.MiddleRight);
+            name.color = new Color(0.95f, 0.8f, 0.45f);
+            UiKit.Label(rt, "What" + i, panel.Transform, Top, new Vector2(600, 34), new Vector2(125, y), tools[i].what, 19, TextAlignment.MiddleLeft);
+        }
+        var keysHeading = UiKit.Label(rt, "KeysHeading", panel.Transform, Top, new Vector2(840, 26), new Vector2(0, -388), "Keys", 18);
+        keysHeading.color = new Color(0.7f, 0.75f, 0.68f);
+        var keys = UiKit.Label(rt, "Keys", panel.Transform, Top, new Vector2(860, 60), new Vector2(0, -414), DefaultKeys, 17);
+        // On the canvas, which is always active: the card's own object starts hidden.
+        var card = canvas.Object.AddComponent<HowToPlayCard>();
+        card.card = screen;
+        card.keysText = keys;
+        card.closeButton = UiKit.Button(rt, "btnClose", panel.Transform, Bottom, new Vector2(300, 52), new Vector2(0, 24), "Start the hunt  (Enter)", card.Close, 20);
+        screen.SetActive(false);
+        return card;
     }
 
     /// <summary>A button that plays a rewarded video; its error line says when none is ready.</summary>
