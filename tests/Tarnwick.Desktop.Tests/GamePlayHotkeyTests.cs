@@ -83,6 +83,24 @@ public sealed class GamePlayHotkeyTests : IDisposable
     }
 
     [Fact]
+    public void TheSettingsListNamesEachItemKeyAfterTheToolOnItsHudButtonAndListsNoKeyWithoutOne()
+    {
+        static string Stem(string w) => w.ToLowerInvariant().TrimEnd('s');
+        var items = new[] { InputAction.Item1, InputAction.Item2, InputAction.Item3, InputAction.Item4, InputAction.Item5, InputAction.Item6 };
+        foreach (var a in items)
+        {
+            var button = rt.FindObjectsOfType<Button>().SingleOrDefault(b => b.Object.Name == hotkeys.Names[a][0]);
+            Assert.Equal(button != null, SettingsPanel.Bindable.Contains(a));
+            if (button == null) continue;
+            var caption = button.Object.Transform.Find("Text")!.Object.GetComponent<Text>()!.text;
+            // Words, not the key's number: "Item 1" would share the "1" of "1 Rifle".
+            static IEnumerable<string> Words(string t) => t.Split(' ').Where(w => !w.All(char.IsDigit)).Select(Stem);
+            var shared = Words(SettingsPanel.ActionName(a)).Intersect(Words(caption));
+            Assert.True(shared.Any(), $"'{SettingsPanel.ActionName(a)}' does not name the tool of the button '{caption}'");
+        }
+    }
+
+    [Fact]
     public void WhileTheHowToPlayCardIsOpenTheHudsKeysPressNothing()
     {
         var card = rt.FindObjectOfType<HowToPlayCard>()!;
