@@ -21,7 +21,9 @@ public static class CommandLine
           --online            download and open links even when CI is set
           --show-video        play one rewarded video as soon as one is loaded
           --bench-render      measure the renderer on the forest test scene and quit
+          --bench-hunt        measure the game logic of the first 10 s of a hunt (headless, at 60 fps) and quit
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
+          --record-audio FILE write what the player hears as a WAV file (with or without a sound device)
           --verbose           also show warnings and debug lines on the console
           --export-icons DIR  write the game's icon as PNG files in the usual sizes into DIR and quit
           --version           print the version and quit
@@ -36,6 +38,7 @@ public static class CommandLine
           --minutes M         with --simulate: game minutes after which a hunt is called off (default 20)
           --csv FILE          with --simulate: one row per hunt into FILE
           --map full|small    with --simulate or a headless --record: the game's forest or the tests' small one
+          --view-cone DEG     with --simulate: the hunter sees the monster only within DEG degrees of its view or 5 m
           --soak MINUTES      play MINUTES of game time headless at each level with random input and report faults
           --help              show this text
         """;
@@ -61,10 +64,12 @@ public static class CommandLine
                 case "--mute": o.Mute = true; break;
                 case "--fps-limit": o.FpsLimit = Int(args, ref i, 0, 1000); break;
                 case "--bench-render": o.BenchRender = true; break;
+                case "--bench-hunt": o.BenchHunt = true; break;
                 case "--offline": o.Offline = true; break;
                 case "--online": o.Online = true; break;
                 case "--show-video": o.ShowVideo = true; break;
                 case "--export-sounds": o.ExportSoundsDir = Text(args, ref i); break;
+                case "--record-audio": o.RecordAudioPath = Text(args, ref i); break;
                 case "--export-icons": o.ExportIconsDir = Text(args, ref i); break;
                 case "--version": o.Version = true; break;
                 case "--record": o.RecordPath = Text(args, ref i); break;
@@ -78,6 +83,7 @@ public static class CommandLine
                 case "--minutes": o.Minutes = Minutes(args, ref i); break;
                 case "--csv": o.CsvPath = Text(args, ref i); break;
                 case "--map": o.Map = MapName(args, ref i); break;
+                case "--view-cone": o.ViewCone = Int(args, ref i, 1, 180); break;
                 case "--soak": o.SoakMinutes = Minutes(args, ref i); break;
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
@@ -100,8 +106,10 @@ public static class CommandLine
         if (o.BenchRender) modes.Add("--bench-render");
         if (modes.Count > 1) throw new CommandLineException($"{modes[0]} and {modes[1]} exclude each other");
         if (o.Headless && o.ReplayPath == null && o.RecordPath == null) throw new CommandLineException("--headless goes with --replay or --record");
-        if (o.RecordPath != null && o.Headless != hunterGiven)
-            throw new CommandLineException("a recording without a window is a scripted hunter's: --record FILE --headless --hunter NAME");
+        if (o.RecordPath != null && o.Headless && !hunterGiven)
+            throw new CommandLineException("--record FILE --headless needs --hunter NAME: a scripted hunter plays a hunt without a window");
+        if (o.RecordPath != null && !o.Headless && hunterGiven)
+            throw new CommandLineException("--hunter with --record plays a scripted hunt without a window: add --headless");
         var simulating = o.Simulate > 0 || o.SimulateWorker;
         if (!simulating && (o.Seeds != null || o.CsvPath != null))
             throw new CommandLineException($"{(o.Seeds != null ? "--seeds" : "--csv")} goes with --simulate");

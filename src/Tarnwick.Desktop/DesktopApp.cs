@@ -30,11 +30,15 @@ internal sealed class DesktopApp : IDisposable
     private SceneRenderer? renderer;
     private UIRenderer? ui;
     private DebugOverlay? overlay;
-    private RaylibAudioOutput? audio;
+    private MixerDevice? audio;
     private readonly HotkeyButtons hotkeys = new();
     private readonly RaylibInputDevice device = new();
     private readonly RawClicks rawClicks = new();
     private AdOverlay adOverlay;
+    private readonly PictureWriter pictures = new();
+    private readonly Screenshots screenshots;
+    private readonly EvidencePhotos evidence;
+    private readonly Tarnwick.Game.EvidenceStore? evidenceStore;
     private AdOverlayView? adView;
     private bool videoAsked;
     private bool cursorCaptured;
@@ -57,6 +61,15 @@ internal sealed class DesktopApp : IDisposable
         this.dataDir = dataDir;
         prefs = runtime.Preferences;
         adOverlay = OverlayFor(runtime);
+        screenshots = new Screenshots(screenshotDir, pictures, runtime.Log);
+        // One store for the whole run: the menu's runtime and each hunt's share it.
+        var evidenceLog = new Logger();
+        evidenceLog.AddSink(consoleLog);
+        if (fileLog != null) evidenceLog.AddSink(fileLog);
+        evidenceStore = new Tarnwick.Game.EvidenceStore(Path.Combine(dataDir, "evidence"), evidenceLog);
+        runtime.GetSystem<Tarnwick.Game.Evidence>().Use(evidenceStore);
+        evidence = new EvidencePhotos(pictures);
+        evidence.Attach(runtime);
     }
 
     /// <summary>The video overlay over a runtime's own provider (a hunt's provider must be the one its replay gets too).</summary>
@@ -79,6 +92,7 @@ internal sealed class DesktopApp : IDisposable
         // path from the command line absolute first.
         if (options.ScreenshotPath != null) options.ScreenshotPath = Path.GetFullPath(options.ScreenshotPath);
         if (options.PrefsDir != null) options.PrefsDir = Path.GetFullPath(options.PrefsDir);
+        if (options.RecordAudioPath != null) options.RecordAudioPath = Path.GetFullPath(options.RecordAudioPath);
         var dataDir = UserFolders.Data(Environment.GetEnvironmentVariable);
         var prefsDir = options.PrefsDir ?? FilePreferences.DefaultFolder();
         InstanceLock? instance = null;
@@ -160,16 +174,17 @@ internal sealed class DesktopApp : IDisposable
         overlay = new DebugOverlay(fonts);
 
         var audioSystem = runtime.GetSystem<AudioSystem>();
-        audio = new RaylibAudioOutput(runtime.Log);
-        if (audio.Ready) audioSystem.Output = audio;
-        audioSystem.MasterVolume = settings.MasterVolume;
+        // The mixer runs with or without a sound device: a recording and the captions do not need one.
+        audio = new MixerDevice((level, text) => runtime.Log.Write(level, text), options.RecordAudioPath);
+        audioSystem.Output = audio;
+        ApplyVolumes();
         audioSystem.Muted = options.Mute;
         adView = new AdOverlayView(fonts, renderer.Textures);
 
         if (options.BenchRender)
         {
             runtime.LoadScene(scene);
-            return new RenderBench(runtime, renderer, ui, overlay).Run(Console.Out);
+            return new RenderBench(runtime, renderer, ui, overlay, evidence, pictures).Run(Console.Out);
         }
         hunts = new WindowHunts(options, prefs);
         try
@@ -223,7 +238,7 @@ internal sealed class DesktopApp : IDisposable
             if (hunts.Current == WindowHunts.Mode.Replay)
             {
                 // The recording's input drives the hunt; the player's only stops it (Esc or closing the window).
-                if (stopReplay || !hunts.StepReplay()) break;
+                if (stopReplay || !hunts.StepReplay(started.Elapsed.TotalSeconds)) break;
             }
             else if (hunts.Hunt != null)
             {
@@ -237,16 +252,19 @@ internal sealed class DesktopApp : IDisposable
                 InputRouter.Route(input, covered, !cursorCaptured, Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left),
                     Raylib.IsMouseButtonDown(MouseButton.Right), kit, pointer, hotkeys, runtime, quick);
                 keyPress?.Press();
+                if (!covered) EvidenceKeys.Apply(Tarnwick.Game.EvidencePage.Shown);
                 if (options.ShowVideo) AskForVideo();
                 runtime.Step();
             }
             adOverlay.Update();
+            pictures.Poll();
             frames++;
             if (hunts.Hunt == null && hunts.HuntAsked(runtime) is { } hunt) Adopt(hunt.Runtime);
             else if (hunts.Left && LeaveHunt()) quit = true;
 
             Raylib.BeginDrawing();
             renderer.Prepare(runtime);
+            evidence.Render(renderer);
             renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ui.Draw(runtime);
             screens.DrawFocus();
@@ -280,14 +298,20 @@ internal sealed class DesktopApp : IDisposable
             var last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.ScreenshotPath != null)
             {
-                if (Screenshots.SaveFrame(options.ScreenshotPath, runtime.Log)) Say($"Screenshot saved to {options.ScreenshotPath}");
-                else exitCode = 1;
+                var path = options.ScreenshotPath;
+                screenshots.Take(path, error => { if (error != null) exitCode = 1; else Say($"Screenshot saved to {path}"); });
             }
-            var f12 = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (FrameKeys.Pressed(KeyboardKey.F12)) screenshots.TakeF12(Say);
+            Screenshots.HoldKeyDown();
             Raylib.EndDrawing();
-            if (f12) Screenshots.RenameNew(screenshotDir, runtime.Log);
             if (last || quit || runtime.QuitRequested) break;
         }
+        if (!pictures.Drain(TimeSpan.FromSeconds(30)))
+        {
+            runtime.Log.Write(LogLevel.Error, "Pictures were still being written when the game closed.");
+            if (options.ScreenshotPath != null) exitCode = 1;
+        }
+        evidenceStore?.Flush();
         if (hunts.Current == WindowHunts.Mode.Replay)
         {
             var (line, code) = hunts.ReplayVerdict(started.Elapsed.TotalSeconds);
@@ -327,11 +351,16 @@ internal sealed class DesktopApp : IDisposable
         // A replay keeps its own preferences: playing one back never touches the player's progress.
         if (hunts?.Current != WindowHunts.Mode.Replay) next.Preferences = prefs;
         NetSetup.Apply(next.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), next.Log);
+        // The old runtime lets go of the mixer first, so its teardown cannot stop the new one's voices.
+        old.GetSystem<AudioSystem>().Output = new SilentAudioOutput();
         var audioSystem = next.GetSystem<AudioSystem>();
-        if (audio is { Ready: true }) audioSystem.Output = audio;
-        audioSystem.MasterVolume = settings.MasterVolume;
+        if (audio != null) audioSystem.Output = audio;
+        ApplyVolumes(next);
         audioSystem.Muted = options.Mute;
         adOverlay = OverlayFor(next);
+        // A replay keeps no evidence either: its photos are the recording's, not the player's.
+        if (hunts?.Current != WindowHunts.Mode.Replay && evidenceStore != null) next.GetSystem<Tarnwick.Game.Evidence>().Use(evidenceStore);
+        evidence.Attach(next);
         runtime = next;
         var transport = old.FindSystem<NetSystem>()?.Transport;
         old.Dispose();
@@ -339,28 +368,11 @@ internal sealed class DesktopApp : IDisposable
         next.MakeCurrent();
     }
 
-    /// <summary>
-    /// Opens the window from the screenshots folder: the window library keeps the folder current
-    /// at that moment for its own F12 screenshots, which are then renamed (see <see cref="Screenshots"/>).
-    /// </summary>
     private bool OpenWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var cwd = Directory.GetCurrentDirectory();
-        var moved = false;
-        try
-        {
-            Directory.CreateDirectory(screenshotDir);
-            Directory.SetCurrentDirectory(screenshotDir);
-            moved = true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Write(LogLevel.Warning, $"The screenshots folder {screenshotDir} cannot be used: {e.Message}");
-        }
         Raylib.InitWindow(options.Width, options.Height, "Tarnwick");
-        if (moved) Directory.SetCurrentDirectory(cwd);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Tarnwick: the window could not be opened (no usable display or OpenGL 3.3).");
@@ -487,9 +499,18 @@ internal sealed class DesktopApp : IDisposable
     private void SettingsChanged()
     {
         if (settings.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullScreen();
-        runtime.GetSystem<AudioSystem>().MasterVolume = settings.MasterVolume;
+        ApplyVolumes();
         ApplyFpsLimit();
         settings.Save(prefs);
+    }
+
+    private void ApplyVolumes() => ApplyVolumes(runtime);
+
+    private void ApplyVolumes(Runtime r)
+    {
+        var audioSystem = r.GetSystem<AudioSystem>();
+        audioSystem.MasterVolume = settings.MasterVolume;
+        foreach (var g in Enum.GetValues<AudioGroup>()) audioSystem.SetGroupVolume(g, settings.GroupVolume(g));
     }
 
     /// <summary>The cursor is captured for looking while a player walks and nothing asks for it free.</summary>
@@ -527,6 +548,7 @@ internal sealed class DesktopApp : IDisposable
         var transport = runtime.FindSystem<NetSystem>()?.Transport;
         runtime.Dispose();
         (transport as IDisposable)?.Dispose();
+        pictures.Dispose();
         fileLog?.Dispose();
     }
 }

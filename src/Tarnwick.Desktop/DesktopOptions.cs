@@ -16,10 +16,13 @@ public sealed class DesktopOptions
     /// <summary>Null: the stored setting (60 by default); 0: no limit.</summary>
     public int? FpsLimit { get; set; }
     public bool BenchRender { get; set; }
+    public bool BenchHunt { get; set; }
     public bool Offline { get; set; }
     /// <summary>Reach the network even where the environment says CI.</summary>
     public bool Online { get; set; }
     public string? ExportSoundsDir { get; set; }
+    /// <summary>Write what the player hears into this WAV file.</summary>
+    public string? RecordAudioPath { get; set; }
     public bool ShowVideo { get; set; }
     public bool Help { get; set; }
     /// <summary>Warnings and debug lines on the console too, not only in the log file.</summary>
@@ -50,4 +53,6 @@ public sealed class DesktopOptions
     public bool SimulateWorker { get; set; }
     /// <summary>The forest of a simulation or a headless recording: "full" (the game's) or "small" (the tests').</summary>
     public string Map { get; set; } = "full";
+    /// <summary>With --simulate: the hunter sees the monster only this many degrees either side of its view (0: all round).</summary>
+    public int ViewCone { get; set; }
 }

@@ -32,6 +32,7 @@ public static class Program
         if (options.SoakMinutes > 0) return Hunts.Soak.Run(options.SoakMinutes, options.Seed ?? 1, Console.Out);
         if (options.Simulate > 0) return Hunts.Simulation.Run(options, Console.Out, Console.Error);
         if (options.ExportSoundsDir != null) return SoundExport.Run(options.ExportSoundsDir, options.Seed ?? 1);
+        if (options.BenchHunt) return HuntBench.Run(Console.Out, options.Seed ?? 3);
         return DesktopApp.Run(options);
     }
 }

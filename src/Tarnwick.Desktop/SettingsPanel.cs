@@ -135,7 +135,8 @@ internal sealed class SettingsPanel(FontSet fonts)
         if (waitingFor is { } w)
         {
             var code = PressedCode();
-            if (code != InputCodes.None && code != InputCodes.Key(KeyboardKey.Escape))
+            // F12 stays the screenshot key (it reads as held down between frames, see Screenshots).
+            if (code != InputCodes.None && code != InputCodes.Key(KeyboardKey.Escape) && code != InputCodes.Key(KeyboardKey.F12))
             {
                 s.Bindings.Rebind(w, code);
                 waitingFor = null;

@@ -38,6 +38,8 @@ public sealed class CommandLineTests
     [InlineData("--record", "a.twk", "--replay", "b.twk")]
     [InlineData("--replay", "a.twk", "--simulate", "3", "--level", "1")]
     [InlineData("--soak", "-2")]
+    [InlineData("--record", "a.twk", "--headless")]
+    [InlineData("--record", "a.twk", "--hunter", "idle")]
     public void BadArgumentsExitWithCodeTwo(params string[] args)
     {
         Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -62,6 +64,7 @@ public sealed class CommandLineTests
         Assert.True(replay is { ReplayPath: "h.twk", Headless: true });
         Assert.Equal("r.twk", CommandLine.Parse(["--record", "r.twk", "--level", "2"]).RecordPath);
         Assert.Equal(2, CommandLine.Parse(["--soak", "2"]).SoakMinutes);
+        Assert.True(CommandLine.Parse(["--record", "r.twk", "--headless", "--hunter", "random", "--map", "small"]) is { Headless: true, Hunter: "random", Map: "small" });
         Assert.Equal("trapper", CommandLine.Parse(["--simulate", "1", "--level", "1"]).Hunter);
     }
 

@@ -1,3 +1,4 @@
+using Tarnwick.Engine;
 using Tarnwick.Desktop.Input;
 using Tarnwick.Desktop.Settings;
 
@@ -37,7 +38,7 @@ public sealed class FrameRateAndSettingsRowsTests
     {
         var s = new DesktopSettings();
         var rows = SettingRows.For(s);
-        Assert.Equal(["Mouse sensitivity", "Invert Y", "Master volume", "Full screen", "Frame limit"], rows.Select(r => r.Name));
+        Assert.Equal(["Mouse sensitivity", "Invert Y", "Master volume", "Effects volume", "Ambience volume", "Monster volume", "Interface volume", "Captions", "Full screen", "Frame limit"], rows.Select(r => r.Name));
         SettingRow Row(string name) => rows.Single(r => r.Name == name);
 
         Assert.Equal("1.0", Row("Mouse sensitivity").Value);
@@ -53,6 +54,14 @@ public sealed class FrameRateAndSettingsRowsTests
         for (var i = 0; i < 5; i++) Row("Master volume").Step(1);
         Assert.Equal(1f, s.MasterVolume, 3);
         Assert.Equal("100 %", Row("Master volume").Value);
+
+        // A group's volume steps on its own, and captions turn off and back on.
+        Row("Monster volume").Step(-1);
+        Assert.Equal(0.9f, s.GroupVolume(AudioGroup.Monster), 3);
+        Assert.Equal(1f, s.GroupVolume(AudioGroup.Ambience), 3);
+        Assert.Equal("On", Row("Captions").Value);
+        Row("Captions").Step(1);
+        Assert.False(s.Captions);
 
         Assert.Equal("60", Row("Frame limit").Value);
         Row("Frame limit").Step(1);

@@ -14,6 +14,8 @@ public sealed class SettingsTests
         prefs.SetInt("fpsLimit", 7);
         prefs.SetString("playerName", "game's own");
         var s = new DesktopSettings { MouseSensitivity = 2.3f, InvertY = true, MasterVolume = 0.35f, FullScreen = true, FpsLimit = 0 };
+        s.GroupVolumes[(int)AudioGroup.Ambience] = 0.4f;
+        s.Captions = false;
         s.Bindings.Rebind(InputAction.Shoot, InputCodes.Key(KeyboardKey.Space));
         s.Bindings.Set(InputAction.Map, InputCodes.Key(KeyboardKey.Tab), InputCodes.Mouse(MouseButton.Middle));
         s.Save(prefs);
@@ -24,6 +26,11 @@ public sealed class SettingsTests
         Assert.Equal(0.35f, back.MasterVolume, 3);
         Assert.True(back.FullScreen);
         Assert.Equal(0, back.FpsLimit);
+        Assert.Equal(0.4f, back.GroupVolume(AudioGroup.Ambience), 3);
+        Assert.Equal(1f, back.GroupVolume(AudioGroup.Monster), 3);
+        Assert.False(back.Captions);
+        // The game's captions read the same key.
+        Assert.Equal(0, prefs.GetInt(Tarnwick.Game.SoundCaptions.PreferenceKey, 1));
         foreach (var a in Enum.GetValues<InputAction>())
         {
             Assert.Equal(s.Bindings.Primary(a), back.Bindings.Primary(a));
@@ -45,11 +52,14 @@ public sealed class SettingsTests
         var prefs = new MemoryPreferences();
         prefs.SetInt(DesktopSettings.Prefix + "mouseSensitivity", -40);
         prefs.SetInt(DesktopSettings.Prefix + "masterVolume", 900);
+        prefs.SetInt(DesktopSettings.Prefix + "volume.monster", -3);
         prefs.SetString(DesktopSettings.Prefix + "fpsLimit", "fast");
         prefs.SetInt(DesktopSettings.BindingKey(InputAction.Reload, false), 999_999);
         var s = DesktopSettings.Load(prefs);
         Assert.Equal(DesktopSettings.DefaultSensitivity, s.MouseSensitivity);
         Assert.Equal(0.8f, s.MasterVolume, 3);
+        Assert.Equal(1f, s.GroupVolume(AudioGroup.Monster), 3);
+        Assert.True(s.Captions);
         Assert.Equal(60, s.FpsLimit);
         Assert.Equal(InputCodes.Key(KeyboardKey.R), s.Bindings.Primary(InputAction.Reload));
     }

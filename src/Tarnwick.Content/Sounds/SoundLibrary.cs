@@ -42,7 +42,15 @@ public sealed class SoundLibrary
         AddGroup("camera.beep", 1, false, (_, _) => EffectSounds.CameraBeep());
         AddGroup("footstep", 4, false, EffectSounds.Footstep);
         AddGroup("ui.click", 1, false, (_, rng) => EffectSounds.ButtonClick(rng));
-        AddGroup("ambience.night", 1, true, (_, rng) => AmbienceSounds.NightForest(rng));
+        AddGroup("ambience.wind", 1, true, (_, rng) => AmbienceSounds.Wind(rng));
+        AddGroup("ambience.insects", 1, true, (_, rng) => AmbienceSounds.Insects(rng));
+        AddGroup("ambience.owl", 2, false, AmbienceSounds.Owl);
+        AddGroup("campfire", 1, true, (_, rng) => AmbienceSounds.Campfire(rng));
+        AddGroup("monster.step", 3, false, CreatureSounds.HeavyStep);
+        AddGroup("twig", 3, false, CreatureSounds.Twig);
+        AddGroup("hoof", 3, false, CreatureSounds.Hoof);
+        AddGroup("deer.call", 2, false, CreatureSounds.DeerCall);
+        AddGroup("boar.grunt", 2, false, CreatureSounds.BoarGrunt);
     }
 
     public int Seed { get; }

@@ -13,7 +13,7 @@ public sealed class HuntObserver
     private Vector3 camp;
     private bool campKnown;
     private float healthMax;
-    private Transform? aim;
+    private Transform? aim, head;
     private Monster? aimOwner;
     private static readonly string[] ResurrectionButton = ["btnRessurection"];
 
@@ -21,6 +21,15 @@ public sealed class HuntObserver
     {
         this.session = session;
         shotMask = LayerMask.GetMask("Shootable", "Terrain");
+    }
+
+    /// <summary>A shot from <paramref name="eye"/> at <paramref name="point"/> would hit <paramref name="m"/> first.</summary>
+    private bool Reaches(Vector3 eye, Vector3 point, Monster m)
+    {
+        var to = point - eye;
+        var dist = to.Length();
+        return dist > 0.01f && dist < 100f && session.Runtime.Physics.Raycast(eye, to / dist, out var hit, dist + 1f, shotMask) &&
+               hit.Collider?.Object.GetComponent<CreatureHitBox>()?.GetCreature() == m;
     }
 
     public HunterView Look(float frameSeconds, bool videoShowing)
@@ -49,14 +58,14 @@ public sealed class HuntObserver
             v.MonsterAlive = m.IsAlive();
             v.MonsterPosition = m.Transform.Position;
             v.MonsterState = m.CurrentStateId;
-            if (aimOwner != m) { aim = m.Transform.FindDeep("HitBody"); aimOwner = m; }
+            if (aimOwner != m) { aim = m.Transform.FindDeep("HitBody"); head = m.Transform.FindDeep("HitHead"); aimOwner = m; }
             v.MonsterAim = aim?.Position ?? v.MonsterPosition + new Vector3(0, 1.2f, 0);
-            var to = v.MonsterAim - v.Eye;
-            var dist = to.Length();
-            if (v.MonsterAlive && dist > 0.01f && dist < 100f &&
-                session.Runtime.Physics.Raycast(v.Eye, to / dist, out var hit, dist + 1f, shotMask) &&
-                hit.Collider?.Object.GetComponent<CreatureHitBox>()?.GetCreature() == m)
-                v.MonsterInSight = true;
+            v.MonsterInSight = v.MonsterAlive && Reaches(v.Eye, v.MonsterAim, m);
+            if (head != null)
+            {
+                v.MonsterHead = head.Position;
+                v.HeadInSight = v.MonsterAlive && Reaches(v.Eye, v.MonsterHead, m);
+            }
         }
 
         var items = session.Inventory?.items ?? [];

@@ -31,6 +31,9 @@ public struct HunterView
     public string MonsterState;
     /// <summary>A shot from the eyes towards <see cref="MonsterAim"/> would reach the monster first.</summary>
     public bool MonsterInSight;
+    /// <summary>The head's hit box (a head shot counts double), and whether a shot at it would reach it.</summary>
+    public Vector3 MonsterHead;
+    public bool HeadInSight;
 
     /// <summary>Index of the item in the hands (0 rifle, 1 flares, 2 traps, 3 cameras, 4 baits, 5 medkit); -1: none.</summary>
     public int Equipped;

@@ -25,7 +25,9 @@ public static class ScriptedHunt
         return run.Stats;
     }
 
-    public static void Play(HuntRun run, ScriptedHunter hunter, double minutes, double frameSeconds = FrameSeconds, TextWriter? trace = null)
+    /// <param name="sees">What the hunter perceives of the frame's view; none: everything within sight range, all around.</param>
+    public static void Play(HuntRun run, ScriptedHunter hunter, double minutes, double frameSeconds = FrameSeconds, TextWriter? trace = null,
+        Func<HunterView, HunterView>? sees = null)
     {
         var lastState = "";
         hunter.Reset(run.Record.Seed);
@@ -36,6 +38,7 @@ public static class ScriptedHunt
         while (!run.Over && run.Runtime.Time.NowDouble < end)
         {
             var view = observer.Look((float)frameSeconds, overlay.Visible);
+            if (sees != null) view = sees(view);
             var o = hunter.Decide(view);
             if (trace != null && view.MonsterState != lastState)
             {
@@ -67,6 +70,25 @@ public static class ScriptedHunt
             if (overlay.Current == AdOverlay.Phase.Ended) overlay.Dismiss();
         }
         if (run.Stats.Outcome == HuntOutcome.Running) run.Stats.GameSeconds = run.Runtime.Time.NowDouble;
+    }
+
+    /// <summary>
+    /// A player's eyes rather than the scripted hunters' all-round awareness: the monster counts as
+    /// seen only within <paramref name="halfAngle"/> degrees of where the player looks or within 5 m;
+    /// with <paramref name="hearsCharge"/> a charge (its scream) is noticed from any side too.
+    /// </summary>
+    public static HunterView InView(HunterView v, float halfAngle, bool hearsCharge)
+    {
+        var to = v.MonsterPosition - v.Feet;
+        var bearing = MathF.Atan2(to.X, to.Z) * 57.29578f;
+        var off = MathF.Abs(((bearing - v.Yaw) % 360f + 540f) % 360f - 180f);
+        var heard = hearsCharge && v.MonsterState is "runToTarget" or "attackTarget" or "fastFindTarget";
+        if (off > halfAngle && v.MonsterDistance > 5f && !heard)
+        {
+            v.MonsterInSight = false;
+            v.HeadInSight = false;
+        }
+        return v;
     }
 
     /// <summary><c>--record FILE --headless --hunter NAME</c>: a scripted hunt recorded without a window.</summary>

@@ -14,7 +14,7 @@ public abstract class ScriptedHunter
     /// <summary>A shot is taken when the aim is within this many degrees.</summary>
     public const float AimTolerance = 1.5f;
     /// <summary>The torch and the fog leave nothing to aim at beyond this.</summary>
-    public const float SightRange = 40f;
+    public const float SightRange = 45f;
 
     protected Random Random { get; private set; } = new(1);
     private int shootCooldown;
@@ -95,11 +95,12 @@ public abstract class ScriptedHunter
     }
 
     /// <summary>With the rifle in the hands: aims at the monster and fires when on target.</summary>
-    protected bool ShootMonster(in HunterView v, ref HunterOutput o)
+    /// <param name="head">Aim at the head when it can be hit (it counts double); else at the body.</param>
+    protected bool ShootMonster(in HunterView v, ref HunterOutput o, bool head = true)
     {
-        if (!v.MonsterAlive || !v.MonsterInSight || v.MonsterDistance > SightRange) return false;
+        if (!v.MonsterAlive || !(v.MonsterInSight || v.HeadInSight) || v.MonsterDistance > SightRange) return false;
         if (!Equip(v, 0, ref o)) return true;
-        var onTarget = TurnTo(v, v.MonsterAim, ref o);
+        var onTarget = TurnTo(v, head && v.HeadInSight || !v.MonsterInSight ? v.MonsterHead : v.MonsterAim, ref o);
         if (shootCooldown > 0) { shootCooldown--; return true; }
         if (onTarget && v.Magazine > 0)
         {

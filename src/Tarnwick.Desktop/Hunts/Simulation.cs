@@ -65,7 +65,8 @@ public static class Simulation
         {
             if (!int.TryParse(line, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) continue;
             using var run = new HuntRun(ScriptedHunt.Header(level, seed, o.Map == "small" ? HuntRecord.SmallMap : HuntRecord.FullMap), keepFrames: false);
-            ScriptedHunt.Play(run, ScriptedHunter.Create(o.Hunter), o.Minutes, trace: trace);
+            Func<HunterView, HunterView>? sees = o.ViewCone > 0 ? v => ScriptedHunt.InView(v, o.ViewCone, hearsCharge: false) : null;
+            ScriptedHunt.Play(run, ScriptedHunter.Create(o.Hunter), o.Minutes, trace: trace, sees: sees);
             var stats = run.Stats;
             output.WriteLine(RowMark + Row(stats, level, o.Hunter));
             output.Flush();
@@ -141,6 +142,11 @@ public static class Simulation
         foreach (var a in new[] { "--simulate-worker", "--level", level.ToString(CultureInfo.InvariantCulture), "--hunter", o.Hunter,
                      "--minutes", o.Minutes.ToString(CultureInfo.InvariantCulture), "--map", o.Map })
             psi.ArgumentList.Add(a);
+        if (o.ViewCone > 0)
+        {
+            psi.ArgumentList.Add("--view-cone");
+            psi.ArgumentList.Add(o.ViewCone.ToString(CultureInfo.InvariantCulture));
+        }
         return Process.Start(psi) ?? throw new InvalidOperationException("the worker process did not start");
     }
 

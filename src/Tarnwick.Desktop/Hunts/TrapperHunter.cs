@@ -16,7 +16,7 @@ public sealed class TrapperHunter : ScriptedHunter
     /// <summary>How far behind the bait's spot the hunter waits.</summary>
     private const float WatchDistance = 18f;
     /// <summary>A charge this close is met with the rifle whether a trap is in its way or not.</summary>
-    private const float CloseRange = 7f;
+    private const float CloseRange = 12f;
 
     private enum Step { Start, Bait, BaitTrap, GoWatch, GuardTrap, Camera, Watch, GoLay }
 
@@ -106,6 +106,10 @@ public sealed class TrapperHunter : ScriptedHunter
         var state = v.MonsterState;
         if (state is "frozen" or "attackTarget" || v.MonsterDistance < CloseRange)
             return ShootMonster(v, ref o) || state == "frozen";
+        // A monster standing off (watching, eating) with a trap between: a light shot to the body draws its
+        // charge into the trap, where a hard one would only scare it off.
+        if (guardArmed && state is "watchTarget" or "eatDecoy" or "gotoDecoy" && v.MonsterDistance < SightRange)
+            return ShootMonster(v, ref o, head: false);
         if (!Charging(state) || v.MonsterDistance > 60f) return false;
         if (guardArmed)
         {

@@ -37,6 +37,9 @@ internal sealed class WindowHunts
 
     public Mode Current { get; }
 
+    /// <summary>The clock the live hunt's frame times are read from (Stopwatch ticks).</summary>
+    internal Func<long> Ticks { get; set; } = Stopwatch.GetTimestamp;
+
     /// <summary>The hunt being played, recorded or replayed; null while the menu runs.</summary>
     public HuntRun? Hunt { get; private set; }
 
@@ -84,14 +87,14 @@ internal sealed class WindowHunts
         Hunt = new HuntRun(header, keepFrames: true, MaxKeptFrames);
         // Progress the hunt makes (a won level, the first charge) is the player's own.
         Hunt.Runtime.Preferences = prefs;
-        lastTicks = Stopwatch.GetTimestamp();
+        lastTicks = Ticks();
         return Hunt;
     }
 
     /// <summary>One frame of the live hunt: the captured input with the real frame time, the time scale and the screen.</summary>
     public void Step(FrameInput f, int screenWidth, int screenHeight)
     {
-        var now = Stopwatch.GetTimestamp();
+        var now = Ticks();
         f.Duration = Stopwatch.GetElapsedTime(lastTicks, now).TotalSeconds;
         lastTicks = now;
         f.TimeScale = Hunt!.Runtime.Time.TimeScale;
@@ -102,13 +105,25 @@ internal sealed class WindowHunts
         Hunt.Step(f, applyActions: false);
     }
 
-    /// <summary>The next recorded frame of a replay; false when there is none left.</summary>
-    public bool StepReplay()
+    /// <summary>
+    /// The recorded frames due by <paramref name="wallSeconds"/> into the replay, so it plays at the
+    /// pace it was recorded (none while ahead of it, a few at most per drawn frame when behind); false when none is left.
+    /// </summary>
+    public bool StepReplay(double wallSeconds)
     {
-        if (replayRecord == null || Hunt == null || replayNext >= replayRecord.Frames.Count || replay!.FirstDifference != null) return false;
-        Hunt.Step(replayRecord.Frames[replayNext++]);
+        for (var n = 0; n < MaxReplayFramesPerDraw; n++)
+        {
+            if (replayRecord == null || Hunt == null || replayNext >= replayRecord.Frames.Count || replay!.FirstDifference != null) return false;
+            if (replayedSeconds >= wallSeconds) break;
+            var f = replayRecord.Frames[replayNext++];
+            replayedSeconds += f.Duration;
+            Hunt.Step(f);
+        }
         return true;
     }
+
+    private const int MaxReplayFramesPerDraw = 8;
+    private double replayedSeconds;
 
     /// <summary>The replay's verdict once its frames are played (or the window closed early).</summary>
     public (string line, int exit) ReplayVerdict(double wallSeconds)

@@ -37,6 +37,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly HashSet<int> shownNext = new();
     private readonly Texture2D black;
     private Scene? lastScene;
+    private RenderTexture2D? photoTarget;
 
     public SceneRenderer(FontSet fonts)
     {
@@ -117,12 +118,43 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawView(Runtime runtime, EngineCamera cam, int width, int height, bool collectShown, bool overlay = false)
+    /// <summary>
+    /// Renders <paramref name="cam"/>'s view with its look (night vision) and <paramref name="stamp"/>
+    /// into the photo target; <see cref="ReadPhoto"/> reads it back some frames later, when the GPU is
+    /// done with it, so the frame does not wait. Call between <see cref="Prepare"/> and the screen
+    /// pass; the camera need not be enabled.
+    /// </summary>
+    public void RenderPhoto(Runtime runtime, EngineCamera cam, string stamp, int width, int height)
+    {
+        if (photoTarget is not { } target || target.Texture.Width != width || target.Texture.Height != height)
+        {
+            if (photoTarget is { } old) Raylib.UnloadRenderTexture(old);
+            photoTarget = target = Raylib.LoadRenderTexture(width, height);
+        }
+        Raylib.BeginTextureMode(target);
+        DrawView(runtime, cam, width, height, collectShown: false, photo: true);
+        targets.DrawStamp(stamp, height);
+        PixelReader.Flush();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The last photo rendered: RGBA rows, bottom row first.</summary>
+    public unsafe byte[] ReadPhoto()
+    {
+        var target = photoTarget ?? throw new InvalidOperationException("No photo was rendered.");
+        Raylib.BeginTextureMode(target);
+        var (pixels, bottomUp) = PixelReader.Read(target.Texture.Width, target.Texture.Height, () => Raylib.LoadImageFromTexture(target.Texture), fallbackBottomUp: true);
+        Raylib.EndTextureMode();
+        if (!bottomUp) PngImage.FlipRows(pixels, target.Texture.Width, target.Texture.Height);
+        return pixels;
+    }
+
+    private void DrawView(Runtime runtime, EngineCamera cam, int width, int height, bool collectShown, bool overlay = false, bool photo = false)
     {
         var rs = runtime.RenderSettings;
         var fogged = Fogged(rs, cam);
         var fogColor = fogged ? rs.fogColor : cam.backgroundColor;
-        var nightVision = cam.targetTexture == null ? 0 : cam.look switch { CameraLook.NightVisionGreen => 1, CameraLook.NightVisionGrey => 2, _ => 0 };
+        var nightVision = cam.targetTexture == null && !photo ? 0 : cam.look switch { CameraLook.NightVisionGreen => 1, CameraLook.NightVisionGrey => 2, _ => 0 };
         if (!overlay) Raylib.ClearBackground(ToRl(nightVision == 0 ? fogColor : NightVisionClear(fogColor, nightVision)));
         var t = cam.Transform;
         var eye = t.Position;
@@ -325,6 +357,7 @@ internal sealed class SceneRenderer : IDisposable
         textures.Dispose();
         foreach (var t in terrains.Values) t.Dispose();
         targets.Dispose();
+        if (photoTarget is { } photo) Raylib.UnloadRenderTexture(photo);
         sky.Dispose();
         plain.Dispose();
         instanced.Dispose();

@@ -24,13 +24,18 @@ internal sealed class TrailCameraTargets(FontSet fonts) : IDisposable
     public void Stamp(Engine.Camera cam, TrailCameraTarget t)
     {
         t.Rendered = true;
-        if (cam.stamp.Length == 0) return;
-        var h = t.Target.Texture.Height;
-        var size = Math.Clamp(h / 10f, 10f, 28f);
+        DrawStamp(cam.stamp, t.Target.Texture.Height);
+    }
+
+    /// <summary>Draws <paramref name="text"/> in the bottom-left corner of the current target.</summary>
+    public void DrawStamp(string text, int height)
+    {
+        if (text.Length == 0) return;
+        var size = Math.Clamp(height / 10f, 10f, 28f);
         var font = fonts.For(size);
-        var pos = new Vector2(4, h - size - 3);
-        TextDraw.Draw(font, cam.stamp, pos + Vector2.One, size, new Raylib_cs.Color(0, 0, 0, 200));
-        TextDraw.Draw(font, cam.stamp, pos, size, new Raylib_cs.Color(235, 235, 235, 255));
+        var pos = new Vector2(4, height - size - 3);
+        TextDraw.Draw(font, text, pos + Vector2.One, size, new Raylib_cs.Color(0, 0, 0, 200));
+        TextDraw.Draw(font, text, pos, size, new Raylib_cs.Color(235, 235, 235, 255));
     }
 
     public void Dispose()

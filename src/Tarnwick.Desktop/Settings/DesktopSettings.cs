@@ -12,6 +12,8 @@ public sealed class DesktopSettings
 {
     public const string Prefix = "desktop.";
     public const float DefaultSensitivity = 1f;
+    /// <summary>The game's captions read this key themselves (see <see cref="Tarnwick.Game.SoundCaptions"/>).</summary>
+    private const string CaptionsName = "captions";
 
     /// <summary>Multiplier on the mouse look speed, 0.1 to 5.</summary>
     public float MouseSensitivity { get; set; } = DefaultSensitivity;
@@ -19,9 +21,17 @@ public sealed class DesktopSettings
     /// <summary>0..1.</summary>
     public float MasterVolume { get; set; } = 0.8f;
     public bool FullScreen { get; set; }
+    /// <summary>Volume of each of the mixer's groups, 0..1, under the master volume.</summary>
+    public float[] GroupVolumes { get; } = [1f, 1f, 1f, 1f];
+    /// <summary>The sounds that matter shown as text; on unless turned off.</summary>
+    public bool Captions { get; set; } = true;
     /// <summary>Frames per second, 0 for no limit.</summary>
     public int FpsLimit { get; set; } = 60;
     public KeyBindings Bindings { get; set; } = KeyBindings.Defaults();
+
+    public float GroupVolume(AudioGroup g) => GroupVolumes[(int)g];
+
+    public static string GroupKey(AudioGroup g) => "volume." + g.ToString().ToLowerInvariant();
 
     public static string BindingKey(InputAction a, bool secondary) => $"{Prefix}key.{a}{(secondary ? ".2" : "")}";
 
@@ -33,6 +43,8 @@ public sealed class DesktopSettings
         s.MasterVolume = ReadInt(p, "masterVolume", 80, 0, 100) / 100f;
         s.FullScreen = ReadInt(p, "fullScreen", 0, 0, 1) == 1;
         s.FpsLimit = ReadInt(p, "fpsLimit", 60, 0, 1000);
+        foreach (var g in Enum.GetValues<AudioGroup>()) s.GroupVolumes[(int)g] = ReadInt(p, GroupKey(g), 100, 0, 100) / 100f;
+        s.Captions = ReadInt(p, CaptionsName, 1, 0, 1) == 1;
         foreach (var a in Enum.GetValues<InputAction>())
         {
             var d1 = s.Bindings.Primary(a);
@@ -54,6 +66,8 @@ public sealed class DesktopSettings
         p.SetInt(Prefix + "masterVolume", (int)MathF.Round(Math.Clamp(MasterVolume, 0f, 1f) * 100f));
         p.SetInt(Prefix + "fullScreen", FullScreen ? 1 : 0);
         p.SetInt(Prefix + "fpsLimit", Math.Clamp(FpsLimit, 0, 1000));
+        foreach (var g in Enum.GetValues<AudioGroup>()) p.SetInt(Prefix + GroupKey(g), (int)MathF.Round(Math.Clamp(GroupVolume(g), 0f, 1f) * 100f));
+        p.SetInt(Prefix + CaptionsName, Captions ? 1 : 0);
         foreach (var a in Enum.GetValues<InputAction>())
         {
             p.SetInt(BindingKey(a, false), Bindings.Primary(a));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tarnwick.Engine;
 
 namespace Tarnwick.Desktop.Settings;
 
@@ -16,8 +17,18 @@ public static class SettingRows
     [
         SettingRow.Range("Mouse sensitivity", () => s.MouseSensitivity, v => s.MouseSensitivity = v, 0.1f, 5f, 0.1f, v => v.ToString("0.0", CultureInfo.InvariantCulture)),
         SettingRow.Toggle("Invert Y", () => s.InvertY, v => s.InvertY = v),
-        SettingRow.Range("Master volume", () => s.MasterVolume, v => s.MasterVolume = v, 0f, 1f, 0.1f, v => $"{MathF.Round(v * 100f):0} %"),
+        SettingRow.Range("Master volume", () => s.MasterVolume, v => s.MasterVolume = v, 0f, 1f, 0.1f, Percent),
+        Group("Effects volume", AudioGroup.Effects, s),
+        Group("Ambience volume", AudioGroup.Ambience, s),
+        Group("Monster volume", AudioGroup.Monster, s),
+        Group("Interface volume", AudioGroup.Interface, s),
+        SettingRow.Toggle("Captions", () => s.Captions, v => s.Captions = v),
         SettingRow.Toggle("Full screen", () => s.FullScreen, v => s.FullScreen = v),
         SettingRow.Choice("Frame limit", FpsChoices, () => s.FpsLimit, v => s.FpsLimit = v, v => v == 0 ? "None" : v.ToString(CultureInfo.InvariantCulture)),
     ];
+
+    private static string Percent(float v) => $"{MathF.Round(v * 100f):0} %";
+
+    private static SettingRow Group(string name, AudioGroup g, DesktopSettings s) =>
+        SettingRow.Range(name, () => s.GroupVolume(g), v => s.GroupVolumes[(int)g] = v, 0f, 1f, 0.1f, Percent);
 }

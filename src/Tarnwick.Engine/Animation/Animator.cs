@@ -40,6 +40,13 @@ public sealed class Animator : Component
 
     private const int MaxPassesPerFrame = 64;
 
+    // Posing at a lower rate far from the viewer (see AnimatorSystem): every poseEvery-th frame.
+    internal int poseEvery = 1;
+    // Spread over the frames by the system (in enable order, so runs repeat), so far animators do not all pose in the same one.
+    internal int poseCountdown;
+    internal bool staggered;
+    private bool poseOwed;
+
     // ---- Parameters ----
 
     public void SetTrigger(string name)
@@ -289,6 +296,10 @@ public sealed class Animator : Component
             Take(t);
             if (!IsActiveAndEnabled || bound != controller) return;
         }
+        // Times, keys and transitions above run every frame; only the bones may wait a few frames.
+        if (poseEvery > 1 && !poseOwed && --poseCountdown > 0) return;
+        poseCountdown = poseEvery;
+        poseOwed = false;
         ApplyPose();
     }
 
@@ -310,6 +321,7 @@ public sealed class Animator : Component
 
     private void Enter(AnimatorState s, float normalizedTime)
     {
+        poseOwed = true;
         current = s;
         entered = true;
         time = normalizedTime;

@@ -1,6 +1,13 @@
+using System.Numerics;
+
 namespace Tarnwick.Engine;
 
-/// <summary>Steps every active, enabled animator in the animator stage of the frame, in the order they were enabled.</summary>
+/// <summary>
+/// Steps every active, enabled animator in the animator stage of the frame, in the order they were
+/// enabled. With a <see cref="LodViewer"/> set, animators far from it pose their bones at a lower
+/// rate; their states, times, keys and transitions still advance every frame, so nothing that
+/// the game decides on changes, only how often far bones (and the colliders on them) are moved.
+/// </summary>
 public sealed class AnimatorSystem : RuntimeSystem
 {
     public override int Order => ServiceOrder.Animation;
@@ -8,10 +15,32 @@ public sealed class AnimatorSystem : RuntimeSystem
     private readonly List<Animator> animators = new();
     private readonly List<Animator> stepping = new();
 
+    /// <summary>Where the viewer is (the player's eyes); none: every animator poses every frame.</summary>
+    public Transform? LodViewer { get; set; }
+
+    /// <summary>Beyond this distance an animator poses every second frame, beyond twice it every fourth, beyond four times every eighth.</summary>
+    public float LodDistance { get; set; } = 40f;
+
+    private int PoseEvery(Animator a, Vector3 viewer)
+    {
+        var d2 = Vector3.DistanceSquared(a.Transform.Position, viewer);
+        var r = LodDistance;
+        if (d2 < r * r) return 1;
+        if (d2 < 4f * r * r) return 2;
+        return d2 < 16f * r * r ? 4 : 8;
+    }
+
     public IReadOnlyList<Animator> Animators => animators;
+
+    private int registered;
 
     internal void Register(Animator a)
     {
+        if (!a.staggered)
+        {
+            a.staggered = true;
+            a.poseCountdown = registered++ & 7;
+        }
         if (!animators.Contains(a)) animators.Add(a);
     }
 
@@ -21,10 +50,14 @@ public sealed class AnimatorSystem : RuntimeSystem
     {
         stepping.Clear();
         stepping.AddRange(animators);
+        var viewer = LodViewer;
+        var lod = viewer != null && !viewer.IsDestroyed;
+        var at = lod ? viewer!.Position : Vector3.Zero;
         for (var i = 0; i < stepping.Count; i++)
         {
             var a = stepping[i];
             if (!a.IsActiveAndEnabled) continue;
+            a.poseEvery = lod ? PoseEvery(a, at) : 1;
             a.Step(a.unscaledTime ? Runtime.Time.UnscaledDeltaTime : dt);
         }
         stepping.Clear();

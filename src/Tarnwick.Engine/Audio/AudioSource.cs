@@ -21,6 +21,12 @@ public sealed class AudioSource : Component
     public float maxDistance = 500f;
     public bool playOnAwake;
     public bool mute;
+    /// <summary>Which of the mixer's group volumes applies.</summary>
+    public AudioGroup group;
+
+    /// <summary>0 in the open, 1 behind the terrain; refreshed by the audio system a few times a second.</summary>
+    internal float occlusion;
+    internal double occlusionCheckedAt = double.NegativeInfinity;
 
     private bool playing;
     private bool paused;

@@ -47,6 +47,19 @@ public sealed class AudioSystem : RuntimeSystem
 
     public bool Muted { get; set; }
 
+    private readonly float[] groupVolumes = [1f, 1f, 1f, 1f];
+
+    /// <summary>0..1 per group, under the master volume.</summary>
+    public float GroupVolume(AudioGroup group) => (uint)group < (uint)groupVolumes.Length ? groupVolumes[(int)group] : 1f;
+
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        if ((uint)group < (uint)groupVolumes.Length) groupVolumes[(int)group] = float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Would a sound of this group be heard at all? False when muted or turned all the way down.</summary>
+    public bool Audible(AudioGroup group) => !Muted && masterVolume > 0f && GroupVolume(group) > 0f;
+
     /// <summary>True while the game clock stands still; the output holds its voices meanwhile.</summary>
     public bool Paused => paused;
 
@@ -81,13 +94,54 @@ public sealed class AudioSystem : RuntimeSystem
 
     private AudioVoice VoiceOf(AudioSource s, int id, AudioClip clip, float volumeScale, bool loop, float offset) =>
         new(id, clip, EffectiveVolume(s) * volumeScale, AudioSource.SafePitch(s.pitch), loop,
-            s.Transform.Position, Math.Clamp(s.spatialBlend, 0f, 1f), s.minDistance, s.maxDistance, offset);
+            s.Transform.Position, Math.Clamp(s.spatialBlend, 0f, 1f), s.minDistance, s.maxDistance, offset, s.group, s.occlusion);
+
+    /// <summary>Seconds between two terrain rays of one source.</summary>
+    public const float OcclusionInterval = 0.25f;
+
+    private Vector3 listenerPosition;
+
+    /// <summary>
+    /// Is the terrain between the listener and the source? One ray, at most every
+    /// <see cref="OcclusionInterval"/> per source; a voice that starts gets its ray at once.
+    /// </summary>
+    private void RefreshOcclusion(AudioSource s, bool now)
+    {
+        if (s.spatialBlend <= 0f) { s.occlusion = 0f; return; }
+        var t = Runtime.Time.now;
+        if (!now && t - s.occlusionCheckedAt < OcclusionInterval) return;
+        s.occlusionCheckedAt = t;
+        var physics = Runtime.FindSystem<PhysicsWorld>();
+        if (physics == null) { s.occlusion = 0f; return; }
+        // Aimed a metre above the source, so a sound on the ground is not hidden by the slope it stands on.
+        var to = s.Transform.Position + new Vector3(0f, 1f, 0f) - listenerPosition;
+        var len = to.Length();
+        s.occlusion = len > 1f && physics.Raycast(listenerPosition, to, out _, len - 0.5f, 1 << LayerMask.Terrain, QueryTriggers.Ignore) ? 1f : 0f;
+    }
+
+    /// <summary>A named sound the game made (a scream, a blow, an alarm), for those who show sounds as text.</summary>
+    public event Action<AudioCue>? Cued;
+
+    /// <summary>Tells the listeners of <see cref="Cued"/> that <paramref name="source"/> started the sound <paramref name="name"/>.</summary>
+    public void Cue(string name, AudioSource source)
+    {
+        if (Cued == null || !source.Exists()) return;
+        Cued(new AudioCue(name, source.Transform.Position, source));
+    }
+
+    /// <summary>As <see cref="Cue(string, AudioSource)"/>, for a sound that stands for something elsewhere (an alarm for its camera).</summary>
+    public void Cue(string name, AudioSource source, Vector3 position)
+    {
+        if (Cued == null || !source.Exists()) return;
+        Cued(new AudioCue(name, position, source));
+    }
 
     private float EffectiveVolume(AudioSource s) =>
-        Muted || s.mute || !float.IsFinite(s.volume) ? 0f : Math.Clamp(s.volume, 0f, 1f) * masterVolume;
+        Muted || s.mute || !float.IsFinite(s.volume) ? 0f : Math.Clamp(s.volume, 0f, 1f) * masterVolume * GroupVolume(s.group);
 
     internal void StartSourceVoice(AudioSource s, float offset)
     {
+        RefreshOcclusion(s, true);
         SafeStart(VoiceOf(s, s.VoiceId, s.PlayingClip!, 1f, s.loop, offset));
     }
 
@@ -111,6 +165,7 @@ public sealed class AudioSystem : RuntimeSystem
             end = Runtime.Time.now + clip.Length / pitch,
         };
         oneShots.Add(shot);
+        RefreshOcclusion(s, true);
         SafeStart(VoiceOf(s, shot.id, clip, shot.volumeScale, false, 0f));
     }
 
@@ -132,6 +187,7 @@ public sealed class AudioSystem : RuntimeSystem
         var listener = Listener?.Transform ?? FallbackCamera()?.Transform;
         var lp = listener?.Position ?? Vector3.Zero;
         var lr = listener?.Rotation ?? Quaternion.Identity;
+        listenerPosition = lp;
         try { output.SetListener(lp, lr); }
         catch (Exception ex) { Fail(ex); }
         var stopped = Runtime.Time.TimeScale <= 0f;
@@ -146,6 +202,7 @@ public sealed class AudioSystem : RuntimeSystem
         {
             var s = sources[i];
             if (!s.Advance()) continue;
+            RefreshOcclusion(s, false);
             SafeUpdate(VoiceOf(s, s.VoiceId, s.PlayingClip!, 1f, s.loop, 0f));
         }
         var now = Runtime.Time.now;
@@ -158,6 +215,7 @@ public sealed class AudioSystem : RuntimeSystem
                 oneShots.RemoveAt(i);
                 continue;
             }
+            RefreshOcclusion(o.source, false);
             SafeUpdate(VoiceOf(o.source, o.id, o.clip, o.volumeScale, false, 0f));
         }
     }

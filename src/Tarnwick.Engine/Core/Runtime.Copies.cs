@@ -24,7 +24,7 @@ public sealed partial class Runtime
         };
         if (srcObj.destroyed) throw new ArgumentException($"'{srcObj.Name}' has been destroyed and cannot be copied.");
         current = this;
-        var copy = CopyMap.CopyHierarchy(srcObj, this, parent, out var map);
+        var copy = CopyOrReuse(srcObj, parent, out var map);
         if (pose.HasValue) copy.Transform.SetPositionAndRotation(pose.Value.p, pose.Value.r);
         if (srcObj.ActiveSelf) copy.SetActive(true);
         return template switch

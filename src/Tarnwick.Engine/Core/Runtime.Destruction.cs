@@ -69,6 +69,7 @@ public sealed partial class Runtime
     private void DestroyObjectNow(SceneObject o)
     {
         if (o.destroyed) return;
+        if (o.pooled != null && TryRetire(o)) return;
         if (o.ActiveInHierarchy) DeactivateTree(o);
         DestroyTree(o);
         o.Transform.DetachForDestroy();
@@ -93,6 +94,8 @@ public sealed partial class Runtime
     private void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
+        // A copy without one of its parts cannot come back as a fresh one.
+        if (c.Object.pooled != null) c.Object.pooled.broken = true;
         DisableComponent(c);
         if (c.awoken) SafeCall(c, CallbackKind.OnDestroy);
         c.destroyed = true;

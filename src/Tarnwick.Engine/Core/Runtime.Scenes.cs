@@ -37,6 +37,7 @@ public sealed partial class Runtime
         var old = ActiveScene;
         for (var i = 0; i < systems.Count; i++) systems[i].SceneUnloading(old);
         destroying = true;
+        unloadingScene = true;
         try
         {
             foreach (var root in old.RootObjects.ToArray()) DestroyObjectNow(root);
@@ -44,7 +45,9 @@ public sealed partial class Runtime
         finally
         {
             destroying = false;
+            unloadingScene = false;
         }
+        ForgetPools();
         ProcessDestroys();
         RenderSettings.Reset();
         var scene = new Scene(name);

@@ -37,6 +37,16 @@ public sealed class SceneObject : EngineObject
 
     public Runtime Runtime { get; }
 
+    /// <summary>
+    /// On a template: destroyed copies of it are kept and handed out again by the next copy,
+    /// put back into exactly the state a new copy would have (fields, children, poses, flags, and
+    /// Awake, OnEnable and Start run again). To everyone else a destroyed copy is gone as usual.
+    /// For short-lived effects copied over and over.
+    /// </summary>
+    public bool ReuseCopies { get; set; }
+
+    internal PooledCopy? pooled;
+
     public string Name { get; set; }
 
     public string Tag { get; set; } = "Untagged";

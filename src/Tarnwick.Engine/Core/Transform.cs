@@ -19,6 +19,10 @@ public sealed class Transform : EngineObject
     /// <summary>Told of every world pose change of this transform (physics keeps its colliders in step this way).</summary>
     internal IPoseListener? poseListener;
 
+    /// <summary>The spatial index this transform is filed in, told of its moves like <see cref="poseListener"/>.</summary>
+    internal IPoseListener? gridListener;
+    internal object? gridEntry;
+
     internal Transform(SceneObject owner) => Object = owner;
 
     public SceneObject Object { get; }
@@ -38,7 +42,17 @@ public sealed class Transform : EngineObject
     public int SiblingIndex => parent == null ? Object.Scene?.RootIndex(Object) ?? 0 : parent.children.IndexOf(this);
 
     /// <summary>Counts every change of the world pose; readers compare it with what they saw last.</summary>
-    public uint PoseVersion { get; private set; } = 1;
+    public uint PoseVersion
+    {
+        get
+        {
+            versionRead = true;
+            return poseVersion;
+        }
+    }
+
+    private uint poseVersion = 1;
+    private bool versionRead;
 
     public Vector3 LocalPosition
     {
@@ -262,6 +276,10 @@ public sealed class Transform : EngineObject
 
     internal void AddChildInternal(Transform child) => children.Add(child);
 
+    internal void InsertChildInternal(int index, Transform child) => children.Insert(Math.Clamp(index, 0, children.Count), child);
+
+    internal void RemoveChildInternal(Transform child) => children.Remove(child);
+
     internal void SetParentInternal(Transform? p) => parent = p;
 
     internal void SetLocalPoseInternal(Vector3 p, Quaternion r, Vector3 s)
@@ -275,8 +293,17 @@ public sealed class Transform : EngineObject
     private void MarkDirty()
     {
         worldDirty = true;
-        PoseVersion++;
+        poseVersion++;
+        versionRead = false;
         poseListener?.PoseChanged(this);
-        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
+        gridListener?.PoseChanged(this);
+        // A descendant still dirty whose new version nobody has read yet was told already: moving
+        // it again changes nothing anyone can tell. Posing a rig bone by bone thus touches each
+        // bone below once, not once per bone above it.
+        for (var i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.worldDirty || c.versionRead) c.MarkDirty();
+        }
     }
 }

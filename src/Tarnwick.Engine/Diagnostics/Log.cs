@@ -17,6 +17,9 @@ public static class Log
 
     private static Logger Target => Runtime.Current?.Log ?? Fallback;
 
+    /// <summary>Whether a debug line would be kept anywhere: texts built only for the log can wait for it.</summary>
+    public static bool DebugEnabled => Target.IsEnabled(LogLevel.Debug);
+
     public static void Debug(string text) => Target.Write(LogLevel.Debug, text);
 
     public static void Warning(string text) => Target.Write(LogLevel.Warning, text);

@@ -24,6 +24,17 @@ public sealed class Logger
         lock (gate) sinks.Remove(sink);
     }
 
+    /// <summary>Whether some sink keeps lines of <paramref name="level"/>.</summary>
+    public bool IsEnabled(LogLevel level)
+    {
+        lock (gate)
+        {
+            for (var i = 0; i < sinks.Count; i++)
+                if (sinks[i].Accepts(level)) return true;
+            return false;
+        }
+    }
+
     public void Write(LogLevel level, string text)
     {
         lock (gate)
@@ -33,6 +44,9 @@ public sealed class Logger
     }
 
     public void Debug(string text) => Write(LogLevel.Debug, text);
+
+    /// <summary>Whether a debug line would be kept anywhere: texts built only for the log can wait for it.</summary>
+    public bool DebugEnabled => IsEnabled(LogLevel.Debug);
 
     public void Warning(string text) => Write(LogLevel.Warning, text);
 

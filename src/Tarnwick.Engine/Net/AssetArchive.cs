@@ -7,8 +7,8 @@ namespace Tarnwick.Engine;
 /// <summary>
 /// A downloaded bundle of data assets and pictures: a zip file, never unpacked to disk, so entry
 /// names are only keys. A data asset is the entry "NAME.asset", a JSON object
-/// {"type": "TypeName", "data": {...}} whose sprite fields name picture entries (see
-/// <see cref="ArchiveImage"/>). Loading fills a known type; the archive never chooses one.
+/// {"type": "TypeName", "data": {...}} whose sprite fields name picture entries (PNG or JPEG,
+/// see <see cref="ArchiveImage"/>). Loading fills a known type; the archive never chooses one.
 /// The archive keeps only its compressed form, or only the path of its file in the download
 /// cache; entries are inflated when an asset is loaded, and the pictures it hands out belong to
 /// the caller, so memory follows what is shown, not what was downloaded.
@@ -67,9 +67,21 @@ public sealed class AssetArchive
             }
             var scratch = new byte[64 * 1024];
             foreach (var e in zip.Entries)
-                if (!e.FullName.EndsWith('/')) ReadEntry(e, scratch, null);
+            {
+                if (e.FullName.EndsWith('/')) continue;
+                ReadEntry(e, scratch, null);
+                // Archives from before PNG and JPEG: dropped whole, so a cached copy is fetched again.
+                if (IsOldPicture(e)) throw new Refused($"The archive holds '{e.FullName}' in the old raw picture format.");
+            }
         });
         return lengths;
+    }
+
+    private static bool IsOldPicture(ZipArchiveEntry e)
+    {
+        Span<byte> head = stackalloc byte[4];
+        using var s = e.Open();
+        return s.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && ArchiveImage.IsOldFormat(head);
     }
 
     private static void Read(Func<Stream> open, Action<ZipArchive> body)
@@ -100,6 +112,7 @@ public sealed class AssetArchive
         // The declared length is what the limits counted; a stream that inflates past it is lying.
         using var s = e.Open();
         long read = 0;
+        uint crc = 0;
         while (true)
         {
             int n;
@@ -107,10 +120,13 @@ public sealed class AssetArchive
             else if (read < target.Length) n = s.Read(target, (int)read, target.Length - (int)read);
             else n = s.ReadByte() == -1 ? 0 : 1;
             if (n == 0) break;
+            if (read + n <= e.Length) crc = Crc32.Update(crc, target == null ? scratch.AsSpan(0, n) : target.AsSpan((int)read, n));
             read += n;
             if (read > e.Length) throw new Refused($"The archive entry '{e.FullName}' is longer than it says.");
         }
         if (read < e.Length) throw new Refused($"The archive entry '{e.FullName}' is shorter than it says.");
+        // Pictures are stored, not deflated, so only the checksum tells a changed byte in them.
+        if (crc != e.Crc32) throw new Refused($"The archive entry '{e.FullName}' is damaged: its checksum does not match.");
     }
 
     private byte[] Entry(string entryName)
@@ -184,13 +200,12 @@ public sealed class AssetArchive
             if (reader.TokenType == JsonTokenType.Null) return null;
             if (reader.TokenType != JsonTokenType.String) throw new JsonException("a sprite is named by its picture entry");
             var entry = reader.GetString()!;
-            // Counted before inflating: the entry's length is the picture's size in memory.
-            if (archive.lengths.TryGetValue(entry, out var length))
-            {
-                used += length;
-                if (used > budget) throw new TooLarge($"its pictures take more than the {budget} bytes allowed");
-            }
-            return archive.LoadSprite(entry);
+            if (!archive.lengths.ContainsKey(entry)) return archive.LoadSprite(entry);
+            // Counted before decoding: the size the picture's header declares, as RGBA in memory.
+            var data = archive.Entry(entry);
+            used += ArchiveImage.DeclaredBytes(data, entry);
+            if (used > budget) throw new TooLarge($"its pictures take more than the {budget} bytes allowed");
+            return Sprite.Create(ArchiveImage.Decode(data, entry), entry);
         }
 
         public override void Write(Utf8JsonWriter writer, Sprite value, JsonSerializerOptions options) =>

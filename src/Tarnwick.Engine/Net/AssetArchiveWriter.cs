@@ -7,13 +7,13 @@ namespace Tarnwick.Engine;
 /// <summary>Packs data assets and their pictures into the format <see cref="AssetArchive"/> reads.</summary>
 public sealed class AssetArchiveWriter
 {
-    public const string ImageSuffix = ".image";
+    public const string ImageSuffix = ".png";
 
     private readonly Dictionary<string, byte[]> entries = new(StringComparer.Ordinal);
 
     public void Add(string entryName, byte[] bytes) => entries[entryName] = bytes;
 
-    /// <summary>Adds <paramref name="asset"/> under <paramref name="name"/>; each sprite it holds becomes a picture entry "SPRITE.image".</summary>
+    /// <summary>Adds <paramref name="asset"/> under <paramref name="name"/>; each sprite it holds becomes a PNG entry "SPRITE.png".</summary>
     public void AddAsset(string name, object asset)
     {
         var o = new JsonSerializerOptions { IncludeFields = true };

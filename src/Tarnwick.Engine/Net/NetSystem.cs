@@ -118,19 +118,31 @@ public sealed class NetSystem : RuntimeSystem
     public bool OpenURL(string url)
     {
         var why = LinkValidator.Prepare(url, out var handed);
+        return Hand(handed, why, "Link");
+    }
+
+    /// <summary>Opens a folder in the system's file manager through <see cref="LinkHandler"/>, when <see cref="FolderLink"/> allows it.</summary>
+    public bool OpenFolder(string folder)
+    {
+        var why = FolderLink.Check(folder, out var address);
+        return Hand(address, why, "Folder");
+    }
+
+    private bool Hand(string address, string? why, string what)
+    {
         if (why != null)
         {
-            Runtime.Log.Write(LogLevel.Warning, $"Link not opened: {why}.");
+            Runtime.Log.Write(LogLevel.Warning, $"{what} not opened: {why}.");
             return false;
         }
         try
         {
-            LinkHandler.Open(handed);
+            LinkHandler.Open(address);
             return true;
         }
         catch (Exception ex)
         {
-            Runtime.Log.Write(LogLevel.Warning, $"Link could not be opened: {ex.Message}");
+            Runtime.Log.Write(LogLevel.Warning, $"{what} could not be opened: {ex.Message}");
             return false;
         }
     }

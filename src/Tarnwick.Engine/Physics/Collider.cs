@@ -34,6 +34,7 @@ public abstract class Collider : Component
     internal bool inGrid, inLargeList;
     internal bool engineDirty;
     internal bool poseDirty;
+    internal int syncedStep;        // physics step of the last sync (far colliders wait a few)
     internal object? engineShape;   // the physics engine's shape for this collider, if any
     internal Rigidbody? body;
 

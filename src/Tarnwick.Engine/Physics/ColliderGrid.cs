@@ -2,7 +2,8 @@ namespace Tarnwick.Engine;
 
 /// <summary>
 /// A uniform grid over the xz plane holding the convex colliders by their world bounds. Very
-/// large colliders go to a separate list that every query tests.
+/// large colliders go to a separate list that every query tests. A cell keeps its list once
+/// made, empty or not, so colliders moving about (animals roaming the map) allocate nothing.
 /// </summary>
 internal sealed class ColliderGrid
 {
@@ -10,7 +11,6 @@ internal sealed class ColliderGrid
     private const int MaxCellsPerCollider = 256;
 
     private readonly Dictionary<long, List<Collider>> cells = new();
-    private readonly Stack<List<Collider>> spare = new();
     public readonly List<Collider> Large = new();
 
     /// <summary>Cell range ever occupied; rays are clipped to it.</summary>
@@ -42,7 +42,7 @@ internal sealed class ColliderGrid
                 var k = Key(x, z);
                 if (!cells.TryGetValue(k, out var l))
                 {
-                    l = spare.Count > 0 ? spare.Pop() : new List<Collider>(4);
+                    l = new List<Collider>(4);
                     cells[k] = l;
                 }
                 l.Add(c);
@@ -63,13 +63,7 @@ internal sealed class ColliderGrid
             for (var x = c.gridX0; x <= c.gridX1; x++)
             {
                 var k = Key(x, z);
-                if (!cells.TryGetValue(k, out var l)) continue;
-                l.Remove(c);
-                if (l.Count == 0)
-                {
-                    cells.Remove(k);
-                    spare.Push(l);
-                }
+                if (cells.TryGetValue(k, out var l)) l.Remove(c);
             }
         c.inGrid = false;
     }

@@ -8,11 +8,15 @@ using Jitter2.LinearMath;
 namespace Tarnwick.Engine;
 
 /// <summary>
-/// The rigid bodies, on the Jitter2 engine. Non-trigger colliders without a body become static
-/// engine bodies; a <see cref="Rigidbody"/> gathers its object's colliders as shapes. Terrains
-/// enter the broad phase as tiles whose contacts are made here by hand (the engine has no height
-/// field), and fast bodies are checked against the static world with a ray each step because
-/// such tiles get no continuous collision. Stepped single-threaded, so runs repeat exactly.
+/// The rigid bodies, on the Jitter2 engine. It exists only while some body does. A
+/// <see cref="Rigidbody"/> gathers its object's colliders as shapes. Non-trigger colliders
+/// without a body are mirrored as static engine bodies lazily, only once they lie within reach
+/// of a dynamic body's next step; a mirrored one that moves is brought to its new pose with one
+/// pose update, and only when it is (or was) within reach, so animated colliders far from any
+/// body cost nothing. Terrains enter the broad phase as tiles whose contacts are made here by
+/// hand (the engine has no height field), and fast bodies are checked against the static world
+/// with a ray each step because such tiles get no continuous collision. Stepped single-threaded,
+/// so runs repeat exactly.
 /// </summary>
 internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 {
@@ -25,12 +29,27 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private readonly RigidBody terrainBody;
     private readonly ulong probeIds;
     private readonly Dictionary<RigidBodyShape, Collider> shapeOwners = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<TerrainCollider, List<TerrainTile>> terrainTiles = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TerrainCollider, TileSet> terrainTiles = new(ReferenceEqualityComparer.Instance);
+    // Tiles of terrains seen before, kept while the world is empty so the next body finds them made.
+    private readonly Dictionary<TerrainCollider, TileSet> tileCache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> clearScratch = new();
+    private bool empty;
     private readonly List<Collider> dirty = new();
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> scratch = new();
+    private readonly List<Collider> stale = new();
+    private readonly List<Collider> reachScratch = new();
+    private Reach[] reaches = new Reach[8];
+    private int reachCount;
     private readonly Vector3[] probes = new Vector3[8];
     private float stepDt = 0.02f;
+
+    /// <summary>Where a dynamic body can get to in the coming step, and the layers it collides with.</summary>
+    private struct Reach
+    {
+        public Vector3 min, max;
+        public int mask;
+    }
 
     private sealed class ShapeRecord
     {
@@ -44,6 +63,20 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         public Quaternion localRotation = Quaternion.Identity;
         public HeightField? field;
         public int fieldVersion;
+        public int terrainLayer;
+        // Static mirrors: the bounds the engine holds, and whether the collider has moved since.
+        public Bounds mirrored;
+        public bool stale;
+    }
+
+    /// <summary>A terrain's tiles, row by row; a tile enters the broad phase when a body can reach it.</summary>
+    private sealed class TileSet
+    {
+        public HeightField field = null!;
+        public int version;
+        public TerrainTile[] tiles = [];
+        public int tilesX, tilesZ;
+        public ShapeRecord record = null!;
     }
 
     private sealed class BodyRecord
@@ -75,10 +108,80 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         terrainBody.MotionType = MotionType.Static;
         terrainBody.Friction = DefaultFriction;
         probeIds = World.RequestId(64).Item1;
-        foreach (var c in owner.Colliders) MarkDirty(c);
+        // Static colliders come in when a body can reach them; terrains are tiled at once.
+        var terrains = owner.Terrains;
+        for (var i = 0; i < terrains.Count; i++) MarkDirty(terrains[i]);
     }
 
-    public void Dispose() => world.Dispose();
+    /// <summary>A terrain that leaves the physics world leaves no cached tiles behind.</summary>
+    internal void ForgetTiles(Collider c)
+    {
+        if (c is TerrainCollider t) tileCache.Remove(t);
+    }
+
+    internal int BodyCount => bodies.Count;
+
+    /// <summary>Number of colliders without a body that the engine mirrors now.</summary>
+    internal int StaticMirrorCount { get; private set; }
+
+    /// <summary>Whether the world holds nothing since the last body went.</summary>
+    internal bool IsEmpty => empty;
+
+    /// <summary>
+    /// The last body went: every static mirror and terrain tile leaves the engine, and the
+    /// colliders carry no trace of it. The engine's world itself stays, empty, so the next body
+    /// does not pay for building it again.
+    /// </summary>
+    internal void Clear()
+    {
+        clearScratch.Clear();
+        foreach (var c in shapeOwners.Values) clearScratch.Add(c);
+        foreach (var t in terrainTiles.Keys) clearScratch.Add(t);
+        foreach (var c in clearScratch)
+        {
+            RemoveShape(c);
+            c.body = null;
+        }
+        clearScratch.Clear();
+        foreach (var c in dirty) c.engineDirty = false;
+        dirty.Clear();
+        stale.Clear();
+        StaticMirrorCount = 0;
+        empty = true;
+    }
+
+    /// <summary>Drops the engine's world and every mirror of it, so the colliders carry no trace of it.</summary>
+    public void Dispose()
+    {
+        foreach (var c in shapeOwners.Values)
+        {
+            c.engineShape = null;
+            c.body = null;
+        }
+        foreach (var t in terrainTiles.Keys) t.engineShape = null;
+        foreach (var c in dirty) c.engineDirty = false;
+        foreach (var rb in bodies) rb.engineBody = null;
+        shapeOwners.Clear();
+        terrainTiles.Clear();
+        dirty.Clear();
+        stale.Clear();
+        bodies.Clear();
+        StaticMirrorCount = 0;
+        world.Dispose();
+    }
+
+    /// <summary>A collider's pose changed: a body's collider is rebuilt, a static mirror waits until something can reach it.</summary>
+    internal void MarkMoved(Collider c)
+    {
+        if (c.engineShape is ShapeRecord { owner: null, field: null } rec)
+        {
+            if (rec.stale) return;
+            rec.stale = true;
+            stale.Add(c);
+            return;
+        }
+        if (c.body != null || c.engineShape != null || c.kind == ColliderKind.Terrain) MarkDirty(c);
+    }
 
     internal void MarkDirty(Collider c)
     {
@@ -120,13 +223,114 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
                 RemoveShape(c);
                 rec = null;
             }
-            else if (rb == null)
+            else if (rb == null && !rec.stale)
             {
-                rec.body.Position = ConvexTests.J(c.worldCenter);
-                rec.body.Orientation = ConvexTests.J(c.worldRotation);
+                rec.stale = true;
+                stale.Add(c);
             }
         }
-        if (want && rec == null) CreateShape(c, rb);
+        // Static colliders are mirrored when a body comes within reach (see GatherReach).
+        if (want && rec == null && rb != null) CreateShape(c, rb);
+    }
+
+    /// <summary>One pose update of a static mirror: the engine's pose written once, its broad-phase proxy moved once.</summary>
+    private void MoveStatic(Collider c, ShapeRecord rec)
+    {
+        rec.stale = false;
+        if (ShapeChanged(rec, c, null))
+        {
+            RemoveShape(c);
+            CreateShape(c, null);
+            return;
+        }
+        ref var data = ref rec.body.Data;
+        data.Position = ConvexTests.J(c.worldCenter);
+        data.Orientation = ConvexTests.J(c.worldRotation);
+        world.DynamicTree.Update(rec.shape);
+        rec.body.ClearContactCache();
+        rec.mirrored = c.worldBounds;
+    }
+
+    /// <summary>
+    /// The boxes the dynamic bodies can sweep in this step (their colliders' bounds grown by the
+    /// distance they may travel); static colliders in them are mirrored or brought up to date,
+    /// and so are stale mirrors whose old pose lies in them. Everything else is left alone.
+    /// </summary>
+    private void GatherReach(float dt)
+    {
+        reachCount = 0;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var br = (BodyRecord)bodies[i].engineBody!;
+            if (br.body.MotionType != MotionType.Dynamic || br.colliders.Count == 0) continue;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            var mask = 0;
+            for (var k = 0; k < br.colliders.Count; k++)
+            {
+                var col = br.colliders[k];
+                min = Vector3.Min(min, col.worldBounds.Min);
+                max = Vector3.Max(max, col.worldBounds.Max);
+                mask |= owner.CollisionMask(col.Object.Layer);
+            }
+            var speed = ConvexTests.V(br.body.Velocity).Length() + owner.Gravity.Length() * dt;
+            var grow = new Vector3(0.5f + speed * dt * 2f);
+            if (reachCount == reaches.Length) Array.Resize(ref reaches, reaches.Length * 2);
+            reaches[reachCount++] = new Reach { min = min - grow, max = max + grow, mask = mask };
+        }
+        if (reachCount == 0) return;
+
+        for (var r = 0; r < reachCount; r++)
+        {
+            ref var reach = ref reaches[r];
+            AddTilesUnder(reach);
+            reachScratch.Clear();
+            owner.Gather(reach.min, reach.max, reachScratch);
+            for (var k = 0; k < reachScratch.Count; k++)
+            {
+                var c = reachScratch[k];
+                if (c.IsTrigger || !c.shapeValid || c.kind == ColliderKind.Terrain || c.body != null) continue;
+                if ((reach.mask & (1 << c.Object.Layer)) == 0) continue;
+                if (c.engineShape is ShapeRecord rec)
+                {
+                    if (rec.owner == null && rec.stale) MoveStatic(c, rec);
+                    continue;
+                }
+                if (FindBody(c) != null) continue; // its body's shapes are made in the rebuild
+                CreateShape(c, null);
+            }
+        }
+        reachScratch.Clear();
+
+        // A stale mirror still stands where the collider was: it matters where a body can meet it there.
+        for (var i = stale.Count - 1; i >= 0; i--)
+        {
+            var c = stale[i];
+            if (c.engineShape is not ShapeRecord { owner: null, field: null, stale: true } rec)
+            {
+                stale.RemoveAt(i);
+                continue;
+            }
+            if (!InReach(rec.mirrored, 1 << c.Object.Layer)) continue;
+            stale[i] = stale[^1];
+            stale.RemoveAt(stale.Count - 1);
+            if (c.world == owner && c.shapeValid && !c.IsDestroyed && !c.IsTrigger) MoveStatic(c, rec);
+            else RemoveShape(c);
+        }
+    }
+
+    private bool InReach(Bounds b, int layerBit)
+    {
+        var bmin = b.Min;
+        var bmax = b.Max;
+        for (var r = 0; r < reachCount; r++)
+        {
+            ref var reach = ref reaches[r];
+            if ((reach.mask & layerBit) == 0) continue;
+            if (bmin.X <= reach.max.X && bmax.X >= reach.min.X && bmin.Y <= reach.max.Y && bmax.Y >= reach.min.Y
+                && bmin.Z <= reach.max.Z && bmax.Z >= reach.min.Z) return true;
+        }
+        return false;
     }
 
     private Rigidbody? FindBody(Collider c)
@@ -182,14 +386,17 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         if (rb == null)
         {
             var body = world.CreateRigidBody();
-            body.AddShape(baseShape, MassInertiaUpdateMode.Preserve);
+            // Posed before the shape goes in, so the broad phase takes the shape once, in place.
             body.MotionType = MotionType.Static;
-            body.Friction = DefaultFriction;
             body.Position = ConvexTests.J(c.worldCenter);
             body.Orientation = ConvexTests.J(c.worldRotation);
+            body.AddShape(baseShape, MassInertiaUpdateMode.Preserve);
+            body.Friction = DefaultFriction;
             body.Tag = c;
             rec.body = body;
             rec.shape = baseShape;
+            rec.mirrored = c.worldBounds;
+            StaticMirrorCount++;
         }
         else
         {
@@ -218,12 +425,25 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         c.engineShape = null;
         if (rec.field != null)
         {
-            if (terrainTiles.Remove((TerrainCollider)c, out var tiles))
-                foreach (var tile in tiles) world.DynamicTree.RemoveProxy(tile);
+            var terrain = (TerrainCollider)c;
+            if (terrainTiles.Remove(terrain, out var set))
+            {
+                foreach (var tile in set.tiles)
+                {
+                    if (!tile.InTree) continue;
+                    world.DynamicTree.RemoveProxy(tile);
+                    tile.InTree = false;
+                }
+                tileCache[terrain] = set;
+            }
             return;
         }
         shapeOwners.Remove(rec.shape);
-        if (rec.owner == null) world.Remove(rec.body);
+        if (rec.owner == null)
+        {
+            world.Remove(rec.body);
+            StaticMirrorCount--;
+        }
         else if (rec.owner.engineBody is BodyRecord br && ReferenceEquals(br.body, rec.body))
         {
             rec.body.RemoveShape(rec.shape, MassInertiaUpdateMode.Preserve);
@@ -235,12 +455,24 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private void AddTerrain(TerrainCollider t)
     {
         var hf = t.heightField!;
-        var tiles = new List<TerrainTile>();
+        if (!tileCache.Remove(t, out var set) || !ReferenceEquals(set.field, hf) || set.version != hf.Version) set = BuildTiles(t, hf);
+        set.record.terrainLayer = t.Object.Layer;
+        terrainTiles[t] = set;
+        t.engineShape = set.record;
+    }
+
+    private static TileSet BuildTiles(TerrainCollider t, HeightField hf)
+    {
         var cols = hf.Columns - 1;
         var rows = hf.Rows - 1;
-        for (var j0 = 0; j0 < rows; j0 += TileCells)
-            for (var i0 = 0; i0 < cols; i0 += TileCells)
+        var tilesX = (cols + TileCells - 1) / TileCells;
+        var tilesZ = (rows + TileCells - 1) / TileCells;
+        var tiles = new TerrainTile[tilesX * tilesZ];
+        for (var tz = 0; tz < tilesZ; tz++)
+            for (var tx = 0; tx < tilesX; tx++)
             {
+                var i0 = tx * TileCells;
+                var j0 = tz * TileCells;
                 var i1 = Math.Min(cols, i0 + TileCells);
                 var j1 = Math.Min(rows, j0 + TileCells);
                 float lo = float.MaxValue, hi = float.MinValue;
@@ -256,12 +488,36 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
                 var box = new JBoundingBox(
                     new JVector(o.X + i0 * c, o.Y + lo - 0.5f, o.Z + j0 * c),
                     new JVector(o.X + i1 * c, o.Y + hi + 0.1f, o.Z + j1 * c));
-                var tile = new TerrainTile(t, i0, j0, i1, j1, box);
-                world.DynamicTree.AddProxy(tile, false);
-                tiles.Add(tile);
+                tiles[tz * tilesX + tx] = new TerrainTile(t, i0, j0, i1, j1, box);
             }
-        terrainTiles[t] = tiles;
-        t.engineShape = new ShapeRecord { field = hf, fieldVersion = hf.Version, kind = ColliderKind.Terrain };
+        return new TileSet
+        {
+            field = hf, version = hf.Version, tiles = tiles, tilesX = tilesX, tilesZ = tilesZ,
+            record = new ShapeRecord { field = hf, fieldVersion = hf.Version, kind = ColliderKind.Terrain },
+        };
+    }
+
+    /// <summary>Puts the tiles under a reach box into the broad phase.</summary>
+    private void AddTilesUnder(in Reach reach)
+    {
+        foreach (var set in terrainTiles.Values)
+        {
+            if ((reach.mask & (1 << set.record.terrainLayer)) == 0) continue;
+            var o = set.field.Origin;
+            var span = set.field.CellSize * TileCells;
+            var x0 = Math.Max(0, (int)MathF.Floor((reach.min.X - o.X) / span));
+            var x1 = Math.Min(set.tilesX - 1, (int)MathF.Floor((reach.max.X - o.X) / span));
+            var z0 = Math.Max(0, (int)MathF.Floor((reach.min.Z - o.Z) / span));
+            var z1 = Math.Min(set.tilesZ - 1, (int)MathF.Floor((reach.max.Z - o.Z) / span));
+            for (var z = z0; z <= z1; z++)
+                for (var x = x0; x <= x1; x++)
+                {
+                    var tile = set.tiles[z * set.tilesX + x];
+                    if (tile.InTree) continue;
+                    world.DynamicTree.AddProxy(tile, false);
+                    tile.InTree = true;
+                }
+        }
     }
 
     // ---- Bodies ----
@@ -269,6 +525,12 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     internal void AddBody(Rigidbody rb)
     {
         if (rb.engineBody != null) return;
+        if (empty)
+        {
+            empty = false;
+            var terrains = owner.Terrains;
+            for (var i = 0; i < terrains.Count; i++) MarkDirty(terrains[i]);
+        }
         var body = world.CreateRigidBody();
         body.Damping = (0f, 0f);
         body.Friction = DefaultFriction;
@@ -422,6 +684,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             br.previous = ConvexTests.V(b.Position);
         }
 
+        GatherReach(dt);
         stepDt = dt;
         world.Step(dt, false);
 

@@ -7,7 +7,8 @@ namespace Tarnwick.Engine;
 /// matrix, trigger events and rigid bodies. Each physics step (after every FixedUpdate) it
 /// moves the bodies, writes their poses back to the transforms, then raises trigger exits and
 /// enters in a stable order (by the order the colliders were first enabled). Created by the
-/// first collider or body that is enabled; <see cref="Physics"/> is its static front.
+/// first collider or body that is enabled; <see cref="Physics"/> is its static front. The
+/// physics engine underneath is only there while rigid bodies are.
 /// </summary>
 public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
 {
@@ -79,6 +80,8 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         if (c is TerrainCollider t) terrains.Add(t);
         c.Transform.poseListener = this;
         if (c.IsTrigger) triggers.Add(c);
+        // Listed as moved even if a far wait still holds it: a collider coming back is seen at once.
+        c.poseDirty = false;
         MarkMoved(c);
         dynamics?.MarkDirty(c);
     }
@@ -96,6 +99,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         triggers.Remove(c);
         grid.Remove(c);
         dynamics?.RemoveShape(c);
+        dynamics?.ForgetTiles(c);
         c.world = null;
     }
 
@@ -110,7 +114,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
             if (c.shapeValid) grid.Place(c);
             else grid.Remove(c);
         }
-        dynamics?.MarkDirty(c);
+        dynamics?.MarkMoved(c);
     }
 
     private void MarkMoved(Collider c)
@@ -127,16 +131,82 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
             if (comps[i] is Collider c && c.world == this) MarkMoved(c);
     }
 
-    /// <summary>Brings the colliders whose transforms moved up to their new poses.</summary>
+    /// <summary>Where the viewer is (the player's eyes); none: every moved collider follows at once.</summary>
+    public Transform? LodViewer { get; set; }
+
+    /// <summary>
+    /// Beyond this distance from <see cref="LodViewer"/> a moved collider that is neither a trigger
+    /// nor part of a body follows its transform every second physics step, beyond twice it every
+    /// fourth. The default lies beyond a rifle shot's 100 m, so what the player can hit is exact.
+    /// </summary>
+    public float LodDistance { get; set; } = 110f;
+
+    private int physicsStep;
+    // Far colliders that moved and wait for their step; still marked moved, so they are listed once.
+    private readonly List<Collider> deferred = new();
+
+    /// <summary>Brings the colliders whose transforms moved up to their new poses (far ones may wait a step or three).</summary>
     internal void SyncAll()
     {
+        var viewer = LodViewer;
+        var lod = viewer != null && !viewer.IsDestroyed;
+        var at = lod ? viewer!.Position : Vector3.Zero;
         for (var i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
+            if (c.world != this)
+            {
+                c.poseDirty = false;
+                continue;
+            }
+            if (lod && Waits(c, at))
+            {
+                deferred.Add(c);
+                continue;
+            }
             c.poseDirty = false;
-            if (c.world == this) SyncOne(c);
+            c.syncedStep = physicsStep;
+            SyncOne(c);
         }
         moved.Clear();
+    }
+
+    private bool Waits(Collider c, Vector3 viewer)
+    {
+        if (!c.shapeValid || c.IsTrigger || c.body != null) return false;
+        var r2 = LodDistance * LodDistance;
+        var d2 = Vector3.DistanceSquared(c.worldCenter, viewer);
+        if (d2 < r2) return false;
+        var every = d2 < 4f * r2 ? 2 : 4;
+        return physicsStep - c.syncedStep < every;
+    }
+
+    /// <summary>At each physics step, the far colliders whose turn it is follow their transforms.</summary>
+    private void SyncDeferred()
+    {
+        if (deferred.Count == 0) return;
+        var viewer = LodViewer;
+        var lod = viewer != null && !viewer.IsDestroyed;
+        var at = lod ? viewer!.Position : Vector3.Zero;
+        var write = 0;
+        for (var i = 0; i < deferred.Count; i++)
+        {
+            var c = deferred[i];
+            if (c.world != this)
+            {
+                c.poseDirty = false;
+                continue;
+            }
+            if (lod && Waits(c, at))
+            {
+                deferred[write++] = c;
+                continue;
+            }
+            c.poseDirty = false;
+            c.syncedStep = physicsStep;
+            SyncOne(c);
+        }
+        deferred.RemoveRange(write, deferred.Count - write);
     }
 
     /// <summary>
@@ -170,12 +240,26 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
 
     internal void Register(Rigidbody rb) => Dynamics.AddBody(rb);
 
-    internal void Unregister(Rigidbody rb) => dynamics?.RemoveBody(rb);
+    /// <summary>The last body to go takes every mirror with it, so a world without bodies costs nothing.</summary>
+    internal void Unregister(Rigidbody rb)
+    {
+        if (dynamics == null) return;
+        dynamics.RemoveBody(rb);
+        if (dynamics.BodyCount == 0) dynamics.Clear();
+    }
+
+    /// <summary>Whether the physics engine holds anything (only while some body exists).</summary>
+    internal bool HasDynamics => dynamics is { IsEmpty: false };
+
+    /// <summary>Colliders without a body that the physics engine mirrors now.</summary>
+    internal int StaticMirrorCount => dynamics?.StaticMirrorCount ?? 0;
 
     // ---- The step ----
 
     protected internal override void FixedStep(float dt)
     {
+        physicsStep++;
+        SyncDeferred();
         SyncAllForced();
         if (dynamics != null && dynamics.Step(dt)) SyncAll();
         UpdateTriggers();

@@ -34,4 +34,7 @@ internal sealed class TerrainTile : IDynamicTreeProxy
     public JVector Velocity => JVector.Zero;
 
     public JBoundingBox WorldBoundingBox { get; }
+
+    /// <summary>Whether the tile is in the broad phase now (tiles go in only where a body can reach them).</summary>
+    public bool InTree { get; set; }
 }

@@ -22,8 +22,17 @@ public sealed class Material
     /// <summary>Fog ignored (the sky, the viewer's screen).</summary>
     public bool noFog;
 
-    public Material Clone(string? name = null) => new(name ?? Name)
+    public Material Clone(string? name = null) => new Material(name ?? Name).CopyFrom(this);
+
+    /// <summary>Takes every setting of <paramref name="other"/> (its name aside); returns this material.</summary>
+    public Material CopyFrom(Material other)
     {
-        color = color, texture = texture, renderTexture = renderTexture, emission = emission, mode = mode, noFog = noFog,
-    };
+        color = other.color;
+        texture = other.texture;
+        renderTexture = other.renderTexture;
+        emission = other.emission;
+        mode = other.mode;
+        noFog = other.noFog;
+        return this;
+    }
 }

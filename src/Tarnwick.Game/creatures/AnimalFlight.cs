@@ -14,6 +14,37 @@ internal static class AnimalFlight
     /// </summary>
     public static SceneObject? NearestCreature(Creature self, float range)
     {
+        // The grid holds every registered creature at its current place; anything strictly
+        // within range lies in the cells the square of the range touches.
+        var grid = Creature.GridIn(self.Runtime);
+        if (grid.Count != Creature.AllIn(self.Runtime).Count || !(range < 1e6f)) return NearestByList(self, range);
+        var pos = self.Transform.Position;
+        var near = nearScratch ??= new List<Creature>();
+        near.Clear();
+        grid.Query(pos, range, near);
+        var bound = range;
+        Creature? best = null;
+        for (var i = 0; i < near.Count; i++)
+        {
+            var c = near[i];
+            if (ReferenceEquals(c, self) || !c.Exists()) continue;
+            var d = System.Numerics.Vector3.Distance(c.Transform.Position, pos);
+            // Equally near: the earlier in the list of all creatures wins, as a walk of the list would have it.
+            if (d < bound || (d == bound && best != null && c.startOrder < best.startOrder))
+            {
+                best = c;
+                bound = d;
+            }
+        }
+        near.Clear();
+        return best?.Object;
+    }
+
+    [ThreadStatic] private static List<Creature>? nearScratch;
+
+    /// <summary>The same search by a walk of the whole list.</summary>
+    internal static SceneObject? NearestByList(Creature self, float range)
+    {
         var pos = self.Transform.Position;
         var bound = range;
         Creature? best = null;

@@ -15,12 +15,22 @@ public class Creature : Component
     {
         public readonly List<Creature> creatures = new();
         public Transform? navHelp;
+        // The creatures filed by where they stand, for the neighbour searches.
+        public readonly TransformGrid<Creature> grid = new(20f);
+        public int nextStartOrder;
     }
 
     /// <summary>The started creatures of the current runtime; a creature's own code reads its runtime's.</summary>
     public static List<Creature> allCreatures => Runtime.Ambient.Registry<Registry>().creatures;
 
     private Registry Own => Runtime.Registry<Registry>();
+
+    /// <summary>Place in the start order, which is the order of the runtime's list of creatures.</summary>
+    internal int startOrder;
+    // Scratch of the destination choices, one per thread (a runtime runs on one): a state switch allocates nothing.
+    [ThreadStatic] private static List<int>? retainedScratch;
+    [ThreadStatic] private static List<Vector3>? farPointScratch;
+    [ThreadStatic] private static List<BoxCollider>? boxScratch;
 
     protected internal Transform? walkPoints;
     protected internal Transform? boxes;
@@ -75,6 +85,8 @@ public class Creature : Component
         }
         var own = Own;
         own.creatures.Add(this);
+        startOrder = own.nextStartOrder++;
+        own.grid.Add(Transform, this);
         if (!own.navHelp.Exists())
         {
             own.navHelp = Runtime.Find("NavigationHelp")?.Transform;
@@ -88,10 +100,18 @@ public class Creature : Component
         RegisterSharedStates();
     }
 
-    protected override void OnDestroy() => Own.creatures.Remove(this);
+    protected override void OnDestroy()
+    {
+        var own = Own;
+        own.creatures.Remove(this);
+        own.grid.Remove(Transform);
+    }
 
     /// <summary>The started creatures of <paramref name="runtime"/>.</summary>
     public static List<Creature> AllIn(Runtime runtime) => runtime.Registry<Registry>().creatures;
+
+    /// <summary>The started creatures of <paramref name="runtime"/> filed by where they stand.</summary>
+    internal static TransformGrid<Creature> GridIn(Runtime runtime) => runtime.Registry<Registry>().grid;
 
     private void AddShared(string id, StateMachine.OnEvent? onEnter, StateMachine.OnEvent? update, StateMachine.OnEvent? onExit)
     {
@@ -157,7 +177,7 @@ public class Creature : Component
     public virtual void TakeDamage(float damage, Transform? damager)
     {
         if (heals!.hp <= 0f) return;
-        Log.Debug(Name + " take damage " + damage.ToString(CultureInfo.InvariantCulture));
+        if (Log.DebugEnabled) Log.Debug(Name + " take damage " + damage.ToString(CultureInfo.InvariantCulture));
         heals.TakeDamage(damage);
         if (heals.hp > 0f) OnNotLethalStrike(damage, damager);
         else OnLethalStrike();
@@ -259,7 +279,8 @@ public class Creature : Component
         {
             var h = ForbiddenHalfAngle(carefulPatrolForbidenRadius);
             var dir = target.Position - Transform.Position;
-            var retained = new List<int>();
+            var retained = retainedScratch ??= new List<int>();
+            retained.Clear();
             for (var i = 0; i < count; i++)
                 if (!InForbiddenCone(dir, h, TravelPoint(i))) retained.Add(i);
             if (retained.Count > 0) chosen = retained[RandomIndex(retained.Count)];
@@ -371,7 +392,8 @@ public class Creature : Component
     protected void ChangePosByTarget_OnEnter()
     {
         var count = TravelPointCount;
-        var retained = new List<int>();
+        var retained = retainedScratch ??= new List<int>();
+        retained.Clear();
         if (target.Exists())
         {
             var tar = target.Position;
@@ -418,15 +440,22 @@ public class Creature : Component
     public bool DestinationVerifyByBoxes(Vector3 point)
     {
         if (!boxes.Exists()) return false;
-        foreach (var box in boxes.Object.GetComponentsInChildren<BoxCollider>())
-            if (box.Bounds.Contains(point)) return true;
-        return false;
+        var found = boxScratch ??= new List<BoxCollider>();
+        found.Clear();
+        boxes.Object.GetComponentsInChildren(found);
+        var inside = false;
+        for (var i = 0; i < found.Count && !inside; i++) inside = found[i].Bounds.Contains(point);
+        found.Clear();
+        return inside;
     }
 
     public bool DestinationVerifyByTerrain(Vector3 point, out Vector3 hit)
     {
         rayToTerrain = new Ray(new Vector3(point.X, point.Y + rayCastHeight, point.Z), -Vector3.UnitY);
-        if (Runtime.Physics.Raycast(rayToTerrain.Origin, rayToTerrain.Direction, out var h, rayCastHeight * 2f, LayerMask.GetMask("Terrain")))
+        // The mask of one name without the array a list of names would need.
+        var layer = LayerMask.NameToLayer("Terrain");
+        var mask = layer < 0 ? 0 : 1 << layer;
+        if (Runtime.Physics.Raycast(rayToTerrain.Origin, rayToTerrain.Direction, out var h, rayCastHeight * 2f, mask))
         {
             hit = h.Point;
             return true;
@@ -439,7 +468,8 @@ public class Creature : Component
     {
         var far = runAwayRange + 20f;
         var pos = Transform.Position;
-        var collected = new List<Vector3>();
+        var collected = farPointScratch ??= new List<Vector3>();
+        collected.Clear();
         for (var i = 0; i < TravelPointCount; i++)
         {
             var p = TravelPoint(i);

@@ -16,6 +16,8 @@ public class CreatureEyes : Component
     public List<CreatureVisible>? visibleCreatures;
     public int layers;
     private Transform? _thisTransform;
+    // The list handed out before the last one: each check fills the one not handed out last time.
+    private List<CreatureVisible>? spareList;
 
     public Transform thisTransform
     {
@@ -42,10 +44,14 @@ public class CreatureEyes : Component
 
     public void CheckVision()
     {
-        visibleCreatures = new List<CreatureVisible>();
+        // Two lists taken in turn: the result of the previous check stays as it was, and no check allocates.
+        var list = spareList ?? new List<CreatureVisible>();
+        spareList = visibleCreatures;
+        list.Clear();
         foreach (var v in CreatureVisible.AllIn(Runtime))
-            if (v.IsCreatureVisibleFor(this)) visibleCreatures.Add(v);
-        inVision = visibleCreatures.Count;
+            if (v.IsCreatureVisibleFor(this)) list.Add(v);
+        visibleCreatures = list;
+        inVision = list.Count;
     }
 
     protected override void Update()

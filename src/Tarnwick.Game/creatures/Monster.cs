@@ -58,12 +58,12 @@ public abstract class Monster : Creature
         var now = Time.Now;
         if (now > attackAfter && !attacked)
         {
-            Log.Debug("First play -- force attack!" + now.ToString(CultureInfo.InvariantCulture));
+            if (Log.DebugEnabled) Log.Debug("First play -- force attack!" + now.ToString(CultureInfo.InvariantCulture));
             SwitchMain(attackState);
             attacked = true;
         }
         if (now <= firstScreamAfter || wasFirstScream) return false;
-        Log.Debug("First play -- scream!" + now.ToString(CultureInfo.InvariantCulture));
+        if (Log.DebugEnabled) Log.Debug("First play -- scream!" + now.ToString(CultureInfo.InvariantCulture));
         wasFirstScream = true;
         return true;
     }

@@ -16,6 +16,8 @@ public class MonsterBigFoot : Monster
     public PlaySound? monsterFarSounds;
     public AudioClip? nearGnarling;
     public float gnarlingDistance = 15f;
+    /// <summary>The cue of the near growl starting, for the captions.</summary>
+    public const string GrowlCue = "growl";
     protected float damageForScare = 20f;
     protected internal float takenDamage;
     protected float strikesForRetreate = 1f;
@@ -236,6 +238,7 @@ public class MonsterBigFoot : Monster
             voiceSource.clip = nearGnarling;
             voiceSource.loop = true;
             voiceSource.Play();
+            Runtime.GetSystem<AudioSystem>().Cue(GrowlCue, voiceSource);
         }
         else if (voiceSource.IsPlaying) voiceSource.Stop();
     }

@@ -331,21 +331,30 @@ public class MonsterRake : Monster
     // ---- Jump escape ----
 
     /// <summary>Leaps over three trees near the player (the first in front of the player) and lands at a run-away point.</summary>
+    // Scratch of the escape, one per thread (a runtime runs on one); the trees within 40 m of the player fit with room to spare.
+    [ThreadStatic] private static List<Transform>? frontTreeScratch;
+    [ThreadStatic] private static List<Transform>? treeScratch;
+    [ThreadStatic] private static RaycastHit[]? hitScratch;
+
     private void JumpEscape()
     {
-        var frontTrees = new List<Transform>();
-        var trees = new List<Transform>();
+        var frontTrees = frontTreeScratch ??= new List<Transform>();
+        var trees = treeScratch ??= new List<Transform>();
+        var hitBuffer = hitScratch ??= new RaycastHit[4096];
+        frontTrees.Clear();
+        trees.Clear();
         if (!target.Exists())
         {
             jumpEscapeNoWay = true;
             return;
         }
         var playerPos = target.Position;
-        var hits = Runtime.Physics.SphereCastAll(playerPos, 40f, Vector3.UnitY, 0f, LayerMask.GetMask("CastShadows"));
+        var shadowLayer = LayerMask.NameToLayer("CastShadows");
+        var count = Runtime.Physics.SphereCastAll(playerPos, 40f, Vector3.UnitY, 0f, hitBuffer, shadowLayer < 0 ? 0 : 1 << shadowLayer);
         Log.Debug("SphereCastAll");
-        foreach (var hit in hits)
+        for (var h = 0; h < count; h++)
         {
-            var col = hit.Collider;
+            var col = hitBuffer[h].Collider;
             if (col == null || !col.Object.CompareTag("Tree")) continue;
             var t = col.Transform;
             if (VantorUtils.PointInAngle(playerPos, target.Forward, 20f, t.Position) &&
@@ -404,7 +413,12 @@ public class MonsterRake : Monster
 
         if (agent.Exists()) agent.Enabled = false;
         jumpEscapeFinalPos = GetRunAwayPoint();
-        jagent.jumpPoints = [p1, p2, p3, jumpEscapeFinalPos];
+        var points = jagent.jumpPoints is { Length: 4 } own ? own : new Vector3[4];
+        points[0] = p1;
+        points[1] = p2;
+        points[2] = p3;
+        points[3] = jumpEscapeFinalPos;
+        jagent.jumpPoints = points;
         jagent.Enabled = true;
         jumpEscapeNoWay = false;
     }

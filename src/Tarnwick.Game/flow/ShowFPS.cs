@@ -9,6 +9,8 @@ public class ShowFPS : Component
     public Text? text;
     private int frames;
     private float lastSecBegin;
+    private int shown = -1;
+    private string? shownText;
 
     protected override void Start() => lastSecBegin = Time.Now;
 
@@ -18,7 +20,14 @@ public class ShowFPS : Component
         if (now >= lastSecBegin + 1f)
         {
             // The closing frame is not counted, so the figure is one under the frames seen.
-            if (text.Exists()) text.text = "fps: " + frames.ToString(CultureInfo.InvariantCulture);
+            // The same figure again keeps its text (no new string each second).
+            if (text.Exists())
+            {
+                if (frames != shown || !ReferenceEquals(text.text, shownText))
+                    shownText = "fps: " + frames.ToString(CultureInfo.InvariantCulture);
+                text.text = shownText;
+                shown = frames;
+            }
             frames = 0;
             lastSecBegin = now;
         }

@@ -43,6 +43,7 @@ public class PlaySound : Component
         if (info == null || !source.Exists()) return;
         source.clip = info.clip;
         source.Play();
+        Runtime.GetSystem<AudioSystem>().Cue(name, source);
     }
 
     public void PlayRand(string name)
@@ -60,6 +61,8 @@ public class PlaySound : Component
         var index = Runtime.Random.Range(low, clips.Length);
         src.clip = clips[index];
         src.Play();
+        // Those who show sounds as text hear of it from the same call.
+        Runtime.GetSystem<AudioSystem>().Cue(name, src);
         if (info.rollByZero) (clips[0], clips[index]) = (clips[index], clips[0]);
     }
 }

@@ -91,7 +91,8 @@ public class StateMachine
     /// </summary>
     public void SwitchStateTo(State? next)
     {
-        if (isLoggingEnabled)
+        // The line is built only when some log keeps it.
+        if (isLoggingEnabled && Log.DebugEnabled)
         {
             var now = Runtime.Current?.Time.Now ?? 0f;
             Log.Debug(logName + " switch state '" + (current?.id ?? "null") + "' -- '" + (next?.id ?? "null") +

@@ -50,10 +50,23 @@ public class CamDetectIndicator : Component
         return false;
     }
 
+    /// <summary>The cue of the beep starting, for the captions.</summary>
+    public const string AlarmCue = "cameraAlarm";
+
+    /// <summary>Where the first camera that saw something at its last test stands (no new test); else the beep's place.</summary>
+    private System.Numerics.Vector3 SeeingCamera()
+    {
+        foreach (var cam in CamInstance.allCams)
+            if (cam.Exists() && cam.eyes.Exists() && cam.eyes.inVision > 0) return cam.Transform.Position;
+        return beep!.Transform.Position;
+    }
+
     public void ApplyHighlight()
     {
         VantorUtils.ControllActive(highlightObj, isHighlighted, null);
+        var wasBeeping = beep.Exists() && beep.Enabled;
         VantorUtils.ControllEnabled(beep, isHighlighted, null);
+        if (isHighlighted && !wasBeeping && beep.Exists() && beep.Enabled) Runtime.GetSystem<AudioSystem>().Cue(AlarmCue, beep, SeeingCamera());
         if (!highlightedImage.Exists()) return;
         if (isHighlighted)
         {

@@ -56,7 +56,7 @@ public class Rocket : Component
     public void Pinok()
     {
         var force = (thisTransform ?? Transform).Forward * PushForce;
-        Log.Debug("v " + VectorText(force));
+        if (Log.DebugEnabled) Log.Debug("v " + VectorText(force));
         if (rig.Exists()) rig.AddForce(force);
     }
 

@@ -12,8 +12,10 @@ public class RocketSmoke : Component
     public float fadeTime = 7f;
     private bool fading;
     private float fadeBegin;
-    private Material[] own = [];
-    private float[] startAlpha = [];
+    // The private materials of the fade; a recycled smoke keeps them and fills them again.
+    [KeptOnReuse] private Material[] own = [];
+    [KeptOnReuse] private float[] startAlpha = [];
+    [ThreadStatic] private static List<MeshRenderer>? rendererScratch;
 
     public bool IsFading => fading;
 
@@ -33,17 +35,32 @@ public class RocketSmoke : Component
         fading = true;
         fadeBegin = Time.Now;
         // Copies share their template's materials: fade private ones, so other flares keep theirs.
-        var mats = new List<Material>();
-        foreach (var r in GetComponentsInChildren<MeshRenderer>())
+        var renderers = rendererScratch ??= new List<MeshRenderer>();
+        renderers.Clear();
+        Object.GetComponentsInChildren(renderers);
+        var n = 0;
+        foreach (var r in renderers)
+            foreach (var m in r.materials)
+                if (m != null) n++;
+        var reuse = own.Length == n && startAlpha.Length == n;
+        if (!reuse)
+        {
+            own = new Material[n];
+            startAlpha = new float[n];
+        }
+        var k = 0;
+        foreach (var r in renderers)
         {
             for (var i = 0; i < r.materials.Length; i++)
             {
-                if (r.materials[i] == null) continue;
-                r.materials[i] = r.materials[i].Clone();
-                mats.Add(r.materials[i]);
+                var shared = r.materials[i];
+                if (shared == null) continue;
+                own[k] = reuse ? own[k].CopyFrom(shared) : shared.Clone();
+                r.materials[i] = own[k];
+                startAlpha[k] = own[k].color.a;
+                k++;
             }
         }
-        own = mats.ToArray();
-        startAlpha = own.Select(m => m.color.a).ToArray();
+        renderers.Clear();
     }
 }

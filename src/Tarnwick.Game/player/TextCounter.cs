@@ -13,7 +13,24 @@ public class TextCounter : Component
         if (text.Exists()) text.text = value;
     }
 
+    // The texts written so far by value pair: a counter shows few different values, so after the
+    // first time each is written again without a new string.
+    private Dictionary<long, string>? texts;
+
     /// <summary>Writes "count/max" in plain decimal, whatever the machine's culture.</summary>
-    public void SetValue(int count, int max) =>
-        SetValue(count.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture));
+    public void SetValue(int count, int max) => SetValue(Text(count, max, null));
+
+    /// <summary>Writes "--/max" (a reload under way).</summary>
+    public void SetReloading(int max) => SetValue(Text(int.MinValue, max, "--/"));
+
+    private string Text(int count, int max, string? prefix)
+    {
+        var key = ((long)count << 32) | (uint)max;
+        texts ??= new Dictionary<long, string>();
+        if (texts.TryGetValue(key, out var s)) return s;
+        var n = max.ToString(CultureInfo.InvariantCulture);
+        s = prefix != null ? prefix + n : count.ToString(CultureInfo.InvariantCulture) + "/" + n;
+        if (texts.Count < 1024) texts[key] = s;
+        return s;
+    }
 }

@@ -171,7 +171,7 @@ public class Weapon : Item
     {
         Trigger("Reload");
         currAnimIsEnded = false;
-        SetCounter("--/" + Num(ammo));
+        if (counter.Exists()) counter.SetReloading(ammo);
     }
 
     public virtual void Reload_Update()
@@ -207,10 +207,5 @@ public class Weapon : Item
         if (counter.Exists()) counter.SetValue(magazine, ammo);
     }
 
-    private void SetCounter(string text)
-    {
-        if (counter.Exists()) counter.SetValue(text);
-    }
 
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -435,6 +435,47 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void TheNextFlareAfterOneHasBurntOutFliesBurnsAndSmokesLikeTheFirst()
+    {
+        using var w = new GamePlayWorld();
+        w.PlacePlayer(w.Clearing);
+        w.Click("HUD/InGameUI/btnItem2");
+        var launcher = (SignalLauncher)w.Inventory.items[1]!;
+        var env = EnvirometSettings.sets!;
+
+        (Rocket flare, float flown, Transform smoke) Fire()
+        {
+            Assert.True(w.StepUntil(() => launcher.CurrentStateId == "Idle" && launcher.Object.ActiveInHierarchy, 6));
+            w.AimAt(w.Camera.Position + new Vector3(0, 0.3f, 1));
+            w.Shoot();
+            w.Step(2);
+            var flare = w.Runtime.FindObjectsOfType<Rocket>().Single(r => r.Object.ActiveInHierarchy);
+            var start = flare.Transform.Position;
+            Assert.Equal(1, env.rockets);
+            w.StepSeconds(2);
+            var smoke = flare.Smoke!;
+            Assert.Same(flare.Transform, smoke.Parent);
+            var flown = Vector3.Distance(start, flare.Transform.Position);
+            Assert.True(w.StepUntil(() => !flare.Exists(), 9));
+            Assert.Equal(0, env.rockets);
+            Assert.Null(smoke.Parent);
+            w.Step();
+            Assert.True(smoke.Object.GetComponent<RocketSmoke>()!.IsFading);
+            // Fading starts from the smoke's full colour, not from where an earlier smoke ended.
+            Assert.True(smoke.Object.GetComponent<MeshRenderer>()!.materials[0]!.color.a > 0.5f);
+            return (flare, flown, smoke);
+        }
+
+        var first = Fire();
+        // The first smoke lingers its 7 s and goes; the next flare is then as fresh as the first was.
+        Assert.True(w.StepUntil(() => !first.smoke.Object.Exists(), 8));
+        var second = Fire();
+        // The launcher's copies come back from a pool: this is the first flare's copy again.
+        Assert.Same(first.flare, second.flare);
+        Assert.InRange(second.flown, first.flown * 0.8f, first.flown * 1.25f);
+    }
+
+    [Fact]
     public void AFlareFromTheLauncherBurnsTenSecondsScaresTheRakeAndHoldsTheFogBack()
     {
         using var w = new GamePlayWorld();

@@ -125,7 +125,7 @@ public sealed class StartupRouteSceneTests
         var focus = new UIFocus();
         focus.Refresh(ui);
         // The chosen level is pressed already and the others lie under their locks.
-        Assert.Equal(["btnPlay", "btnSettings", "btnQuit", "btnMoreGames"], focus.Reachable.Select(b => b.Object.Name));
+        Assert.Equal(["btnPlay", "btnSettings", "btnEvidence", "btnQuit", "btnMoreGames"], focus.Reachable.Select(b => b.Object.Name));
         Assert.Equal("btnPlay", focus.Focused!.Object.Name);
         focus.Move(UIFocus.Direction.Down);
         focus.Press();

@@ -26,8 +26,8 @@ public sealed class HuntSessionTests
             Assert.Equal(new ForestMapSettings().size, field.Width, 1);
             Assert.Equal(1, hunt.FrameCount);
             Assert.Contains(hunt.Player!, hunt.Creatures);
-            Assert.Equal(3, hunt.CreaturesOfKind("Deer").Count);
-            Assert.Equal(2, hunt.CreaturesOf<WildBoar>().Count);
+            Assert.Equal(new GamePlaySettings().deerCount, hunt.CreaturesOfKind("Deer").Count);
+            Assert.Equal(new GamePlaySettings().boarCount, hunt.CreaturesOf<WildBoar>().Count);
         }
         using var rake = new HuntSession(Small(level: 3, monster: null));
         Assert.IsType<MonsterRake>(rake.Monster);

@@ -33,7 +33,7 @@ public sealed class SoundLibraryTests
     public void LoopsRunOnAcrossTheSeam()
     {
         var loops = Library.Names.Where(Library.IsLoop).ToList();
-        Assert.Equal(["bigfoot.growl", "flare.burning", "ambience.night"], loops);
+        Assert.Equal(["bigfoot.growl", "flare.burning", "ambience.wind", "ambience.insects", "campfire"], loops);
         foreach (var name in loops)
         {
             var s = Library.Get(name).Samples;
@@ -46,7 +46,7 @@ public sealed class SoundLibraryTests
             var w = SoundLibrary.SampleRate / 10;
             float Rms(int from) { var a = 0f; for (var i = from; i < from + w; i++) a += s[i] * s[i]; return MathF.Sqrt(a / w); }
             var end = Rms(s.Length - w); var start = Rms(0);
-            Assert.InRange(start / end, 0.4f, 2.5f);
+            Assert.True(start / end is >= 0.4f and <= 2.5f, $"{name}: the level jumps by {start / end} at the seam");
         }
     }
 
@@ -55,7 +55,7 @@ public sealed class SoundLibraryTests
     {
         var again = new SoundLibrary(seed: 1);
         var other = new SoundLibrary(seed: 2);
-        foreach (var name in new[] { "rake.aggrScream.2", "bigfoot.growl", "footstep.3", "ambience.night" })
+        foreach (var name in new[] { "rake.aggrScream.2", "bigfoot.growl", "footstep.3", "ambience.wind", "twig.2" })
         {
             Assert.Equal(Library.Get(name).Samples, again.Get(name).Samples);
             Assert.NotEqual(Library.Get(name).Samples, other.Get(name).Samples);

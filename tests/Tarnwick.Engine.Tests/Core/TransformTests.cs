@@ -36,6 +36,31 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void AnyMoveAboveADescendantChangesItsPoseVersionAndItsColliderFollows()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var root = new SceneObject(rt, "root");
+        var mid = new SceneObject(rt, "mid", root.Transform);
+        var leaf = new SceneObject(rt, "leaf", mid.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var box = leaf.AddComponent<BoxCollider>();
+        box.size = Vector3.One;
+        for (var round = 1; round <= 3; round++)
+        {
+            _ = leaf.Transform.Position;
+            var seen = leaf.Transform.PoseVersion;
+            // Several moves above it with no read between them.
+            mid.Transform.LocalRotation = QuaternionMath.Euler(0, 90 * round, 0);
+            root.Transform.Position = new Vector3(10 * round, 0, 0);
+            mid.Transform.LocalPosition = new Vector3(0, round, 0);
+            Assert.NotEqual(seen, leaf.Transform.PoseVersion);
+            var expected = leaf.Transform.Position;
+            Assert.True(Vector3.Distance(expected, box.Bounds.center) < 1e-4f, $"round {round}: {box.Bounds.center} for {expected}");
+            Assert.True(Physics.CheckSphere(expected, 0.1f));
+        }
+    }
+
+    [Fact]
     public void ReparentingKeepsTheWorldPoseOrTheLocalOne()
     {
         using var rt = new Runtime(new ManualClock(), seed: 1);

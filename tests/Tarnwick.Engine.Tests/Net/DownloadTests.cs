@@ -129,22 +129,31 @@ public sealed class DownloadTests : IDisposable
         Assert.Empty(folder.Names());
     }
 
-    [Fact]
-    public void ADamagedCachedCopyIsFetchedAgain()
+    public static TheoryData<string, byte[]> StaleCopies => new()
+    {
+        { "scribbled over", "scribbled over"u8.ToArray() },
+        { "old picture format", PictureFixtures.OldFormatArchive() },
+    };
+
+    [Theory]
+    [MemberData(nameof(StaleCopies))]
+    public void ADamagedOrOldCachedCopyIsFetchedAgainUnderItsVersion(string why, byte[] stale)
     {
         using var folder = new TempFolder();
         using var f = new NetFixture(folder.Path);
         server.Serve("/a.zip", ArchiveFixtures.CardArchive());
         var url = server.Url("/a.zip");
         f.Await(f.Net.GetArchive(url, 3));
-        File.WriteAllText(folder.File(DownloadCache.KeyName(url, 3)), "scribbled over");
+        File.WriteAllBytes(folder.File(DownloadCache.KeyName(url, 3)), stale);
 
         var d = f.Await(f.Net.GetArchive(url, 3));
         Assert.Null(d.Error);
         Assert.False(d.FromCache);
         Assert.Equal(2, server.Hits("/a.zip"));
-        Assert.Contains(f.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("damaged"));
+        Assert.Single(f.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("damaged"));
         Assert.Equal(ArchiveFixtures.CardArchive(), File.ReadAllBytes(folder.File(DownloadCache.KeyName(url, 3))));
+        Assert.NotNull(d.Archive!.LoadAsset<ArchiveFixtures.Card>("card"));
+        Assert.True(why.Length > 0);
     }
 
     [Fact]

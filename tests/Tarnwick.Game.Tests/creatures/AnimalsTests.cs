@@ -313,6 +313,36 @@ public sealed class AnimalsTests : IDisposable
         Assert.Null(deer.target);
     }
 
+    [Fact]
+    public void TheGridSearchFindsWhatAWalkOfTheListFindsWhileCreaturesMoveAndJump()
+    {
+        var deer = (Deer)Animal("deer", Vector3.Zero);
+        world.Step();
+        deer.Freeze(1000f);
+        var rng = new Random(11);
+        var others = new List<Creature>();
+        float Far() => rng.Next(10, 61) * (rng.Next(2) == 0 ? -1 : 1);
+        for (var i = 0; i < 60; i++) others.Add(Bystander("b" + i, new Vector3(Far(), 0, Far())));
+        // Two at exactly the same distance, in different cells: the earlier started wins.
+        var tieA = Bystander("tieA", new Vector3(0, 0, 7));
+        Bystander("tieB", new Vector3(-7, 0, 0));
+        world.Step();
+        Assert.Same(tieA.Object, deer.GetNearestCreatureInRange(7.5f));
+        for (var round = 0; round < 40; round++)
+        {
+            foreach (var range in new[] { 5f, 7f, 12.5f, 20f, 45f })
+                Assert.Same(AnimalFlight.NearestByList(deer, range), deer.GetNearestCreatureInRange(range));
+            // Small steps across cell borders, and jumps right next to the deer or far away.
+            for (var k = 0; k < 10; k++)
+            {
+                var c = others[rng.Next(others.Count - 2)];
+                c.Transform.Position = round % 3 == 0
+                    ? new Vector3(rng.Next(-25, 26) * 0.5f, 0, rng.Next(-25, 26) * 0.5f)
+                    : c.Transform.Position + new Vector3((float)rng.NextDouble() * 6 - 3, 0, (float)rng.NextDouble() * 6 - 3);
+            }
+        }
+    }
+
     [Theory]
     [InlineData("deer", 16f, 1.25f)]
     [InlineData("boar", 10f, 1.15f)]

@@ -109,7 +109,7 @@ public sealed class GameBanerTests : IDisposable
         }
         Assert.Equal(requests, web.Requests.Length);
         // The app itself is never advertised while another game is loaded; all pictures come up.
-        Assert.Equal([Other + "-0.image", Other + "-1.image", Other + "-2.image"], pictures.Order());
+        Assert.Equal([Other + "-0.png", Other + "-1.png", Other + "-2.png"], pictures.Order());
     }
 
     [Fact]

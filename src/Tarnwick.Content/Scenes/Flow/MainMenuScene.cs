@@ -5,9 +5,10 @@ using Tarnwick.Game;
 namespace Tarnwick.Content;
 
 /// <summary>
-/// The main menu: the page with the three level buttons, Play, Settings and Quit, the settings
-/// page (progress reset; the program draws its own settings on it), the loading page shown while the hunt loads, the rating prompt, the cross-promotion
-/// banner and the pulsing button of the maker's other game.
+/// The main menu: the page with the three level buttons, Play, Settings, Evidence and Quit, the
+/// settings page (progress reset; the program draws its own settings on it), the trail cameras'
+/// evidence photos, the loading page shown while the hunt loads, the rating prompt, the
+/// cross-promotion banner and the pulsing button of the maker's other game.
 /// </summary>
 public static class MainMenuScene
 {
@@ -28,7 +29,8 @@ public static class MainMenuScene
         foreach (var l in levels) l.button!.onClick.AddListener(() => { foreach (var other in levels) other.Refresh(); });
         UiKit.Button(rt, "btnPlay", main.Transform, Mid, new Vector2(320, 70), new Vector2(0, -40), "PLAY", menu.OnClickPlay, 32);
         UiKit.Button(rt, "btnSettings", main.Transform, Mid, new Vector2(220, 46), new Vector2(0, -130), "Settings", () => menu.OnClickMenuItem("Settings"), 18);
-        UiKit.Button(rt, "btnQuit", main.Transform, Mid, new Vector2(220, 46), new Vector2(0, -192), "Quit", rt.Quit, 18);
+        UiKit.Button(rt, "btnEvidence", main.Transform, Mid, new Vector2(220, 46), new Vector2(0, -186), "Evidence", () => menu.OnClickMenuItem(EvidencePageAssembly.PageName), 18);
+        UiKit.Button(rt, "btnQuit", main.Transform, Mid, new Vector2(220, 46), new Vector2(0, -242), "Quit", rt.Quit, 18);
 
         var settings = UiKit.Fill(rt, "Settings", canvas.Transform);
         UiKit.Label(rt, "Heading", settings.Transform, Mid, new Vector2(600, 40), new Vector2(0, 150), "Settings", 30);
@@ -41,6 +43,8 @@ public static class MainMenuScene
         }, 18);
         UiKit.Button(rt, "btnBack", settings.Transform, Mid, new Vector2(220, 46), new Vector2(0, -30), "Back", () => menu.OnClickMenuItem("Main"), 18);
 
+        var evidence = EvidencePageAssembly.Build(rt, canvas.Transform, menu);
+
         var loadingPage = UiKit.Fill(rt, "Loading", canvas.Transform);
         UiKit.Label(rt, "Text", loadingPage.Transform, Mid, new Vector2(600, 60), Vector2.Zero, "Loading the woods...", 30);
 
@@ -49,6 +53,7 @@ public static class MainMenuScene
             new MainMenuController.MenuItem { name = "Main", gameObj = main },
             new MainMenuController.MenuItem { name = "Settings", gameObj = settings },
             new MainMenuController.MenuItem { name = "Loading", gameObj = loadingPage },
+            new MainMenuController.MenuItem { name = EvidencePageAssembly.PageName, gameObj = evidence },
         ];
         menu.rateUs = rateUs;
 

@@ -11,6 +11,9 @@ namespace Tarnwick.Content;
 /// </summary>
 internal static class CreatureAssembly
 {
+    /// <summary>Cues of the creatures' steps, for the captions.</summary>
+    public const string MonsterStepsCue = "monsterSteps", AnimalStepsCue = "animalSteps";
+
     public static MonsterRake Rake(Runtime rt, SoundLibrary sounds, Vector3 at, Transform player, IReadOnlyList<Transform> spawnPoints, Transform parent)
     {
         var model = RakeModel.Create(rt, parent);
@@ -20,6 +23,9 @@ internal static class CreatureAssembly
         Body(model, 0.35f, 1.8f);
         var voice = model.AddComponent<AudioSource>();
         voice.spatialBlend = 1f;
+        // A scream is loud at its source: full within a few metres, so it carries through the wind.
+        voice.minDistance = 5f;
+        voice.group = AudioGroup.Monster;
         var monsterSounds = Voices(model, voice, sounds, "rake");
         foreach (var paw in anchors.Where(a => a.kind == AnchorKind.Paw))
             paw.Object.AddComponent<MonsterPaw>().sound = monsterSounds;
@@ -32,6 +38,7 @@ internal static class CreatureAssembly
         rake.voiceSource = voice;
         rake.nearGnarling = sounds.Group("rake.trollScream")[0];
         rake.spawnPoints = spawnPoints.Select(t => (Transform?)t).ToList();
+        MonsterSteps(model, sounds, 1.8f, 4.5f, 16f);
         model.SetActive(true);
         return rake;
     }
@@ -46,11 +53,14 @@ internal static class CreatureAssembly
         var calls = model.AddComponent<AudioSource>();
         calls.spatialBlend = 1f;
         calls.maxDistance = 400f;
+        calls.minDistance = 5f;
+        calls.group = AudioGroup.Monster;
         var farSounds = Voices(model, calls, sounds, "bigfoot");
         // The growl near the player has a source of its own, so it never cuts a call short.
         var growl = model.AddComponent<AudioSource>();
         growl.spatialBlend = 1f;
         growl.maxDistance = 30f;
+        growl.group = AudioGroup.Monster;
         foreach (var paw in anchors.Where(a => a.kind == AnchorKind.Paw))
             paw.Object.AddComponent<MonsterPaw>().sound = farSounds;
         var bigfoot = Creature<MonsterBigFoot>(model, anchors, model.GetComponent<Animator>()!, player, 250f, 2f, 10f);
@@ -58,11 +68,12 @@ internal static class CreatureAssembly
         bigfoot.voiceSource = growl;
         bigfoot.nearGnarling = sounds.Group("bigfoot.growl")[0];
         bigfoot.spawnPoints = spawnPoints.Select(t => (Transform?)t).ToList();
+        MonsterSteps(model, sounds, 1.6f, 3.5f, 10f);
         model.SetActive(true);
         return bigfoot;
     }
 
-    public static Deer Deer(Runtime rt, Vector3 at, float yaw, Transform player, Transform parent)
+    public static Deer Deer(Runtime rt, Vector3 at, float yaw, Transform player, Transform parent, SoundLibrary sounds)
     {
         var model = AnimalModels.CreateDeer(rt, parent);
         model.SetActive(false);
@@ -72,11 +83,12 @@ internal static class CreatureAssembly
         var deer = Creature<Deer>(model, anchors, model.GetComponent<Animator>()!, player, 60f, 2f, 9f);
         deer.hitBoxes = HitBoxes(anchors);
         deer.meatNodes = MeatNodes(anchors);
+        AnimalSounds(model, sounds, "deer.call", 1.2f, 3.5f, 16f);
         model.SetActive(true);
         return deer;
     }
 
-    public static WildBoar Boar(Runtime rt, Vector3 at, float yaw, Transform player, Transform parent)
+    public static WildBoar Boar(Runtime rt, Vector3 at, float yaw, Transform player, Transform parent, SoundLibrary sounds)
     {
         var model = AnimalModels.CreateBoar(rt, parent);
         model.SetActive(false);
@@ -86,8 +98,50 @@ internal static class CreatureAssembly
         var boar = Creature<WildBoar>(model, anchors, model.GetComponent<Animator>()!, player, 80f, 2f, 8f);
         boar.hitBoxes = HitBoxes(anchors);
         boar.meatNodes = MeatNodes(anchors);
+        AnimalSounds(model, sounds, "boar.grunt", 0.8f, 2.2f, 10f);
         model.SetActive(true);
         return boar;
+    }
+
+    /// <summary>The feet: a source of their own, so steps never cut a call short.</summary>
+    private static AudioSource Feet(SceneObject model, float maxDistance, AudioGroup group)
+    {
+        var feet = new SceneObject(model.Runtime, "Feet", model.Transform).AddComponent<AudioSource>();
+        feet.spatialBlend = 1f;
+        feet.maxDistance = maxDistance;
+        feet.group = group;
+        return feet;
+    }
+
+    /// <summary>A monster's tread and the twigs it breaks, heard within 30 m.</summary>
+    private static void MonsterSteps(SceneObject model, SoundLibrary sounds, float walkStride, float runStride, float runSpeed)
+    {
+        var steps = model.AddComponent<CreatureSteps>();
+        steps.source = Feet(model, 40f, AudioGroup.Monster);
+        steps.steps = sounds.Group("monster.step").Cast<AudioClip?>().ToArray();
+        steps.twigs = sounds.Group("twig").Cast<AudioClip?>().ToArray();
+        steps.walkStride = walkStride;
+        steps.runStride = runStride;
+        steps.runSpeed = runSpeed;
+        steps.hearingRange = 30f;
+        steps.stepCue = MonsterStepsCue;
+    }
+
+    /// <summary>An animal's steps, and its call now and then and when it bolts.</summary>
+    private static void AnimalSounds(SceneObject model, SoundLibrary sounds, string call, float walkStride, float runStride, float runSpeed)
+    {
+        var steps = model.AddComponent<CreatureSteps>();
+        steps.source = Feet(model, 90f, AudioGroup.Effects);
+        steps.steps = sounds.Group("hoof").Cast<AudioClip?>().ToArray();
+        steps.twigs = sounds.Group("twig").Cast<AudioClip?>().ToArray();
+        steps.calls = sounds.Group(call).Cast<AudioClip?>().ToArray();
+        steps.walkStride = walkStride;
+        steps.runStride = runStride;
+        steps.runSpeed = runSpeed;
+        steps.hearingRange = 30f;
+        steps.twigChance = 0.08f;
+        steps.stepVolume = 0.6f;
+        steps.stepCue = AnimalStepsCue;
     }
 
     private static List<ModelAnchor> Anchors(SceneObject model) => model.GetComponentsInChildren<ModelAnchor>(true).ToList();

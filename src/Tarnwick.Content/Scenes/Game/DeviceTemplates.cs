@@ -18,6 +18,8 @@ internal static class DeviceTemplates
     {
         var flare = ItemModels.CreateFlareRocket(rt, muzzle);
         flare.SetActive(false);
+        // Fired again and again in a hunt: a burnt-out flare and its smoke come back as the next copy.
+        flare.ReuseCopies = true;
         var body = flare.AddComponent<Rigidbody>();
         body.isKinematic = true;
         // 5000 N over one 0.02 s step: about 25 m/s out of the barrel.
@@ -83,6 +85,7 @@ internal static class DeviceTemplates
         var instance = o.AddComponent<CamInstance>();
         instance.cam = cam;
         instance.camTransform = head;
+        o.AddComponent<CamPhotographer>();
         return instance;
     }
 

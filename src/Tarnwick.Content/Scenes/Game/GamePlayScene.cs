@@ -23,6 +23,8 @@ public static class GamePlayScene
 
     public static void Build(Runtime rt, GamePlaySettings settings)
     {
+        // The hunt's clock (the trail cameras' stamp) starts with the scene.
+        rt.GetSystem<TrailPhotos>();
         var sounds = Sounds.Value;
         var rs = rt.RenderSettings;
         rs.fog = true;
@@ -40,11 +42,7 @@ public static class GamePlayScene
         env.fogDestStart = 45f;
         env.fogDestEnd = 45f;
         env.Object.AddComponent<AdverController>();
-        var ambience = env.Object.AddComponent<AudioSource>();
-        ambience.clip = sounds.Group("ambience.night")[0];
-        ambience.loop = true;
-        ambience.volume = 0.5f;
-        ambience.playOnAwake = true;
+        Ambience(rt, env.Object, sounds);
 
         var seed = settings.mapSeed ?? rt.Random.Range(1, int.MaxValue);
         var map = ForestMapGenerator.Generate(seed, settings.map);
@@ -55,6 +53,7 @@ public static class GamePlayScene
         sample.AddComponent<Unical>().unical = VegetationModels.JumpSampleName;
         sample.SetActive(true);
 
+        Campfire(rt, sounds, map);
         var templates = DeviceTemplates.Build(rt);
         var hud = HudAssembly.Build(rt, sounds, map);
         var player = PlayerAssembly.Build(rt, sounds, map.PlayerStart, FacingYaw(map), hud, templates);
@@ -67,21 +66,67 @@ public static class GamePlayScene
         var monster = settings.monster ?? GamePlaySettings.MonsterFor(Difficult.Instance.selectedLevelNum);
         if (monster == GamePlaySettings.Bigfoot) CreatureAssembly.Bigfoot(rt, sounds, lair, player.Transform, spawnPoints, creatures.Transform);
         else CreatureAssembly.Rake(rt, sounds, lair, player.Transform, spawnPoints, creatures.Transform);
-        var places = AnimalPlaces(map, settings.deerCount + settings.boarCount);
-        for (var i = 0; i < places.Count; i++)
+        var nav = rt.GetSystem<NavigationSystem>().NavMesh;
+        foreach (var animal in HerdPlacement.Place(map, nav, settings.deerCount, settings.boarCount, map.Seed))
         {
             var yaw = rt.Random.Range(0f, 360f);
-            if (i < settings.deerCount)
+            if (animal.IsDeer)
             {
-                var deer = CreatureAssembly.Deer(rt, places[i], yaw, player.Transform, creatures.Transform);
+                var deer = CreatureAssembly.Deer(rt, animal.Position, yaw, player.Transform, creatures.Transform, sounds);
                 DeviceAssembly.Carcass(deer, deer.meatNodes);
             }
             else
             {
-                var boar = CreatureAssembly.Boar(rt, places[i], yaw, player.Transform, creatures.Transform);
+                var boar = CreatureAssembly.Boar(rt, animal.Position, yaw, player.Transform, creatures.Transform, sounds);
                 DeviceAssembly.Carcass(boar, boar.meatNodes);
             }
         }
+    }
+
+    /// <summary>The night in layers: wind in the crowns and insects all around, an owl calling from afar.</summary>
+    private static void Ambience(Runtime rt, SceneObject env, SoundLibrary sounds)
+    {
+        // Built asleep: a source plays on awake only if its clip is set when it wakes.
+        var root = new SceneObject(rt, "Ambience", env.Transform);
+        root.SetActive(false);
+        void Loop(string name, float volume)
+        {
+            var layer = new SceneObject(rt, name, root.Transform).AddComponent<AudioSource>();
+            layer.clip = sounds.Group(name)[0];
+            layer.loop = true;
+            layer.volume = volume;
+            layer.group = AudioGroup.Ambience;
+            layer.playOnAwake = true;
+        }
+        Loop("ambience.wind", 0.3f);
+        Loop("ambience.insects", 0.25f);
+        var owl = new SceneObject(rt, "Owl", root.Transform).AddComponent<AudioSource>();
+        owl.spatialBlend = 1f;
+        owl.minDistance = 8f;
+        owl.maxDistance = 400f;
+        owl.group = AudioGroup.Ambience;
+        var calls = owl.Object.AddComponent<NightCalls>();
+        calls.source = owl;
+        calls.clips = sounds.Group("ambience.owl").Cast<AudioClip?>().ToArray();
+        root.SetActive(true);
+    }
+
+    /// <summary>The campfire crackles at the camp and is heard only near it.</summary>
+    private static void Campfire(Runtime rt, SoundLibrary sounds, ForestMap map)
+    {
+        var fire = new SceneObject(rt, "CampfireSound", null);
+        fire.SetActive(false);
+        fire.Transform.Position = map.Ground(map.CampCenter.X, map.CampCenter.Z) + new Vector3(0, 0.5f, 0);
+        var source = fire.AddComponent<AudioSource>();
+        source.clip = sounds.Group("campfire")[0];
+        source.loop = true;
+        source.spatialBlend = 1f;
+        source.minDistance = 2f;
+        source.maxDistance = 45f;
+        source.volume = 0.8f;
+        source.group = AudioGroup.Ambience;
+        source.playOnAwake = true;
+        fire.SetActive(true);
     }
 
     /// <summary>Facing away from the camp, into the forest.</summary>
@@ -89,15 +134,5 @@ public static class GamePlayScene
     {
         var away = (map.PlayerStart - map.CampCenter) with { Y = 0f };
         return away.LengthSquared() > 1f ? QuaternionMath.ToEuler(QuaternionMath.LookRotation(away)).Y : map.PlayerStartYaw;
-    }
-
-    /// <summary>Travel points at least 40 m from the player's start, spread over the list.</summary>
-    private static List<Vector3> AnimalPlaces(ForestMap map, int count)
-    {
-        var far = map.TravelPoints.Where(p => Vector3.Distance(p, map.PlayerStart) > 40f).ToList();
-        if (far.Count == 0) far = map.TravelPoints.ToList();
-        var list = new List<Vector3>();
-        for (var i = 0; i < count && far.Count > 0; i++) list.Add(map.Ground(far[i * 7 % far.Count].X + i, far[i * 7 % far.Count].Z));
-        return list;
     }
 }

@@ -8,8 +8,9 @@ public sealed class GamePlaySettings
     public ForestMapSettings map = new();
     /// <summary>The monster to hunt; none: the one of the selected level (<see cref="MonsterFor"/>).</summary>
     public string? monster;
-    public int deerCount = 3;
-    public int boarCount = 2;
+    /// <summary>Animals of the hunt, in herds of 2 to 4 (see <see cref="HerdPlacement"/>).</summary>
+    public int deerCount = 12;
+    public int boarCount = 10;
 
     public const string Rake = "Rake";
     public const string Bigfoot = "Bigfoot";

@@ -7,6 +7,7 @@ namespace Tarnwick.Content;
 internal sealed class Hud
 {
     public required SceneObject Canvas { get; init; }
+    public required SoundCaptions Captions { get; init; }
     public required SceneObject InGame { get; init; }
     public required SceneObject GameOver { get; init; }
     public required SceneObject Victory { get; init; }
@@ -48,6 +49,7 @@ internal sealed class Hud
     /// <summary>Binds the screens' controls to the player once it exists.</summary>
     public void Wire(Runtime rt, Player player, SceneObject flashlight, Camera playerCam, MedKitUsing medkit)
     {
+        Captions.listener = playerCam.Transform;
         var flash = FlashlightButton.Object.AddComponent<FlashLightUsing>();
         flash.lightObj = flashlight;
         flash.btnImg = FlashlightIcon;

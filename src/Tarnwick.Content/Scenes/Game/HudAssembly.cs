@@ -60,6 +60,7 @@ internal static class HudAssembly
         alarmCaption.color = new Color(0.7f, 0.72f, 0.66f);
         alarmCaption.raycastTarget = false;
         var beep = alarm.AddComponent<AudioSource>();
+        beep.group = AudioGroup.Interface;
         beep.clip = sounds.Group("camera.beep")[0];
         beep.loop = true;
         beep.playOnAwake = true;
@@ -103,6 +104,8 @@ internal static class HudAssembly
 
         // The frame rate is the program's own readout (F3), measured on the wall clock.
 
+        var captionsBox = Captions(rt, canvas.Transform);
+
         var (mapScreen, mapClose, marker) = MapScreen(rt, canvas.Transform, map);
         var viewer = Viewer(rt, canvas.Transform, out var viewerExit, out var camButtons, out var cover, out var coverText);
         var (offer, medkitVideo) = MedkitOffer(rt, canvas.Transform);
@@ -121,9 +124,48 @@ internal static class HudAssembly
             Message = messageAnim, DamageArrow = arrow, FlashlightButton = flashlightButton, MapButton = mapButton,
             MapClose = mapClose, ViewerButton = viewerButton, ViewerExit = viewerExit, ViewerCamButtons = camButtons,
             ViewerCover = cover, ViewerCoverText = coverText, Resurrection = resurrection, MedkitVideo = medkitVideo,
-            GameOverMenu = gameOverMenu, VictoryMenu = victoryMenu, HowToPlay = card,
+            GameOverMenu = gameOverMenu, VictoryMenu = victoryMenu, HowToPlay = card, Captions = captionsBox,
         };
     }
+
+    /// <summary>The sounds that matter, as text: what and from where, on the canvas itself so they show over every screen.</summary>
+    private static SoundCaptions Captions(Runtime rt, Transform canvas)
+    {
+        // Three lines under the message line, clear of the crosshair, the put prompt and its ghost.
+        const int count = 3;
+        var box = UiKit.Rect(rt, "Captions", canvas, Top, new Vector2(520, count * 28), new Vector2(0, -110));
+        var lines = new Text?[count];
+        var backings = new Image?[count];
+        for (var i = 0; i < count; i++)
+        {
+            // The newest line is the top one; older ones move down.
+            var row = UiKit.Rect(rt, "Line" + (i + 1), box.Transform, Top, new Vector2(520, 26), new Vector2(0, -i * 28));
+            backings[i] = UiKit.Image(row, new Color(0.02f, 0.02f, 0.03f, 0.62f));
+            backings[i]!.raycastTarget = false;
+            backings[i]!.Enabled = false;
+            lines[i] = UiKit.Label(rt, "Text", row.Transform, Middle, new Vector2(510, 26), Vector2.Zero, "", 18);
+            lines[i]!.color = new Color(0.96f, 0.93f, 0.82f);
+        }
+        var captions = box.AddComponent<SoundCaptions>();
+        captions.lines = lines;
+        captions.backings = backings;
+        captions.captions =
+        [
+            Caption("farScream", "Distant scream"),
+            Caption("aggrScream", "Scream, close"),
+            Caption("trollScream", "Furious scream"),
+            Caption("painScream", "Scream of pain"),
+            Caption(MonsterBigFoot.GrowlCue, "Low growl", 15f),
+            Caption("punch", "Claws strike"),
+            Caption(CreatureAssembly.MonsterStepsCue, "Heavy footsteps", 20f),
+            Caption(CreatureAssembly.AnimalStepsCue, "Hooves in the leaves", 20f),
+            Caption(CamDetectIndicator.AlarmCue, "Camera alarm"),
+            new SoundCaptions.CaptionInfo { cue = "injuredBreaze", text = "Your breath is ragged: you are badly hurt", directional = false },
+        ];
+        return captions;
+    }
+
+    private static SoundCaptions.CaptionInfo Caption(string cue, string text, float range = 0f) => new() { cue = cue, text = text, range = range };
 
     private static Bar Bar(Runtime rt, string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Color fill, bool hideWhenFull)
     {
@@ -263,6 +305,15 @@ internal static class HudAssembly
         UiKit.Label(rt, "Title", screen.Transform, Middle, new Vector2(800, 90), new Vector2(0, 140), "VICTORY", 64);
         UiKit.Label(rt, "txtWinningText", screen.Transform, Middle, new Vector2(900, 80), new Vector2(0, 40), "", 24);
         var menu = UiKit.Button(rt, "btnMainMenu", screen.Transform, Middle, new Vector2(240, 54), new Vector2(0, -80), "Main menu");
+        var frame = UiKit.Rect(rt, "BestPhoto", screen.Transform, Middle, new Vector2(336, 196), new Vector2(0, -232));
+        UiKit.Image(frame, new Color(0.6f, 1f, 0.6f, 0.5f));
+        var picture = UiKit.Rect(rt, "Picture", frame.Transform, Middle, new Vector2(320, 180), Vector2.Zero).AddComponent<RawImage>();
+        var caption = UiKit.Label(rt, "Caption", frame.Transform, new Vector2(0.5f, 1), new Vector2(600, 24), new Vector2(0, 20), "", 16);
+        var best = screen.AddComponent<VictoryPhoto>();
+        best.frame = frame;
+        best.image = picture;
+        best.caption = caption;
+        frame.SetActive(false);
         screen.SetActive(false);
         return (screen, menu);
     }

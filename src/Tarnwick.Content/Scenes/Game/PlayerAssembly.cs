@@ -42,6 +42,9 @@ internal static class PlayerAssembly
         cam.nearClipPlane = 0.05f;
         cam.farClipPlane = 300f;
         camObj.AddComponent<AudioListener>();
+        // Far from the eyes, creatures pose their bones at a lower rate.
+        rt.GetSystem<AnimatorSystem>().LodViewer = camObj.Transform;
+        rt.GetSystem<PhysicsWorld>().LodViewer = camObj.Transform;
         var cull = camObj.AddComponent<LayerCullDistances>();
         cull.layerDistances = [new LayerCullDistances.Dist { name = "CastShadows", distance = 90f }];
 
@@ -82,6 +85,8 @@ internal static class PlayerAssembly
         rifle.magazine = 8;
         var flash = rifle.Object.GetComponentsInChildren<ModelAnchor>(true).First(a => a.Name == "Muzzle").Transform.Find("MuzzleFlash")!.Object;
         flash.AddComponent<EffectLifetime>();
+        // One per shot: a finished flash comes back as the next shot's copy.
+        flash.ReuseCopies = true;
         rifle.shootParticle = flash;
 
         var launcher = Weapon<SignalLauncher>(rt, "FlareLauncher", camObj, kit, ItemModels.CreateLauncherHands(rt), sounds.Group("flare.shot")[0], hud.LauncherCounter);

@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine;
+
+/// <summary>
+/// A uniform grid over the ground plane (x, z) of items that stand at a transform. A transform
+/// tells the grid when it moves, and the grid refiles the moved ones before the next query, so
+/// a query always sees where everything stands now. Queries gather the items of the cells a
+/// square touches; callers make their exact distance test on the live positions. A transform
+/// is filed in one grid at most. Allocates nothing once its cells exist.
+/// </summary>
+public sealed class TransformGrid<T> : IPoseListener where T : class
+{
+    private sealed class Entry
+    {
+        public Transform transform = null!;
+        public T item = null!;
+        public long cell;
+        public int slot;
+        public bool moved;
+    }
+
+    private readonly float cellSize;
+    private readonly Dictionary<long, List<Entry>> cells = new();
+    private readonly List<Entry> movedEntries = new();
+    private int count;
+
+    public TransformGrid(float cellSize)
+    {
+        if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize), "The cell size must be positive.");
+        this.cellSize = cellSize;
+    }
+
+    public int Count => count;
+
+    /// <summary>Files <paramref name="item"/> at <paramref name="transform"/>; false when that transform is filed already.</summary>
+    public bool Add(Transform transform, T item)
+    {
+        if (transform.gridEntry != null) return false;
+        var e = new Entry { transform = transform, item = item };
+        transform.gridEntry = e;
+        transform.gridListener = this;
+        _ = transform.PoseVersion;
+        Put(e, CellOf(transform.Position));
+        count++;
+        return true;
+    }
+
+    public bool Remove(Transform transform)
+    {
+        if (transform.gridEntry is not Entry e || !ReferenceEquals(transform.gridListener, this)) return false;
+        Take(e);
+        e.moved = false;
+        transform.gridEntry = null;
+        transform.gridListener = null;
+        count--;
+        return true;
+    }
+
+    public void Clear()
+    {
+        foreach (var list in cells.Values)
+        {
+            foreach (var e in list)
+            {
+                e.transform.gridEntry = null;
+                e.transform.gridListener = null;
+            }
+            list.Clear();
+        }
+        movedEntries.Clear();
+        count = 0;
+    }
+
+    /// <summary>Adds to <paramref name="results"/> every item whose cell touches the square of half-side <paramref name="range"/> around <paramref name="center"/>.</summary>
+    public void Query(Vector3 center, float range, List<T> results)
+    {
+        Refile();
+        var x0 = Cell(center.X - range);
+        var x1 = Cell(center.X + range);
+        var z0 = Cell(center.Z - range);
+        var z1 = Cell(center.Z + range);
+        for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+            {
+                if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                for (var i = 0; i < list.Count; i++) results.Add(list[i].item);
+            }
+    }
+
+    void IPoseListener.PoseChanged(Transform transform)
+    {
+        if (transform.gridEntry is not Entry e || e.moved) return;
+        e.moved = true;
+        movedEntries.Add(e);
+    }
+
+    private void Refile()
+    {
+        for (var i = 0; i < movedEntries.Count; i++)
+        {
+            var e = movedEntries[i];
+            if (!e.moved) continue;
+            e.moved = false;
+            // Read, so that the next move tells the grid again (see Transform.MarkDirty).
+            _ = e.transform.PoseVersion;
+            var cell = CellOf(e.transform.Position);
+            if (cell == e.cell) continue;
+            Take(e);
+            Put(e, cell);
+        }
+        movedEntries.Clear();
+    }
+
+    private int Cell(float v) => (int)MathF.Floor(v / cellSize);
+
+    private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private long CellOf(Vector3 p) => Key(Cell(p.X), Cell(p.Z));
+
+    private void Put(Entry e, long cell)
+    {
+        if (!cells.TryGetValue(cell, out var list))
+        {
+            list = new List<Entry>();
+            cells[cell] = list;
+        }
+        e.cell = cell;
+        e.slot = list.Count;
+        list.Add(e);
+    }
+
+    private void Take(Entry e)
+    {
+        var list = cells[e.cell];
+        var last = list[^1];
+        list[e.slot] = last;
+        last.slot = e.slot;
+        list.RemoveAt(list.Count - 1);
+    }
+}

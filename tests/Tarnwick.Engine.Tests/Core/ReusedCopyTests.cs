@@ -1,0 +1,154 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine.Tests;
+
+/// <summary>Copies of a template that recycles them look exactly like new copies to everyone.</summary>
+public sealed class ReusedCopyTests
+{
+    private sealed class Effect : Component
+    {
+        public float strength = 1f;
+        public Transform? part;
+        public Transform? outside;
+        public int[] counts = [0, 0];
+        private float burnt;
+        private readonly List<int> seen = new();
+        public int awakes, starts, updates;
+
+        public float Burnt => burnt;
+        public int Seen => seen.Count;
+
+        protected internal override void Awake() => awakes++;
+
+        protected internal override void Start() => starts++;
+
+        protected internal override void Update()
+        {
+            updates++;
+            burnt += 1f;
+            seen.Add(updates);
+            counts[0]++;
+        }
+    }
+
+    private static (Runtime rt, SceneObject template, SceneObject outside) World()
+    {
+        var rt = new Runtime(new ManualClock(), seed: 1);
+        var outside = new SceneObject(rt, "Outside");
+        var template = new SceneObject(rt, "Flash");
+        template.SetActive(false);
+        template.ReuseCopies = true;
+        var part = new SceneObject(rt, "Part", template.Transform);
+        part.Transform.LocalPosition = new Vector3(0, 0, 2);
+        new SceneObject(rt, "Tail", template.Transform).Transform.LocalPosition = new Vector3(0, 0, -1);
+        var e = template.AddComponent<Effect>();
+        e.strength = 3f;
+        e.part = part.Transform;
+        e.outside = outside.Transform;
+        return (rt, template, outside);
+    }
+
+    [Fact]
+    public void ADestroyedCopyIsGoneAndComesBackAsAFreshCopy()
+    {
+        var (rt, template, outside) = World();
+        using var _ = rt;
+        var first = rt.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        first.SetActive(true);
+        var e1 = first.GetComponent<Effect>()!;
+        rt.Run(3);
+        e1.strength = 9f;
+        e1.counts[1] = 7;
+        e1.part!.LocalPosition = new Vector3(1, 1, 1);
+        first.Layer = 4;
+        var tail = first.Transform.Find("Tail")!;
+        // A part let go of and destroyed on its own later, as a flare's smoke is.
+        tail.SetParent(null);
+        rt.Destroy(tail.Object, 0.5f);
+        rt.Destroy(first);
+        rt.Run(1);
+
+        Assert.False(first.Exists());
+        Assert.False(e1.Exists());
+        Assert.True(tail.Object.Exists());
+        Assert.DoesNotContain(e1, rt.FindObjectsOfType<Effect>());
+        // Not back while its tail is still out.
+        var other = rt.Instantiate(template);
+        Assert.NotSame(first, other);
+        rt.Destroy(other);
+        rt.RunFor(0.6);
+        Assert.False(tail.Object.Exists());
+
+        var second = rt.Instantiate(template, new Vector3(-2, 0, 0), Quaternion.Identity, outside.Transform);
+        Assert.True(ReferenceEquals(second, first) || ReferenceEquals(second, other));
+        var e2 = second.GetComponent<Effect>()!;
+        var inactiveFirst = e2.awakes;
+        second.SetActive(true);
+        rt.Run(1);
+        Assert.Equal(0, inactiveFirst);
+        Assert.True(second.Exists());
+        Assert.Same(outside.Transform, second.Transform.Parent);
+        Assert.Equal(new Vector3(-2, 0, 0), second.Transform.Position);
+        Assert.Equal(0, second.Layer);
+        Assert.Equal((3f, 1, 1, 1, 1f, 1), (e2.strength, e2.awakes, e2.starts, e2.updates, e2.Burnt, e2.Seen));
+        Assert.Equal([1, 0], e2.counts);
+        Assert.Same(second.Transform.Find("Part"), e2.part);
+        Assert.Same(outside.Transform, e2.outside);
+        Assert.Equal(new Vector3(0, 0, 2), e2.part!.LocalPosition);
+        Assert.Equal(["Part", "Tail"], second.Transform.Children.Select(c => c.Name));
+        Assert.Equal(new Vector3(0, 0, -1), second.Transform.Find("Tail")!.LocalPosition);
+    }
+
+    [Fact]
+    public void ACopyMissingAPartOrWithALateDestructionPendingIsNotHandedOutAgain()
+    {
+        var (rt, template, _) = World();
+        using var __ = rt;
+        var a = rt.Instantiate(template);
+        a.SetActive(true);
+        rt.Destroy(a.Transform.Find("Part")!.Object);
+        rt.Run(1);
+        rt.Destroy(a);
+        rt.Run(1);
+        var b = rt.Instantiate(template);
+        Assert.NotSame(a, b);
+        Assert.NotNull(b.Transform.Find("Part"));
+
+        // Destroyed now with a delayed destruction still pending: the next life is not cut short.
+        b.SetActive(true);
+        rt.Destroy(b, 5f);
+        rt.Destroy(b);
+        rt.Run(1);
+        var c = rt.Instantiate(template);
+        Assert.Same(b, c);
+        c.SetActive(true);
+        rt.RunFor(6.0);
+        Assert.True(c.Exists());
+    }
+
+    [Fact]
+    public void ALoadedSceneStartsWithEmptyPools()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        SceneObject? kept = null;
+        rt.RegisterScene("a", _ =>
+        {
+            var t = new SceneObject(rt, "T");
+            t.SetActive(false);
+            t.ReuseCopies = true;
+            t.AddComponent<Effect>();
+            var copy = rt.Instantiate(t);
+            rt.Destroy(copy);
+            kept ??= copy;
+        });
+        rt.LoadScene("a");
+        rt.Run(1);
+        var template = rt.FindObjectsOfType<Effect>(includeInactive: true).Single().Object;
+        rt.LoadScene("a");
+        rt.Run(1);
+        // The new scene's template reuses its own copy, never one of the old scene.
+        var fresh = rt.Instantiate(rt.FindObjectsOfType<Effect>(includeInactive: true).Single().Object);
+        Assert.NotSame(kept, fresh);
+        Assert.False(template.Exists());
+    }
+}
