@@ -123,9 +123,9 @@ internal sealed unsafe class MixerDevice : IAudioOutput, IDisposable
         while (running)
         {
             next += period;
+            // Sleeping to the next whole millisecond, not spinning: a stand-in a little late is harmless.
             var wait = next - clock.Elapsed.TotalMilliseconds;
-            if (wait > 1) Thread.Sleep((int)wait);
-            while (running && clock.Elapsed.TotalMilliseconds < next) Thread.SpinWait(50);
+            if (wait > 0) Thread.Sleep((int)Math.Ceiling(wait));
             var late = clock.Elapsed.TotalMilliseconds - next;
             if (late > 2 * period)
             {

@@ -41,6 +41,8 @@ public class SoundCaptions : Component
     private sealed class Shown
     {
         public CaptionInfo info = null!;
+        /// <summary>A looping source keeps its caption up while it plays (the growl, the alarm's beep).</summary>
+        public AudioSource? source;
         public string direction = "";
         public string line = "";
         public double at;
@@ -103,6 +105,7 @@ public class SoundCaptions : Component
         line ??= new Shown { info = info };
         if (line.direction != direction || line.line == "") line.line = LineOf(info, direction);
         line.direction = direction;
+        line.source = cue.Source;
         line.at = Runtime.Time.Now;
         shown.Insert(0, line);
         while (shown.Count > Math.Max(1, lines.Length)) shown.RemoveAt(shown.Count - 1);
@@ -139,7 +142,13 @@ public class SoundCaptions : Component
         return age <= fadeFrom ? 1f : 1f - (age - fadeFrom) / Math.Max(1e-3f, fadeSeconds);
     }
 
-    protected override void Update() => Refresh();
+    protected override void Update()
+    {
+        var now = Runtime.Time.Now;
+        foreach (var s in shown)
+            if (s.source.Exists() && s.source.loop && s.source.IsPlaying) s.at = now;
+        Refresh();
+    }
 
     private void Refresh()
     {

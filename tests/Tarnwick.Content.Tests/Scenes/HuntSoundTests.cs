@@ -134,4 +134,24 @@ public sealed class HuntSoundTests
         Assert.Equal(1f, fire.spatialBlend);
         Assert.True(fire.maxDistance <= 50f);
     }
+
+    [Fact]
+    public void TheBigfootsGrowlIsCaptionedWhileItGrowlsWithinFifteenMetres()
+    {
+        using var w = new GamePlayWorld(monster: GamePlaySettings.Bigfoot);
+        w.PlacePlayer(w.Clearing);
+        var bigfoot = (MonsterBigFoot)w.Monster;
+        bigfoot.ForceState("frozen");
+        GamePlayWorld.Place(bigfoot, Side(w, 10f));
+        var captions = Captions(w);
+        Assert.True(w.StepUntil(() => captions.Current.Any(c => c.Text == "Low growl"), 1), "no growl caption");
+        Assert.Equal("right", captions.Current.First(c => c.Text == "Low growl").Direction);
+        // It stays up as long as the growl goes on, longer than a caption's few seconds...
+        w.StepSeconds(captions.showSeconds * 2);
+        Assert.Contains(captions.Current, c => c.Text == "Low growl");
+        // ...and fades once the player is out of its reach.
+        GamePlayWorld.Place(bigfoot, Side(w, 40f));
+        w.StepSeconds(captions.showSeconds + 0.5);
+        Assert.DoesNotContain(captions.Current, c => c.Text == "Low growl");
+    }
 }

@@ -9,14 +9,11 @@ namespace Tarnwick.Content;
 /// models' anchors, visible points, paws, meat nodes, the navigation agent, the locomotion
 /// driver, health and voices, all hunting the same player.
 /// </summary>
-internal static class CreatureAssemblyCues
-{
-    public const string MonsterSteps = "monsterSteps";
-    public const string AnimalSteps = "animalSteps";
-}
-
 internal static class CreatureAssembly
 {
+    /// <summary>Cues of the creatures' steps, for the captions.</summary>
+    public const string MonsterStepsCue = "monsterSteps", AnimalStepsCue = "animalSteps";
+
     public static MonsterRake Rake(Runtime rt, SoundLibrary sounds, Vector3 at, Transform player, IReadOnlyList<Transform> spawnPoints, Transform parent)
     {
         var model = RakeModel.Create(rt, parent);
@@ -127,7 +124,7 @@ internal static class CreatureAssembly
         steps.runStride = runStride;
         steps.runSpeed = runSpeed;
         steps.hearingRange = 30f;
-        steps.stepCue = CreatureAssemblyCues.MonsterSteps;
+        steps.stepCue = MonsterStepsCue;
     }
 
     /// <summary>An animal's steps, and its call now and then and when it bolts.</summary>
@@ -144,7 +141,7 @@ internal static class CreatureAssembly
         steps.hearingRange = 30f;
         steps.twigChance = 0.08f;
         steps.stepVolume = 0.6f;
-        steps.stepCue = CreatureAssemblyCues.AnimalSteps;
+        steps.stepCue = AnimalStepsCue;
     }
 
     private static List<ModelAnchor> Anchors(SceneObject model) => model.GetComponentsInChildren<ModelAnchor>(true).ToList();

@@ -157,8 +157,8 @@ internal static class HudAssembly
             Caption("painScream", "Scream of pain"),
             Caption(MonsterBigFoot.GrowlCue, "Low growl", 15f),
             Caption("punch", "Claws strike"),
-            Caption(CreatureAssemblyCues.MonsterSteps, "Heavy footsteps", 20f),
-            Caption(CreatureAssemblyCues.AnimalSteps, "Hooves in the leaves", 20f),
+            Caption(CreatureAssembly.MonsterStepsCue, "Heavy footsteps", 20f),
+            Caption(CreatureAssembly.AnimalStepsCue, "Hooves in the leaves", 20f),
             Caption(CamDetectIndicator.AlarmCue, "Camera alarm"),
             new SoundCaptions.CaptionInfo { cue = "injuredBreaze", text = "Your breath is ragged: you are badly hurt", directional = false },
         ];
