@@ -113,11 +113,15 @@ internal sealed class ColliderGrid
         while (e >= 0)
         {
             ref var en = ref entries[e];
-            ref var cell = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(cells, en.key);
+            // The cell itself is looked up only when its first or last entry goes.
+            if (en.prev < 0 || en.next < 0)
+            {
+                ref var cell = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(cells, en.key);
+                if (en.prev < 0) cell.head = en.next;
+                if (en.next < 0) cell.tail = en.prev;
+            }
             if (en.prev >= 0) entries[en.prev].next = en.next;
-            else cell.head = en.next;
             if (en.next >= 0) entries[en.next].prev = en.prev;
-            else cell.tail = en.prev;
             var sibling = en.sibling;
             en.collider = null;
             en.sibling = free;
