@@ -20,7 +20,10 @@ public static class CommandLine
           --offline           download nothing and open no links (the default when CI is set)
           --online            download and open links even when CI is set
           --show-video        play one rewarded video as soon as one is loaded
-          --bench-render      measure the renderer on the forest test scene and quit
+          --bench-render [SCENE]  measure the renderer (the forest test scene, or GamePlay) and quit
+          --quality Q         graphics quality: low, medium or high (default: the stored setting);
+                              all, with --bench-render, measures the three in turns
+          --stand-at PLACE    in the hunt, move the player to camp, forest, ravine or monster
           --bench-hunt        measure the game logic of the first 10 s of a hunt (headless, at 60 fps) and quit
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
           --record-audio FILE write what the player hears as a WAV file (with or without a sound device)
@@ -63,7 +66,24 @@ public static class CommandLine
                 case "--fullscreen": o.FullScreen = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--fps-limit": o.FpsLimit = Int(args, ref i, 0, 1000); break;
-                case "--bench-render": o.BenchRender = true; break;
+                case "--bench-render":
+                    o.BenchRender = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.BenchScene = args[++i];
+                    break;
+                case "--quality":
+                    {
+                        var v = Text(args, ref i);
+                        if (v == "all") o.AllQualities = true;
+                        else o.Quality = Settings.QualityProfile.Parse(v) ?? throw new CommandLineException($"--quality must be low, medium, high (or all, with --bench-render), not '{v}'");
+                        break;
+                    }
+                case "--stand-at":
+                    {
+                        var v = Text(args, ref i);
+                        if (Array.IndexOf(StandAt.Places, v) < 0) throw new CommandLineException($"--stand-at must be one of {string.Join(", ", StandAt.Places)}, not '{v}'");
+                        o.StandAt = v;
+                        break;
+                    }
                 case "--bench-hunt": o.BenchHunt = true; break;
                 case "--offline": o.Offline = true; break;
                 case "--online": o.Online = true; break;
@@ -88,6 +108,7 @@ public static class CommandLine
                 default: throw new CommandLineException($"unknown option '{a}'");
             }
         }
+        if (o.AllQualities && !o.BenchRender) throw new CommandLineException("--quality all needs --bench-render");
         if (o.Offline && o.Online) throw new CommandLineException("--offline and --online exclude each other");
         CheckModes(o);
         return o;

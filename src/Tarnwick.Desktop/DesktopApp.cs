@@ -46,6 +46,7 @@ internal sealed class DesktopApp : IDisposable
     private float pausedTimeScale = 1f;
     private int appliedFpsLimit = -1;
     private bool stopReplay;
+    private ManualClock? benchClock;
     private Button? pendingPress;
     private bool wasFocused;
     /// <summary>The window's size before full screen, given back when it ends.</summary>
@@ -130,7 +131,10 @@ internal sealed class DesktopApp : IDisposable
             Console.Error.WriteLine($"Tarnwick: {why}; the game needs a window.");
             return 1;
         }
-        var runtime = new Runtime(new RealClock(), options.Seed);
+        // The render bench steps the game on a clock of its own, 1/60 s a frame: the same hunt
+        // (where the monster is, what it does) on a fast machine and on a busy one.
+        IClock clock = options.BenchRender ? new ManualClock() : new RealClock();
+        var runtime = new Runtime(clock, options.Seed ?? (options.BenchRender ? 1 : null));
         // The console gets errors; warnings and debug lines go to the log file, unless asked for.
         var consoleLog = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Error };
         runtime.Log.AddSink(consoleLog);
@@ -149,7 +153,7 @@ internal sealed class DesktopApp : IDisposable
         runtime.Preferences = PreferencesFactory.Create(options.PrefsDir, runtime.Log);
         NetSetup.Apply(runtime.GetSystem<NetSystem>(), NetSetup.IsOnline(options, Environment.GetEnvironmentVariable), runtime.Log);
         ContentScenes.RegisterAll(runtime);
-        var scene = options.BenchRender ? ContentScenes.ForestTest : options.Scene ?? ContentScenes.StartScene;
+        var scene = options.BenchRender ? options.BenchScene ?? ContentScenes.ForestTest : options.Scene ?? ContentScenes.StartScene;
         if (!runtime.HasScene(scene))
         {
             Console.Error.WriteLine($"Tarnwick: unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.SceneNames.Order())}");
@@ -157,7 +161,7 @@ internal sealed class DesktopApp : IDisposable
             fileLog?.Dispose();
             return 2;
         }
-        using var app = new DesktopApp(options, runtime, fileLog, consoleLog, UserFolders.Screenshots(Environment.GetEnvironmentVariable), dataDir);
+        using var app = new DesktopApp(options, runtime, fileLog, consoleLog, UserFolders.Screenshots(Environment.GetEnvironmentVariable), dataDir) { benchClock = clock as ManualClock };
         return app.Main(scene);
     }
 
@@ -170,6 +174,7 @@ internal sealed class DesktopApp : IDisposable
         renderer = new SceneRenderer(fonts);
         if (!renderer.ShadersValid)
             runtime.Log.Write(LogLevel.Warning, "The lighting shader did not compile; meshes are drawn with Raylib's default shader.");
+        ApplyGraphics();
         ui = new UIRenderer(fonts, renderer.Textures, renderer);
         overlay = new DebugOverlay(fonts);
 
@@ -184,7 +189,8 @@ internal sealed class DesktopApp : IDisposable
         if (options.BenchRender)
         {
             runtime.LoadScene(scene);
-            return new RenderBench(runtime, renderer, ui, overlay, evidence, pictures).Run(Console.Out);
+            QualityProfile[] levels = options.AllQualities ? [QualityProfile.For(GraphicsQuality.Low), QualityProfile.For(GraphicsQuality.Medium), QualityProfile.For(GraphicsQuality.High)] : [];
+            return new RenderBench(runtime, renderer, ui, overlay, evidence, pictures, levels, options.ScreenshotPath, benchClock).Run(Console.Out);
         }
         hunts = new WindowHunts(options, prefs);
         try
@@ -206,6 +212,9 @@ internal sealed class DesktopApp : IDisposable
         var pauseScreen = new PauseScreen(fonts);
         var screens = new DesktopScreens(fonts);
         var rows = SettingRows.For(settings);
+        var brightness = new BrightnessScreen(fonts);
+        // Asked once, on the first start a person sees (runs that quit by themselves skip it).
+        if (!settings.BrightnessChosen && options.Frames == 0) brightness.Open();
         var frames = 0;
         // A screenshot that was asked for and could not be written fails the run.
         var exitCode = 0;
@@ -219,13 +228,13 @@ internal sealed class DesktopApp : IDisposable
             FrameKeys.Update();
             screens.Scan(runtime, settings);
             // A button the keys press (or the card's close): in a hunt it goes with the frame's input, so a replay presses it too.
-            var keyPress = Comforts(pauseScreen, screens);
+            var keyPress = brightness.IsOpen ? null : Comforts(pauseScreen, screens);
             PauseOnFocusLoss(pauseScreen);
             screens.HoldTimeForCard(runtime);
             ApplyFpsLimit();
-            UpdateCursor(pauseScreen, screens);
+            UpdateCursor(pauseScreen, screens, brightness.IsOpen);
             UpdateScreenSettings();
-            var covered = pauseScreen.IsOpen || adOverlay.BlocksGameInput || screens.MenuSettingsShown;
+            var covered = pauseScreen.IsOpen || adOverlay.BlocksGameInput || screens.MenuSettingsShown || brightness.IsOpen;
             // The card leaves the pointer for its button, but nothing reaches the hunt.
             var input = covered || screens.CardOpen ? default : InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
             // Capturing moves the cursor to the window's centre: that jump is not a look.
@@ -261,6 +270,8 @@ internal sealed class DesktopApp : IDisposable
             frames++;
             if (hunts.Hunt == null && hunts.HuntAsked(runtime) is { } hunt) Adopt(hunt.Runtime);
             else if (hunts.Left && LeaveHunt()) quit = true;
+            if (frames == 1 && options.StandAt != null && !StandAt.Apply(runtime, options.StandAt))
+                runtime.Log.Write(LogLevel.Warning, $"--stand-at {options.StandAt}: this scene has no such place.");
 
             Raylib.BeginDrawing();
             renderer.Prepare(runtime);
@@ -295,6 +306,7 @@ internal sealed class DesktopApp : IDisposable
                 case PauseScreen.Choice.Quit: quit = true; break;
                 case PauseScreen.Choice.SettingsChanged: SettingsChanged(); screens.RefreshKeys(settings); break;
             }
+            if (brightness.Draw(settings, Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) SettingsChanged();
             var last = options.Frames > 0 && frames >= options.Frames;
             if (last && options.ScreenshotPath != null)
             {
@@ -496,8 +508,16 @@ internal sealed class DesktopApp : IDisposable
         }
     }
 
+    /// <summary>The graphics settings reach the renderer; --quality wins over the stored level.</summary>
+    private void ApplyGraphics()
+    {
+        renderer!.Quality = QualityProfile.For(options.Quality ?? settings.Quality);
+        renderer.Gamma = settings.Brightness;
+    }
+
     private void SettingsChanged()
     {
+        ApplyGraphics();
         if (settings.FullScreen != Raylib.IsWindowFullscreen()) ToggleFullScreen();
         ApplyVolumes();
         ApplyFpsLimit();
@@ -514,10 +534,10 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <summary>The cursor is captured for looking while a player walks and nothing asks for it free.</summary>
-    private void UpdateCursor(PauseScreen pauseScreen, DesktopScreens screens)
+    private void UpdateCursor(PauseScreen pauseScreen, DesktopScreens screens, bool brightnessOpen)
     {
         var freeHeld = device.IsDown(settings.Bindings.Primary(InputAction.FreeCursor)) || device.IsDown(settings.Bindings.Secondary(InputAction.FreeCursor));
-        var want = !pauseScreen.IsOpen && !adOverlay.Visible && !screens.CardOpen && !screens.MenuSettingsShown && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
+        var want = !pauseScreen.IsOpen && !brightnessOpen && !adOverlay.Visible && !screens.CardOpen && !screens.MenuSettingsShown && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
         if (want == cursorCaptured) return;
         if (want)
         {

@@ -16,6 +16,14 @@ public sealed class DesktopOptions
     /// <summary>Null: the stored setting (60 by default); 0: no limit.</summary>
     public int? FpsLimit { get; set; }
     public bool BenchRender { get; set; }
+    /// <summary>The scene --bench-render measures (null: the forest test scene).</summary>
+    public string? BenchScene { get; set; }
+    /// <summary>Null: the stored setting.</summary>
+    public Settings.GraphicsQuality? Quality { get; set; }
+    /// <summary>--quality all: the render bench measures every level in turns.</summary>
+    public bool AllQualities { get; set; }
+    /// <summary>A named place of the hunt the player is moved to once the scene is loaded (for screenshots).</summary>
+    public string? StandAt { get; set; }
     public bool BenchHunt { get; set; }
     public bool Offline { get; set; }
     /// <summary>Reach the network even where the environment says CI.</summary>

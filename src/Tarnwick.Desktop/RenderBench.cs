@@ -3,17 +3,21 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Tarnwick.Desktop.Rendering;
+using Tarnwick.Desktop.Settings;
 using Tarnwick.Engine;
 using Transform = Tarnwick.Engine.Transform;
 
 namespace Tarnwick.Desktop;
 
 /// <summary>
-/// Walks the player of the forest test scene along a fixed loop with no frame limit and times
-/// each whole frame (step, draw, swap); then the frames that take a screenshot or a trail-camera
-/// photo against the frames around them; then times the same window drawing nothing.
+/// Walks the player along a fixed loop with no frame limit and times each whole frame (step,
+/// draw, swap); then times the same window drawing nothing. In the forest test scene the loop
+/// circles the start; in the hunt it circles the campfire through the forest's edge. Given
+/// several quality levels, it measures them in turns over the same stretches of the loop. Then
+/// the frames that take a screenshot or a trail-camera photo against the frames around them.
 /// </summary>
-internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRenderer ui, DebugOverlay overlay, EvidencePhotos photos, PictureWriter pictures)
+internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRenderer ui, DebugOverlay overlay, EvidencePhotos photos, PictureWriter pictures,
+    IReadOnlyList<QualityProfile> qualities, string? screenshot = null, ManualClock? clock = null)
 {
     public const int CaptureFrames = 480;
     public const int CaptureEvery = 24;
@@ -30,30 +34,51 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         var player = runtime.Find("Player");
         if (player == null)
         {
-            Console.Error.WriteLine("Tarnwick: the forest test scene has no Player to walk.");
+            Console.Error.WriteLine("Tarnwick: the scene has no Player to walk.");
             return 1;
         }
         var terrain = runtime.FindObjectOfType<TerrainRenderer>();
-        var centre = player.Transform.Position;
-        var times = new double[MeasuredFrames];
+        var fire = runtime.Find("Campfire");
+        var hunt = runtime.FindObjectOfType<Game.Player>() != null;
+        // The hunt's loop: 34 m around the fire, just inside the trees beyond the clearing.
+        var centre = hunt && fire != null ? fire.Transform.Position : player.Transform.Position;
+        var radius = hunt ? 34f : 40f;
+        var c = CultureInfo.InvariantCulture;
+        var levels = qualities.Count > 0 ? qualities : [renderer.Quality];
+        // Every level walks the same stretches, taking turns, so a machine that gets busier part way through tilts no level.
+        var rounds = levels.Count > 1 ? 3 : 1;
+        var block = MeasuredFrames / rounds;
+        var times = new double[levels.Count][];
+        for (var l = 0; l < levels.Count; l++) times[l] = new double[block * rounds];
         var watch = new Stopwatch();
-        long allocStart = 0;
-        for (var f = 0; f < WarmupFrames + MeasuredFrames; f++)
+        for (var f = 0; f < WarmupFrames; f++)
         {
-            if (f == WarmupFrames) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            Walk(player.Transform, terrain?.heightField, centre, f);
-            runtime.Step();
-            Raylib.BeginDrawing();
-            renderer.Prepare(runtime);
-            renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            ui.Draw(runtime);
-            Raylib.EndDrawing();
-            if (f >= WarmupFrames) times[f - WarmupFrames] = watch.Elapsed.TotalMilliseconds;
-            if (Raylib.WindowShouldClose()) return 1;
+            renderer.Quality = levels[f * levels.Count / WarmupFrames];
+            if (!Frame(player, terrain, centre, radius, f)) return 1;
         }
-        var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)MeasuredFrames;
-        var capture = Captures(player.Transform, terrain?.heightField, centre, trail);
+        var allocStart = GC.GetAllocatedBytesForCurrentThread();
+        for (var r = 0; r < rounds; r++)
+            for (var l = 0; l < levels.Count; l++)
+            {
+                renderer.Quality = levels[l];
+                for (var k = 0; k < block; k++)
+                {
+                    watch.Restart();
+                    if (!Frame(player, terrain, centre, radius, WarmupFrames + r * block + k)) return 1;
+                    times[l][r * block + k] = watch.Elapsed.TotalMilliseconds;
+                }
+            }
+        var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(block * rounds * levels.Count);
+        var capture = Captures(player.Transform, terrain?.heightField, centre, radius, trail);
+        if (screenshot != null)
+        {
+            Raylib.BeginDrawing();
+            DrawFrame();
+            var (px, w, h, bottomUp) = Screenshots.ReadScreen();
+            pictures.TryEnqueue(new PictureWriter.Job(screenshot, px, w, h, bottomUp));
+            Raylib.EndDrawing();
+            pictures.Drain(TimeSpan.FromSeconds(30));
+        }
 
         var empty = Stopwatch.StartNew();
         for (var f = 0; f < EmptyFrames; f++)
@@ -64,17 +89,40 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         }
         var emptyFps = EmptyFrames / empty.Elapsed.TotalSeconds;
 
-        var total = times.Sum();
-        var fps = MeasuredFrames / (total / 1000.0);
-        Array.Sort(times);
-        var p50 = times[MeasuredFrames / 2];
-        var p99 = times[(int)(MeasuredFrames * 0.99)];
-        var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"frames={MeasuredFrames} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} draw_calls={renderer.DrawCalls} meshes={renderer.InstancesDrawn} trail_camera_shown={trail?.targetTexture != null && renderer.TargetImage(trail.targetTexture) != null}"));
+        output.WriteLine(string.Create(c, $"frames={block * rounds} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} draw_calls={renderer.DrawCalls} shadow_draw_calls={renderer.ShadowDrawCalls} meshes={renderer.InstancesDrawn} trail_camera_shown={trail?.targetTexture != null && renderer.TargetImage(trail.targetTexture) != null}"));
         output.WriteLine(string.Create(c, $"garbage_bytes_per_frame={garbage:0}"));
         output.WriteLine(capture);
-        output.WriteLine(string.Create(c, $"render: fps={fps:0.0} p50_ms={p50:0.00} p99_ms={p99:0.00} empty_fps={emptyFps:0.0} ratio={fps / emptyFps:0.000}"));
+        var fpsOf = new double[levels.Count];
+        for (var l = 0; l < levels.Count; l++)
+        {
+            var t = times[l];
+            var fps = fpsOf[l] = t.Length / (t.Sum() / 1000.0);
+            Array.Sort(t);
+            var p50 = t[t.Length / 2];
+            var p99 = t[(int)(t.Length * 0.99)];
+            var name = levels.Count > 1 ? "render_" + levels[l].Name.ToLowerInvariant() : "render";
+            output.WriteLine(string.Create(c, $"{name}: fps={fps:0.0} p50_ms={p50:0.00} p99_ms={p99:0.00} p99_over_p50={p99 / p50:0.00} empty_fps={emptyFps:0.0} ratio={fps / emptyFps:0.000}"));
+        }
+        if (levels.Count == 3) output.WriteLine(string.Create(c, $"render_quality: low_over_high={fpsOf[0] / fpsOf[2]:0.00} medium_over_high={fpsOf[1] / fpsOf[2]:0.00}"));
         return 0;
+    }
+
+    private bool Frame(SceneObject player, TerrainRenderer? terrain, Vector3 centre, float radius, int f)
+    {
+        Walk(player.Transform, terrain?.heightField, centre, radius, f);
+        clock?.Advance(1.0 / 60.0);
+        runtime.Step();
+        Raylib.BeginDrawing();
+        DrawFrame();
+        Raylib.EndDrawing();
+        return !Raylib.WindowShouldClose();
+    }
+
+    private void DrawFrame()
+    {
+        renderer.Prepare(runtime);
+        renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ui.Draw(runtime);
     }
 
     /// <summary>
@@ -82,7 +130,7 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
     /// against the median of the other frames of the same walk (the worker encodes meanwhile on
     /// another core); the in-frame PNG export the window library would do is timed for comparison.
     /// </summary>
-    private string Captures(Transform player, HeightField? field, Vector3 centre, Camera? trail)
+    private string Captures(Transform player, HeightField? field, Vector3 centre, float radius, Camera? trail)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-" + Guid.NewGuid().ToString("N"));
         runtime.GetSystem<Tarnwick.Game.Evidence>().Open(folder);
@@ -100,7 +148,8 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
             var kind = f % CaptureEvery == CaptureEvery / 2 ? 1 : 0;
             var photo = trail != null && f % CaptureEvery == 0;
             watch.Restart();
-            Walk(player, field, centre, WarmupFrames + MeasuredFrames + f);
+            Walk(player, field, centre, radius, WarmupFrames + MeasuredFrames + f);
+            clock?.Advance(1.0 / 60.0);
             runtime.Step();
             pictures.Poll();
             if (photo) runtime.GetSystem<Tarnwick.Game.TrailPhotos>().Raise(BenchPhoto(trail!, f));
@@ -154,11 +203,11 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         Level = "NORMAL", Distance = 8, OffAxis = 2, Score = 0.3f, TakenUtc = DateTime.UtcNow.AddSeconds(frame), Camera = cam,
     };
 
-    /// <summary>A loop of 40 m radius around the start, one lap per 600 frames, looking ahead.</summary>
-    private static void Walk(Transform player, HeightField? field, Vector3 centre, int frame)
+    /// <summary>A loop around <paramref name="centre"/>, one lap per 600 frames, looking ahead.</summary>
+    private static void Walk(Transform player, HeightField? field, Vector3 centre, float radius, int frame)
     {
         var a = frame * MathF.Tau / 600f;
-        var p = centre + new Vector3(MathF.Sin(a) * 40f, 0f, MathF.Cos(a) * 40f);
+        var p = centre + new Vector3(MathF.Sin(a) * radius, 0f, MathF.Cos(a) * radius);
         var y = field?.HeightAt(p.X, p.Z) ?? 0f;
         player.Position = new Vector3(p.X, y, p.Z);
         var ahead = new Vector3(MathF.Cos(a), 0f, -MathF.Sin(a));

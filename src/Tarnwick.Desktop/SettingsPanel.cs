@@ -20,7 +20,8 @@ internal sealed class SettingsPanel(FontSet fonts)
     private const float RowH = 38f;
     private const float KeyRowH = 32f;
 
-    private static readonly InputAction[] Bindable = Enum.GetValues<InputAction>();
+    /// <summary>The actions listed for binding: the sixth item key has no slot on the HUD (the medkit has its own key).</summary>
+    internal static readonly InputAction[] Bindable = Enum.GetValues<InputAction>().Where(a => a != InputAction.Item6).ToArray();
 
     private readonly Widgets ui = new(fonts);
     private int focus;
@@ -217,11 +218,12 @@ internal sealed class SettingsPanel(FontSet fonts)
         InputAction.CameraViewer => "Camera viewer",
         InputAction.TakePut => "Take / put",
         InputAction.FreeCursor => "Free the cursor",
-        InputAction.Item1 => "Item 1",
-        InputAction.Item2 => "Item 2",
-        InputAction.Item3 => "Item 3",
-        InputAction.Item4 => "Item 4",
-        InputAction.Item5 => "Item 5",
+        // Named after what the HUD's item buttons hold, in their order.
+        InputAction.Item1 => "Rifle",
+        InputAction.Item2 => "Flare launcher",
+        InputAction.Item3 => "Traps",
+        InputAction.Item4 => "Trail cameras",
+        InputAction.Item5 => "Baits",
         InputAction.Item6 => "Item 6",
         _ => a.ToString(),
     };

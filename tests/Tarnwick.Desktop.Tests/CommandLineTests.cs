@@ -16,6 +16,19 @@ public sealed class CommandLineTests
         Assert.True(o.FullScreen && o.Mute && o.BenchRender);
         Assert.Equal(0, o.FpsLimit);
         Assert.Equal("s", o.ExportSoundsDir);
+        Assert.Null(o.BenchScene);
+    }
+
+    [Fact]
+    public void RenderBenchSceneQualityAndPlaceAreRead()
+    {
+        var o = CommandLine.Parse(["--bench-render", "GamePlay", "--quality", "HIGH", "--stand-at", "ravine"]);
+        Assert.True(o.BenchRender);
+        Assert.Equal("GamePlay", o.BenchScene);
+        Assert.Equal(Settings.GraphicsQuality.High, o.Quality);
+        Assert.Equal("ravine", o.StandAt);
+        var all = CommandLine.Parse(["--bench-render", "--quality", "all"]);
+        Assert.True(all.AllQualities && all.BenchScene == null && all.Quality == null);
     }
 
     [Theory]
@@ -26,6 +39,9 @@ public sealed class CommandLineTests
     [InlineData("--width", "5")]
     [InlineData("--fps-limit", "-1")]
     [InlineData("--scene", "--mute")]
+    [InlineData("--quality", "ultra")]
+    [InlineData("--quality", "all")]
+    [InlineData("--stand-at", "moon")]
     [InlineData("--simulate", "10")]
     [InlineData("--simulate", "10", "--level", "4")]
     [InlineData("--simulate", "10", "--level", "1", "--hunter", "sniper")]

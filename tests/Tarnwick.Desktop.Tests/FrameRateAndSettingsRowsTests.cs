@@ -38,7 +38,7 @@ public sealed class FrameRateAndSettingsRowsTests
     {
         var s = new DesktopSettings();
         var rows = SettingRows.For(s);
-        Assert.Equal(["Mouse sensitivity", "Invert Y", "Master volume", "Effects volume", "Ambience volume", "Monster volume", "Interface volume", "Captions", "Full screen", "Frame limit"], rows.Select(r => r.Name));
+        Assert.Equal(["Mouse sensitivity", "Invert Y", "Master volume", "Effects volume", "Ambience volume", "Monster volume", "Interface volume", "Captions", "Full screen", "Frame limit", "Graphics quality", "Brightness"], rows.Select(r => r.Name));
         SettingRow Row(string name) => rows.Single(r => r.Name == name);
 
         Assert.Equal("1.0", Row("Mouse sensitivity").Value);
@@ -70,6 +70,16 @@ public sealed class FrameRateAndSettingsRowsTests
         Assert.Equal("None", Row("Frame limit").Value);
         Row("Frame limit").Step(1);
         Assert.Equal(30, s.FpsLimit);
+
+        // The graphics rows: quality between low and high, brightness in tenths within its range.
+        Assert.Equal("Medium", Row("Graphics quality").Value);
+        Row("Graphics quality").Step(1);
+        Assert.Equal(GraphicsQuality.High, s.Quality);
+        Assert.Equal("1.0", Row("Brightness").Value);
+        Row("Brightness").Step(1);
+        Assert.Equal(1.1f, s.Brightness, 3);
+        for (var i = 0; i < 30; i++) Row("Brightness").Step(-1);
+        Assert.Equal(DesktopSettings.MinBrightness, s.Brightness, 3);
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public sealed class GamePlayHotkeyTests : IDisposable
         rt = new Runtime(new ManualClock(), seed: 3);
         ContentScenes.RegisterAll(rt);
         rt.RegisterScene(GamePlayScene.Name, GamePlayScene.Builder(GamePlaySettings.Small()));
+        // A player who has read the card; with it open it covers the HUD (see below).
+        rt.Preferences.SetInt(HowToPlayCard.SeenPref, 1);
         rt.LoadScene(GamePlayScene.Name);
         for (var i = 0; i < 3; i++) rt.Tick(1 / 60.0);
     }
@@ -78,5 +80,56 @@ public sealed class GamePlayHotkeyTests : IDisposable
         for (var i = 0; i < 90; i++) rt.Tick(1 / 60.0);
         Assert.False(viewer.ActiveSelf);
         Assert.True(inGame.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheSettingsListNamesEachItemKeyAfterTheToolOnItsHudButtonAndListsNoKeyWithoutOne()
+    {
+        static string Stem(string w) => w.ToLowerInvariant().TrimEnd('s');
+        var items = new[] { InputAction.Item1, InputAction.Item2, InputAction.Item3, InputAction.Item4, InputAction.Item5, InputAction.Item6 };
+        foreach (var a in items)
+        {
+            var button = rt.FindObjectsOfType<Button>().SingleOrDefault(b => b.Object.Name == hotkeys.Names[a][0]);
+            Assert.Equal(button != null, SettingsPanel.Bindable.Contains(a));
+            if (button == null) continue;
+            var caption = button.Object.Transform.Find("Text")!.Object.GetComponent<Text>()!.text;
+            // Words, not the key's number: "Item 1" would share the "1" of "1 Rifle".
+            static IEnumerable<string> Words(string t) => t.Split(' ').Where(w => !w.All(char.IsDigit)).Select(Stem);
+            var shared = Words(SettingsPanel.ActionName(a)).Intersect(Words(caption));
+            Assert.True(shared.Any(), $"'{SettingsPanel.ActionName(a)}' does not name the tool of the button '{caption}'");
+        }
+    }
+
+    [Fact]
+    public void WhileTheHowToPlayCardIsOpenTheHudsKeysPressNothing()
+    {
+        var card = rt.FindObjectOfType<HowToPlayCard>()!;
+        card.Open();
+        Assert.Equal(0, Press(InputAction.Item2));
+        Assert.Equal(0, Press(InputAction.Map));
+        card.Close();
+        Assert.Equal(1, Press(InputAction.Map));
+    }
+
+    [Fact]
+    public void NoKeyReachesTheCameraViewerBehindTheDeathScreen()
+    {
+        var inGame = Screen("InGameUI");
+        var viewer = Screen("CamViewer");
+        var gameOver = Screen("GameOverUI");
+        Press(InputAction.CameraViewer);
+        for (var i = 0; i < 60; i++) rt.Tick(1 / 60.0);
+        Assert.True(viewer.ActiveSelf);
+        rt.FindObjectOfType<Tarnwick.Game.Player>()!.Die();
+        for (var i = 0; i < 6 * 60; i++) rt.Tick(1 / 60.0);
+        Assert.True(gameOver.ActiveSelf);
+
+        // The viewer's way out lies under the death screen: its key, like a click there, does nothing,
+        // so the HUD does not come back over the death screen.
+        Assert.Equal(0, Press(InputAction.CameraViewer));
+        Assert.Equal(0, Press(InputAction.Item2));
+        for (var i = 0; i < 60; i++) rt.Tick(1 / 60.0);
+        Assert.False(inGame.ActiveSelf);
+        Assert.True(gameOver.ActiveSelf);
     }
 }

@@ -10,7 +10,7 @@ namespace Tarnwick.Bench;
 /// </summary>
 public sealed class HuntSimulationBenchmark : IBenchmark
 {
-    public string Name => "hunt";
+    public string Name => "hunt20";
 
     public string Description => "a 20-minute hunt headless on one core at the simulation's frame, and 2 minutes at 60 fps";
 
@@ -22,7 +22,7 @@ public sealed class HuntSimulationBenchmark : IBenchmark
         // On a shared machine the wall time counts the waits for a core too; the process's CPU time does not.
         output.WriteLine(FormattableString.Invariant(
             $"build {build * 1000:0} ms; 20 game minutes at {1 / ScriptedHunt.FrameSeconds:0} fps in {sim:0.00} s wall, {cpu:0.00} s CPU ({speed:0}x real time); 2 minutes at 60 fps in {window:0.00} s"));
-        output.WriteLine(FormattableString.Invariant($"hunt: build_ms={build * 1000:0} hunt20_s={sim:0.00} hunt20_cpu_s={cpu:0.00} realtime_x={speed:0} window2_s={window:0.00}"));
+        output.WriteLine(FormattableString.Invariant($"hunt20: build_ms={build * 1000:0} hunt20_s={sim:0.00} hunt20_cpu_s={cpu:0.00} realtime_x={speed:0} window2_s={window:0.00}"));
     }
 
     private static (double build, double play, double cpu) Play(double minutes, double frame)

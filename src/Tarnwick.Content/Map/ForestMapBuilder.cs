@@ -6,7 +6,7 @@ namespace Tarnwick.Content;
 /// <summary>
 /// Turns a <see cref="ForestMap"/> into scene objects under one root "Forest": the terrain
 /// (layer Terrain: drawn from the height field, with its collider), the trees (tag "Tree", layer CastShadows), rocks, logs, bushes,
-/// the camp, the "NavigationHelp" object with its "TravelPoints" and "Boxes" children, the
+/// the camp, the ground cover (drawing only), the "NavigationHelp" object with its "TravelPoints" and "Boxes" children, the
 /// spawn points, the player's start, and (optionally) the baked navigation mesh.
 /// </summary>
 public static class ForestMapBuilder
@@ -68,6 +68,7 @@ public static class ForestMapBuilder
             if (p.Kind is PropKind.Cabin or PropKind.Crate) ColliderFactory.AddBlock(o, p.Kind == PropKind.Cabin ? new Vector3(CampModels.CabinSize.X, 2.8f, CampModels.CabinSize.Y) : new Vector3(0.8f));
         }
 
+        GroundCoverModels.Build(runtime, map, root.Transform);
         BuildEdge(runtime, map.Terrain, root.Transform);
         BuildNavigationHelp(runtime, map, root.Transform);
         VegetationModels.CreateJumpSample(runtime, root.Transform);

@@ -20,6 +20,8 @@ public static class AnimalModels
     private static readonly Color BoarBristle = ContentMaterials.Rgb(36, 30, 26);
     private static readonly Color Snout = ContentMaterials.Rgb(96, 72, 66);
     private static readonly Color Tusk = ContentMaterials.Rgb(226, 216, 190);
+    // One look for every animal's eyes, so they batch together.
+    private static readonly Lazy<Material> EyeShine = new(() => ContentMaterials.Glow("eyeshine", new Color(0.6f, 0.9f, 0.7f), 0.3f).WithEyeShine(3f));
 
     public static SceneObject CreateDeer(Runtime runtime, Transform? parent = null)
     {
@@ -210,7 +212,7 @@ public static class AnimalModels
             b.AddSphere(new Vector3(-at.X, at.Y, at.Z), radius, 5, 3);
             b.AddSphere(at, radius, 5, 3);
         });
-        r.material = ContentMaterials.Glow("eyeshine", new Color(0.6f, 0.9f, 0.7f), 0.6f);
+        r.material = EyeShine.Value;
         r.castShadows = false;
     }
 }

@@ -22,7 +22,8 @@ public static class BigfootModel
         var rig = new RigBuilder(runtime, Name, parent);
         rig.Root.Layer = LayerMask.Creature;
         var skin = ContentMaterials.VertexLit("bigfootFur");
-        var eyes = ContentMaterials.Glow("bigfootEyes", new Color(0.9f, 0.45f, 0.12f), 1.2f);
+        var eyes = ContentMaterials.Glow("bigfootEyes", new Color(0.9f, 0.45f, 0.12f), 0.8f);
+        eyes.eyeShine = 4f;
 
         rig.Bone(BipedRig.Hips, HipsRest);
         rig.Bone(BipedRig.Spine, new Vector3(0, 0.1f, 0));

@@ -12,6 +12,13 @@ public static class ContentMaterials
     public static Material Glow(string name, Color color, float strength = 1f) =>
         new(name, color) { emission = color * strength };
 
+    /// <summary>Sets how strongly the material throws the torch back (eyes), for chaining.</summary>
+    public static Material WithEyeShine(this Material m, float shine)
+    {
+        m.eyeShine = shine;
+        return m;
+    }
+
     public static Color Rgb(int r, int g, int b) => Color.FromBytes((byte)r, (byte)g, (byte)b);
 
     /// <summary>A colour made lighter or darker by a factor, alpha kept.</summary>

@@ -23,7 +23,8 @@ public static class RakeModel
         var rig = new RigBuilder(runtime, Name, parent);
         rig.Root.Layer = LayerMask.Creature;
         var skin = ContentMaterials.VertexLit("rakeSkin");
-        var eyes = ContentMaterials.Glow("rakeEyes", new Color(1f, 0.12f, 0.06f), 2.5f);
+        var eyes = ContentMaterials.Glow("rakeEyes", new Color(1f, 0.12f, 0.06f), 1.4f);
+        eyes.eyeShine = 5f;
 
         rig.Bone(BipedRig.Hips, HipsRest);
         rig.Bone(BipedRig.Spine, new Vector3(0, 0.06f, 0));

@@ -4,7 +4,8 @@ namespace Tarnwick.Desktop.Input;
 
 /// <summary>
 /// Keys for on-screen buttons: an action pressed this frame presses the topmost shown,
-/// interactable button whose object carries one of the action's names, exactly as a click would.
+/// interactable button whose object carries one of the action's names, exactly as a click would
+/// (so not one that another screen covers).
 /// </summary>
 public sealed class HotkeyButtons
 {
@@ -40,10 +41,28 @@ public sealed class HotkeyButtons
         {
             if (!input.WasPressed(action)) continue;
             var b = ui.TopmostButton(objectNames);
-            if (b == null) continue;
+            if (b == null || IsCovered(ui, b)) continue;
             b.Press();
             pressed++;
         }
         return pressed;
+    }
+
+    /// <summary>
+    /// Something a click could not get past lies over the button's middle: a screen opened over
+    /// the HUD (the death screen over an open camera viewer, the how-to-play card). A key then
+    /// presses nothing, as a click there would. A button with no place on screen is never covered.
+    /// </summary>
+    public static bool IsCovered(UISystem ui, Button b)
+    {
+        var r = b.Object.GetComponent<UIRect>();
+        if (r == null) return false;
+        var rect = r.ScreenRect;
+        if (rect.width <= 0 || rect.height <= 0) return false;
+        var hit = ui.Raycast(rect.Center);
+        if (hit == null) return false;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+            if (t.Object == b.Object) return false;
+        return true;
     }
 }

@@ -47,7 +47,11 @@ public sealed class DrawList
         ShownTextures.Clear();
     }
 
-    public void Build(IReadOnlyList<MeshRenderer> renderers, EngineCamera cam, in ViewCone cone, float far)
+    /// <summary>
+    /// Collects what <paramref name="cam"/> would draw inside <paramref name="cone"/>; with
+    /// <paramref name="castersOnly"/>, only the opaque meshes of renderers that cast shadows.
+    /// </summary>
+    public void Build(IReadOnlyList<MeshRenderer> renderers, EngineCamera cam, in ViewCone cone, float far, bool castersOnly = false)
     {
         foreach (var b in Opaque) b.Count = 0;
         foreach (var b in Transparent) b.Count = 0;
@@ -59,6 +63,7 @@ public sealed class DrawList
             var r = renderers[ri];
             var layer = r.Layer;
             if ((cam.cullingMask & (1 << layer)) == 0) continue;
+            if (castersOnly && !r.castShadows) continue;
             var mesh = r.mesh!;
             var world = r.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transformed(world);
@@ -73,6 +78,7 @@ public sealed class DrawList
             {
                 var mat = mats[mi];
                 if (mat == null) continue;
+                if (castersOnly && mat.mode == MaterialMode.Transparent) continue;
                 var key = new BatchKey(mesh, mat);
                 if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new InstanceBatch(mesh, mat);
                 if (batch.Count == 0)
@@ -85,6 +91,7 @@ public sealed class DrawList
             }
         }
         // Nearest first: cheaper on a software rasteriser thanks to the depth test.
+        foreach (var b in Opaque) if (b.Count > 1) b.SortNearestFirst();
         Opaque.Sort(static (a, b) => a.NearestDistance.CompareTo(b.NearestDistance));
         Transparent.Sort(static (a, b) => b.NearestDistance.CompareTo(a.NearestDistance));
     }

@@ -5,8 +5,17 @@ namespace Tarnwick.Desktop.Rendering;
 /// <summary>The lights and fog of one view, in Raylib space, ready for the shader.</summary>
 internal sealed class FrameLighting
 {
-    public Vector3 ViewPos, Ambient, MoonDir, MoonColor, FogColor;
+    public Vector3 ViewPos, Ambient, MoonDir, MoonColor, FogColor, SkyColor;
     public float FogStart, FogEnd;
+    /// <summary>Display gamma factor (1: as drawn).</summary>
+    public float Gamma = 1f;
+    /// <summary>Strength of the torch beam's haze in the fog (0: none).</summary>
+    public float BeamHaze;
+    /// <summary>The shadow maps of spot 0 (the torch) and of point light 0 (the brightest flare), when drawn this frame.</summary>
+    public ShadowMap? TorchShadow, FlareShadow;
+    public int ShadowTaps = 4;
+    /// <summary>Seconds, for the ground cover's sway.</summary>
+    public float Time;
     /// <summary>0 none, 1 green, 2 grey: the trail-camera look.</summary>
     public int NightVision;
     public float NightVisionTime;

@@ -11,6 +11,9 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int viewPos, ambient, moonDir, moonColor, emission, lit, textured, fogOn, fogColor, fogStart, fogEnd, flipV;
     private readonly int spotCount, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner;
     private readonly int pointCount, pointPos, pointColor, pointRange, nightVision, nvTime;
+    private readonly int skyColor, gamma, beamHaze, eyeShine, torchShadowOn, torchVP, flareShadowOn, flareVP, shadowTexel, shadowTaps;
+    private readonly int sway, time;
+    private float lastEyeShine = -1f, lastSway = -1f;
     private Vector3 lastEmission = new(-1);
     private int lastLit = -1, lastFog = -1, lastFlip = -1, lastTextured = -1;
 
@@ -29,7 +32,21 @@ internal sealed unsafe class LitShader : IDisposable
         spotRange = Loc("spotRange"); spotCosOuter = Loc("spotCosOuter"); spotCosInner = Loc("spotCosInner");
         pointCount = Loc("pointCount"); pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
         nightVision = Loc("nightVision"); nvTime = Loc("nvTime");
+        skyColor = Loc("skyColor"); gamma = Loc("gamma"); beamHaze = Loc("beamHaze"); eyeShine = Loc("eyeShine");
+        torchShadowOn = Loc("torchShadowOn"); torchVP = Loc("torchVP"); flareShadowOn = Loc("flareShadowOn"); flareVP = Loc("flareVP");
+        shadowTexel = Loc("shadowTexel"); shadowTaps = Loc("shadowTaps");
+        sway = Loc("sway"); time = Loc("time");
+        // The shadow maps ride in material slots 1 and 2, which the draw binds to texture units 1 and 2.
+        if (Valid)
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Loc("torchShadow");
+            Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Loc("flareShadow");
+            Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Loc("crownNoise");
+        }
     }
+
+    /// <summary>The moon's patches through the crowns, bound to texture unit 3 with every draw.</summary>
+    public void SetCrownNoise(Texture2D noise) => Material.Maps[(int)MaterialMapIndex.Roughness].Texture = noise;
 
     public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
@@ -54,6 +71,21 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValueV(Shader, spotCosOuter, f.SpotCosOuter, ShaderUniformDataType.Float, f.SpotCount);
             Raylib.SetShaderValueV(Shader, spotCosInner, f.SpotCosInner, ShaderUniformDataType.Float, f.SpotCount);
         }
+        Raylib.SetShaderValue(Shader, skyColor, f.SkyColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, gamma, f.Gamma, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, beamHaze, f.BeamHaze, ShaderUniformDataType.Float);
+        var torch = f.TorchShadow is { Ready: true } && f.SpotCount > 0 ? f.TorchShadow : null;
+        var flare = f.FlareShadow is { Ready: true } && f.PointCount > 0 ? f.FlareShadow : null;
+        Raylib.SetShaderValue(Shader, torchShadowOn, torch != null ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, flareShadowOn, flare != null ? 1 : 0, ShaderUniformDataType.Int);
+        Material.Maps[(int)MaterialMapIndex.Metalness].Texture = torch?.Texture ?? default;
+        Material.Maps[(int)MaterialMapIndex.Normal].Texture = flare?.Texture ?? default;
+        if (torch != null) Raylib.SetShaderValueMatrix(Shader, torchVP, torch.ViewProjection);
+        if (flare != null) Raylib.SetShaderValueMatrix(Shader, flareVP, flare.ViewProjection);
+        var texel = 1f / (torch?.Size ?? flare?.Size ?? 512);
+        Raylib.SetShaderValue(Shader, shadowTexel, texel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowTaps, Math.Clamp(f.ShadowTaps, 1, 9), ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, time, f.Time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, nightVision, f.NightVision, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, nvTime, f.NightVisionTime, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, pointCount, f.PointCount, ShaderUniformDataType.Int);
@@ -65,11 +97,15 @@ internal sealed unsafe class LitShader : IDisposable
         }
         lastLit = lastFog = lastFlip = lastTextured = -1;
         lastEmission = new Vector3(-1);
+        lastEyeShine = -1f;
+        lastSway = -1f;
     }
 
     /// <summary>Per-material switches; only changed values are sent. A null texture skips the texture fetch.</summary>
-    public void SetMaterial(Vector3 emissionColor, bool isLit, bool fogged, bool flip, Raylib_cs.Color color, Texture2D? texture)
+    public void SetMaterial(Vector3 emissionColor, bool isLit, bool fogged, bool flip, Raylib_cs.Color color, Texture2D? texture, float shine = 0f, float bend = 0f)
     {
+        if (bend != lastSway) { Raylib.SetShaderValue(Shader, sway, bend, ShaderUniformDataType.Float); lastSway = bend; }
+        if (shine != lastEyeShine) { Raylib.SetShaderValue(Shader, eyeShine, shine, ShaderUniformDataType.Float); lastEyeShine = shine; }
         var tx = texture != null ? 1 : 0;
         if (tx != lastTextured) { Raylib.SetShaderValue(Shader, textured, tx, ShaderUniformDataType.Int); lastTextured = tx; }
         if (emissionColor != lastEmission) { Raylib.SetShaderValue(Shader, emission, emissionColor, ShaderUniformDataType.Vec3); lastEmission = emissionColor; }

@@ -8,19 +8,27 @@ namespace Tarnwick.Desktop.Rendering;
 /// </summary>
 public sealed class SceneContents
 {
+    /// <summary>Renderers under a screen camera this close to it are its hands and what they hold.</summary>
+    public const float ViewModelReach = 2.5f;
+
     public readonly List<MeshRenderer> Renderers = new();
+    /// <summary>The first-person hands and held items: drawn in a depth range of their own, casting no shadow.</summary>
+    public readonly List<MeshRenderer> ViewModels = new();
     public readonly List<Light> Lights = new();
     public readonly List<Camera> Cameras = new();
     public readonly List<TerrainRenderer> Terrains = new();
     public readonly List<FirstPersonController> Controllers = new();
+    public readonly List<GroundCover> GroundCovers = new();
 
     public void Collect(Runtime runtime)
     {
         Renderers.Clear();
+        ViewModels.Clear();
         Lights.Clear();
         Cameras.Clear();
         Terrains.Clear();
         Controllers.Clear();
+        GroundCovers.Clear();
         Walk(runtime.ActiveScene);
         Walk(runtime.PersistentScene);
     }
@@ -28,28 +36,36 @@ public sealed class SceneContents
     private void Walk(Scene scene)
     {
         var roots = scene.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i]);
+        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null);
     }
 
-    private void Visit(SceneObject o)
+    private void Visit(SceneObject o, Transform? view)
     {
         if (!o.ActiveSelf || !o.Exists()) return;
         var comps = o.Components;
+        if (view == null)
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Camera { targetTexture: null } sc && sc.IsActiveAndEnabled) view = sc.Transform;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {
-                case MeshRenderer r: if (r.mesh != null) Renderers.Add(r); break;
+                case MeshRenderer r:
+                    if (r.mesh == null) break;
+                    if (view != null && System.Numerics.Vector3.Distance(r.WorldBounds.center, view.Position) < ViewModelReach) ViewModels.Add(r);
+                    else Renderers.Add(r);
+                    break;
                 case Light l: Lights.Add(l); break;
                 case Camera cam: Cameras.Add(cam); break;
                 case TerrainRenderer t: if (t.heightField != null) Terrains.Add(t); break;
                 case FirstPersonController f: Controllers.Add(f); break;
+                case GroundCover g: GroundCovers.Add(g); break;
             }
         }
         var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i].Object);
+        for (var i = 0; i < children.Count; i++) Visit(children[i].Object, view);
     }
 
     /// <summary>True when a player is being walked: the mouse then looks instead of pointing.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarnwick.Desktop.Settings;
 using Tarnwick.Engine;
 using EngineCamera = Tarnwick.Engine.Camera;
 using EngineColor = Tarnwick.Engine.Color;
@@ -23,8 +24,25 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Terrain chunks whose nearest point is farther than this draw at half resolution.</summary>
     private const float TerrainLowDetailDistance = 24f;
 
+    /// <summary>The first-person pass: hands and held items, in a depth range of their own.</summary>
+    private const float ViewModelNear = 0.01f;
+    private const float ViewModelFar = 10f;
+
+    /// <summary>Shadows are cast within this distance of the torch (it fades out by 40 m).</summary>
+    private const float TorchShadowRange = 36f;
+
     private readonly LitShader plain;
     private readonly LitShader instanced;
+    private readonly DepthShader depthPlain;
+    private readonly DepthShader depthInstanced;
+    private readonly DrawList shadowList = new();
+    private readonly DrawList viewModelList = new();
+    private readonly GroundCoverDraw cover = new();
+    private ShadowMap? torchShadow;
+    private ShadowMap? flareShadow;
+    private Light? shadowFlare;
+    private int flareFrames;
+    private QualityProfile quality = QualityProfile.For(GraphicsQuality.Medium);
     private readonly SkyPass sky;
     private readonly MeshUploader meshes = new();
     private readonly TextureUploader textures = new();
@@ -36,6 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly HashSet<int> shownLastFrame = new();
     private readonly HashSet<int> shownNext = new();
     private readonly Texture2D black;
+    private readonly Texture2D crownNoise;
     private Scene? lastScene;
     private RenderTexture2D? photoTarget;
 
@@ -43,6 +62,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         plain = new LitShader(false);
         instanced = new LitShader(true);
+        crownNoise = CrownNoise.Upload();
+        plain.SetCrownNoise(crownNoise);
+        instanced.SetCrownNoise(crownNoise);
+        depthPlain = new DepthShader(false);
+        depthInstanced = new DepthShader(true);
         sky = new SkyPass();
         targets = new TrailCameraTargets(fonts);
         var img = Raylib.GenImageColor(1, 1, new RlColor(0, 0, 0, 255));
@@ -54,7 +78,25 @@ internal sealed class SceneRenderer : IDisposable
 
     public bool ShadersValid => plain.Valid && instanced.Valid;
 
+    /// <summary>Display gamma factor (the Brightness setting); 1 draws the night as it is.</summary>
+    public float Gamma { get; set; } = 1f;
+
+    /// <summary>Shadow map size, ground cover and draw distance.</summary>
+    public QualityProfile Quality
+    {
+        get => quality;
+        set
+        {
+            if (value == quality) return;
+            quality = value;
+            torchShadow?.Dispose();
+            flareShadow?.Dispose();
+            torchShadow = flareShadow = null;
+        }
+    }
+
     public int DrawCalls { get; private set; }
+    public int ShadowDrawCalls { get; private set; }
     public int InstancesDrawn { get; private set; }
 
     /// <summary>Collects the scene and renders the trail cameras; call before BeginDrawing's screen pass draws anything else.</summary>
@@ -69,6 +111,7 @@ internal sealed class SceneRenderer : IDisposable
             // A new scene: forget the batches and terrain of the old one.
             lastScene = runtime.ActiveScene;
             mainList.Reset();
+            cover.Reset();
             foreach (var t in terrains.Values) t.Dispose();
             terrains.Clear();
         }
@@ -78,6 +121,9 @@ internal sealed class SceneRenderer : IDisposable
             if (!terrains.TryGetValue(t, out var chunks)) terrains[t] = chunks = new TerrainChunks();
             chunks.Sync(t);
         }
+        DrawCalls = 0;
+        InstancesDrawn = 0;
+        RenderShadows(runtime);
         var frame = runtime.Time.FrameCount;
         foreach (var cam in Contents.Cameras)
         {
@@ -99,8 +145,6 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws the main camera's view to the current target (the screen).</summary>
     public void DrawMain(Runtime runtime, int width, int height)
     {
-        DrawCalls = 0;
-        InstancesDrawn = 0;
         screenCameras.Clear();
         foreach (var c in Contents.Cameras)
             if (c.targetTexture == null) screenCameras.Add(c);
@@ -111,10 +155,23 @@ internal sealed class SceneRenderer : IDisposable
         }
         // In depth order: the first clears the screen, later ones (hands, weapon) only the depth and draw on top.
         screenCameras.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        RenderTexture2D? scaled = quality.RenderScale < 0.99f ? ScaledTarget(width, height) : null;
+        if (scaled is { } rt)
+        {
+            Raylib.BeginTextureMode(rt);
+            width = rt.Texture.Width;
+            height = rt.Texture.Height;
+        }
         for (var i = 0; i < screenCameras.Count; i++)
         {
             if (i > 0 && !DepthClear.Clear()) break;
             DrawView(runtime, screenCameras[i], width, height, collectShown: true, overlay: i > 0);
+        }
+        if (scaled is { } done)
+        {
+            Raylib.EndTextureMode();
+            var src = new Rectangle(0, 0, done.Texture.Width, -done.Texture.Height);
+            Raylib.DrawTexturePro(done.Texture, src, new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, RlColor.White);
         }
     }
 
@@ -161,11 +218,13 @@ internal sealed class SceneRenderer : IDisposable
         var fwd = t.Forward;
         var up = t.Up;
         var aspect = width / (float)Math.Max(1, height);
-        var far = ViewFar(rs, cam);
+        var far = ViewFar(rs, cam, quality.DrawDistance);
 
-        FillLighting(rs, eye, fogged);
+        var playerView = cam.targetTexture == null && !overlay;
+        FillLighting(rs, eye, fogged, playerView);
         lighting.NightVision = nightVision;
         lighting.NightVisionTime = runtime.Time.RealTimeSinceStart % 100f;
+        lighting.Time = (float)(runtime.Time.NowDouble % 600.0);
         plain.SetFrame(lighting);
         instanced.SetFrame(lighting);
 
@@ -178,20 +237,13 @@ internal sealed class SceneRenderer : IDisposable
         var list = mainList;
         list.Build(Contents.Renderers, cam, cone, far);
         if (collectShown) foreach (var id in list.ShownTextures) shownNext.Add(id);
-        // A trail camera's sky is the cleared colour: its look is applied by the lit shader only.
-        var drawSky = rs.sky && nightVision == 0 && !overlay;
-        // The sky's quad stands just before the far plane, which in depth is a few hundred metres
-        // out: a view without fog, which sees that far, draws it first, behind everything.
-        if (drawSky && !fogged)
-        {
-            Rlgl.DisableDepthMask();
-            sky.Draw(cam, rs, width, height, fogColor);
-            Rlgl.EnableDepthMask();
-        }
         DrawBatches(list.Opaque, fogged);
+        if (playerView && Contents.GroundCovers.Count > 0) DrawGroundCover(cone, fogged);
         // Terrain after the meshes in front of it: fewer pixels shaded twice.
         DrawTerrains(cam, cone, far, fogColor, fogged);
-        if (drawSky && fogged) sky.Draw(cam, rs, width, height, fogColor);
+        // A trail camera's sky is the cleared colour: its look is applied by the lit shader only.
+        // The sky lies on the far plane: drawn last among the opaque, it fills only what nothing covers.
+        if (rs.sky && nightVision == 0 && !overlay) sky.Draw(cam, rs, width, height, fogColor, lighting, Contents.Lights.Count > 0 ? shadowTorch : null);
         if (list.Transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -201,25 +253,169 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
         }
+        if (playerView && fogged && shadowTorch != null && nightVision == 0) BeamDust.Draw(shadowTorch, eye, t.Right, up, lighting.Time, DustStrength);
         Raylib.EndMode3D();
+        if (playerView && Contents.ViewModels.Count > 0) DrawViewModels(cam, rlCam, eye, fwd, up, aspect, fogged);
+    }
+
+    private RenderTexture2D scaledView;
+    private bool hasScaledView;
+
+    /// <summary>The smaller target the view is drawn into at a render scale below 1, made again when the window's size changes.</summary>
+    private RenderTexture2D ScaledTarget(int width, int height)
+    {
+        var w = Math.Max(16, (int)(width * quality.RenderScale));
+        var h = Math.Max(16, (int)(height * quality.RenderScale));
+        if (hasScaledView && scaledView.Texture.Width == w && scaledView.Texture.Height == h) return scaledView;
+        if (hasScaledView) Raylib.UnloadRenderTexture(scaledView);
+        scaledView = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(scaledView.Texture, TextureFilter.Bilinear);
+        hasScaledView = true;
+        return scaledView;
+    }
+
+    /// <summary>The grass, ferns and leaves near the player (the trail cameras' low pictures go without).</summary>
+    private void DrawGroundCover(in ViewCone cone, bool fog)
+    {
+        cover.Build(Contents.GroundCovers, cone, quality.GroundCoverDistance, quality.GroundCoverDensity);
+        if (!instanced.Valid) return;
+        foreach (var b in cover.Batches)
+        {
+            if (b.Count == 0 || !meshes.TryGet(b.Layer.mesh!, out var gpu)) continue;
+            var m = b.Layer.material!;
+            instanced.SetMaterial(Rgb(m.emission), m.mode == MaterialMode.Lit, fog && !m.noFog, false, ToRl(m.color), TextureFor(m, out _), 0f, b.Layer.sway);
+            Raylib.DrawMeshInstanced(gpu, instanced.Material, b.Transforms, b.Count);
+            DrawCalls++;
+            InstancesDrawn += b.Count;
+        }
+        instanced.SetMaterial(Vector3.Zero, true, fog, false, ToRl(EngineColor.White), null, 0f, 0f);
+    }
+
+    /// <summary>The hands and what they hold, over a cleared depth buffer, so they never sink into a wall or a crate.</summary>
+    private void DrawViewModels(EngineCamera cam, Camera3D rlCam, Vector3 eye, Vector3 fwd, Vector3 up, float aspect, bool fogged)
+    {
+        if (!DepthClear.Clear()) return;
+        Rlgl.SetClipPlanes(ViewModelNear, ViewModelFar);
+        Raylib.BeginMode3D(rlCam);
+        var cone = ViewCone.Create(eye, fwd, up, cam.fieldOfView, aspect);
+        viewModelList.Build(Contents.ViewModels, cam, cone, ViewModelFar);
+        DrawBatches(viewModelList.Opaque, fogged);
+        if (viewModelList.Transparent.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
+            DrawBatches(viewModelList.Transparent, fogged);
+            Raylib.EndBlendMode();
+        }
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>The torch's and the brightest flare's shadow maps, drawn before any view that samples them.</summary>
+    private void RenderShadows(Runtime runtime)
+    {
+        ShadowDrawCalls = 0;
+        if (torchShadow != null) torchShadow.Ready = false;
+        var lastFlare = shadowFlare;
+        var flareWasReady = flareShadow is { Ready: true };
+        if (flareShadow != null) flareShadow.Ready = false;
+        shadowTorch = null;
+        shadowFlare = null;
+        EngineCamera? cam = null;
+        foreach (var c in Contents.Cameras)
+            if (c.targetTexture == null && (cam == null || c.depth < cam.depth)) cam = c;
+        if (cam == null) return;
+        var eye = cam.Transform.Position;
+        // The torch is the spot light the player carries: the one nearest the view.
+        var best = 3f;
+        foreach (var l in Contents.Lights)
+        {
+            if (l.type != LightType.Spot || l.intensity <= 0f) continue;
+            var d = Vector3.Distance(l.Transform.Position, eye);
+            if (d < best) { best = d; shadowTorch = l; }
+        }
+        // The brightest point light that lights what is around the player.
+        var brightest = 0f;
+        foreach (var l in Contents.Lights)
+        {
+            if (l.type != LightType.Point || l.intensity <= 0f || l.range < 4f) continue;
+            if (Vector3.Distance(l.Transform.Position, eye) > l.range + 25f) continue;
+            var b = l.intensity * l.range;
+            if (b > brightest) { brightest = b; shadowFlare = l; }
+        }
+        if (!quality.Shadows || !depthPlain.Valid || !depthInstanced.Valid) return;
+        var far = ViewFar(runtime.RenderSettings, cam, quality.DrawDistance);
+        if (shadowTorch != null)
+        {
+            torchShadow ??= new ShadowMap(quality.ShadowMapSize);
+            var lt = shadowTorch.Transform;
+            var fov = Math.Clamp(shadowTorch.spotAngle * 1.5f, 10f, 110f);
+            if (torchShadow.Valid) RenderShadow(torchShadow, cam, lt.Position, lt.Forward, fov, MathF.Min(MathF.Min(shadowTorch.range, TorchShadowRange), far));
+        }
+        if (shadowFlare != null)
+        {
+            flareShadow ??= new ShadowMap(Math.Max(256, quality.ShadowMapSize / 2));
+            // Looking from the flare at what the player sees: the shadows that matter fall there.
+            var at = shadowFlare.Transform.Position;
+            var toward = eye + cam.Transform.Forward * 8f - at;
+            if (toward.LengthSquared() < 0.01f) toward = Vector3.UnitZ;
+            // A flare drifts slowly and the campfire not at all: below high quality its map is
+            // redrawn every other frame (the map keeps its own matrix, so it stays right in between).
+            var reuse = !quality.FlareShadowEveryFrame && flareWasReady && ReferenceEquals(lastFlare, shadowFlare) && (++flareFrames & 1) == 0;
+            if (reuse) flareShadow.Ready = true;
+            else if (flareShadow.Valid) RenderShadow(flareShadow, cam, at, Vector3.Normalize(toward), 120f, shadowFlare.range);
+        }
+    }
+
+    private void RenderShadow(ShadowMap map, EngineCamera cam, Vector3 at, Vector3 forward, float fov, float range)
+    {
+        var up = MathF.Abs(forward.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
+        var cone = ViewCone.Create(at, forward, up, fov, 1f);
+        shadowList.Build(Contents.Renderers, cam, cone, range, castersOnly: true);
+        map.Begin(RaylibSpace.Point(at), RaylibSpace.Point(at + forward), RaylibSpace.Direction(up), fov, 0.2f, range);
+        foreach (var b in shadowList.Opaque)
+        {
+            if (!meshes.TryGet(b.Mesh, out var gpu)) continue;
+            if (b.Count >= InstancingThreshold)
+            {
+                Raylib.DrawMeshInstanced(gpu, depthInstanced.Material, b.Transforms, b.Count);
+                ShadowDrawCalls++;
+            }
+            else
+                for (var i = 0; i < b.Count; i++)
+                {
+                    Raylib.DrawMesh(gpu, depthPlain.Material, b.Transforms[i]);
+                    ShadowDrawCalls++;
+                }
+        }
+        map.End();
     }
 
     internal static bool Fogged(RenderSettings rs, EngineCamera cam) => rs.fog && cam.fog;
 
-    /// <summary>How far a view draws: its far clip, and no further than the fog's end where it is fogged.</summary>
-    internal static float ViewFar(RenderSettings rs, EngineCamera cam) =>
-        Fogged(rs, cam) ? MathF.Min(cam.farClipPlane, rs.fogEndDistance + 1f) : cam.farClipPlane;
+    /// <summary>
+    /// How far a view draws: its far clip, and no further than the fog's end where it is fogged;
+    /// a quality below full (<paramref name="scale"/> &lt; 1) brings the fog and the distance in.
+    /// </summary>
+    internal static float ViewFar(RenderSettings rs, EngineCamera cam, float scale = 1f) =>
+        Fogged(rs, cam) ? MathF.Min(cam.farClipPlane, rs.fogEndDistance * scale + 1f) : cam.farClipPlane;
 
-    private void FillLighting(RenderSettings rs, Vector3 eye, bool fogged)
+    private void FillLighting(RenderSettings rs, Vector3 eye, bool fogged, bool playerView)
     {
         var f = lighting;
+        f.Gamma = Gamma;
+        f.SkyColor = SkyPass.SkyColor(Rgb(rs.fogColor));
+        f.BeamHaze = fogged && playerView && shadowTorch != null ? BeamHaze : 0f;
+        f.TorchShadow = torchShadow;
+        f.FlareShadow = flareShadow;
+        f.ShadowTaps = quality.ShadowFilterTaps;
         f.ViewPos = RaylibSpace.Point(eye);
         f.Ambient = Rgb(rs.ambientLight);
         f.MoonDir = RaylibSpace.Direction(Vector3.Normalize(rs.moonDirection));
         f.MoonColor = Rgb(rs.moonColor);
         f.FogColor = Rgb(rs.fogColor);
-        f.FogStart = fogged ? rs.fogStartDistance : 1e6f;
-        f.FogEnd = fogged ? rs.fogEndDistance : 2e6f;
+        var near = MathF.Min(1f, quality.DrawDistance);
+        f.FogStart = fogged ? rs.fogStartDistance * near : 1e6f;
+        f.FogEnd = fogged ? rs.fogEndDistance * near : 2e6f;
         f.SpotCount = 0;
         f.PointCount = 0;
         Span<float> pointDist = stackalloc float[Shaders.MaxPoints];
@@ -231,6 +427,8 @@ internal sealed class SceneRenderer : IDisposable
             if (l.type == LightType.Spot && f.SpotCount < Shaders.MaxSpots)
             {
                 var i = f.SpotCount++;
+                // The torch takes slot 0: its profile, shadow and haze are that slot's.
+                if (ReferenceEquals(l, shadowTorch) && i > 0) { MoveSpot(f, 0, i); i = 0; }
                 f.SpotPos[i] = RaylibSpace.Point(lt.Position);
                 f.SpotDir[i] = RaylibSpace.Direction(lt.Forward);
                 f.SpotColor[i] = colour;
@@ -242,7 +440,8 @@ internal sealed class SceneRenderer : IDisposable
             else if (l.type == LightType.Point)
             {
                 // Keep the nearest ones: replace the farthest kept light when this one is nearer.
-                var d = Vector3.Distance(lt.Position, eye) - l.range;
+                // The flare with the shadow map counts as nearest, so it is always kept.
+                var d = ReferenceEquals(l, shadowFlare) ? float.MinValue : Vector3.Distance(lt.Position, eye) - l.range;
                 int slot;
                 if (f.PointCount < Shaders.MaxPoints) slot = f.PointCount++;
                 else
@@ -252,6 +451,7 @@ internal sealed class SceneRenderer : IDisposable
                     if (pointDist[slot] <= d) continue;
                 }
                 pointDist[slot] = d;
+                pointLights[slot] = l;
                 f.PointPos[slot] = RaylibSpace.Point(lt.Position);
                 f.PointColor[slot] = colour;
                 f.PointRange[slot] = MathF.Max(0.1f, l.range);
@@ -262,7 +462,34 @@ internal sealed class SceneRenderer : IDisposable
                 f.MoonColor = colour;
             }
         }
+        // Slot 0 carries the flare's shadow map; without that flare among the kept lights, no map.
+        var shadowSlot = -1;
+        for (var n = 0; n < f.PointCount; n++) if (ReferenceEquals(pointLights[n], shadowFlare)) shadowSlot = n;
+        if (shadowSlot > 0)
+        {
+            (f.PointPos[0], f.PointPos[shadowSlot]) = (f.PointPos[shadowSlot], f.PointPos[0]);
+            (f.PointColor[0], f.PointColor[shadowSlot]) = (f.PointColor[shadowSlot], f.PointColor[0]);
+            (f.PointRange[0], f.PointRange[shadowSlot]) = (f.PointRange[shadowSlot], f.PointRange[0]);
+        }
+        if (shadowSlot < 0) f.FlareShadow = null;
+        Array.Clear(pointLights);
     }
+
+    /// <summary>Render-only strength of the dust in the torch beam, in fog.</summary>
+    public const float BeamHaze = 0.012f;
+
+    /// <summary>Render-only brightness of the dust motes in the torch beam, in fog.</summary>
+    public const float DustStrength = 0.35f;
+
+    private Light? shadowTorch;
+
+    private static void MoveSpot(FrameLighting f, int to, int from)
+    {
+        f.SpotPos[from] = f.SpotPos[to]; f.SpotDir[from] = f.SpotDir[to]; f.SpotColor[from] = f.SpotColor[to];
+        f.SpotRange[from] = f.SpotRange[to]; f.SpotCosOuter[from] = f.SpotCosOuter[to]; f.SpotCosInner[from] = f.SpotCosInner[to];
+    }
+
+    private readonly Light?[] pointLights = new Light?[Shaders.MaxPoints];
 
     private void DrawTerrains(EngineCamera cam, in ViewCone cone, float far, EngineColor fogColor, bool fog)
     {
@@ -298,13 +525,13 @@ internal sealed class SceneRenderer : IDisposable
             var colour = ToRl(m.color);
             if (b.Count >= InstancingThreshold && instanced.Valid)
             {
-                instanced.SetMaterial(emission, isLit, fogged, flip, colour, tex);
+                instanced.SetMaterial(emission, isLit, fogged, flip, colour, tex, m.eyeShine);
                 Raylib.DrawMeshInstanced(gpu, instanced.Material, b.Transforms, b.Count);
                 DrawCalls++;
             }
             else
             {
-                plain.SetMaterial(emission, isLit, fogged, flip, colour, tex);
+                plain.SetMaterial(emission, isLit, fogged, flip, colour, tex, m.eyeShine);
                 for (var i = 0; i < b.Count; i++)
                 {
                     Raylib.DrawMesh(gpu, plain.Material, b.Transforms[i]);
@@ -359,8 +586,14 @@ internal sealed class SceneRenderer : IDisposable
         targets.Dispose();
         if (photoTarget is { } photo) Raylib.UnloadRenderTexture(photo);
         sky.Dispose();
+        torchShadow?.Dispose();
+        flareShadow?.Dispose();
+        depthPlain.Dispose();
+        depthInstanced.Dispose();
         plain.Dispose();
         instanced.Dispose();
         Raylib.UnloadTexture(black);
+        Raylib.UnloadTexture(crownNoise);
+        if (hasScaledView) Raylib.UnloadRenderTexture(scaledView);
     }
 }

@@ -6,21 +6,50 @@ internal static class Shaders
     public const int MaxSpots = 4;
     public const int MaxPoints = 8;
 
+    /// <summary>
+    /// What changes slowly over a surface is lit per vertex: the ambient and the moon (through the
+    /// crowns' patches), the fog (towards the sky's colour in that direction) and the torch's haze
+    /// in it. The fragment shader keeps the torch, the shadows and the point lights.
+    /// </summary>
     public static string LitVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         #ifdef INSTANCED
-        in mat4 instanceTransform;
+        // One fixed slot in every shader: a mesh's vertex array keeps the per-instance layout of its last instanced draw.
+        layout(location = 10) in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform int flipV;
+        uniform float sway;
+        uniform float time;
+        uniform vec3 viewPos;
+        uniform vec3 ambient;
+        uniform vec3 moonDir;
+        uniform vec3 moonColor;
+        uniform sampler2D crownNoise;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec3 skyColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        uniform float beamHaze;
+        uniform int spotCount;
+        uniform vec3 spotDir[4];
+        uniform vec3 spotColor[4];
+        uniform float spotRange[4];
+        uniform float spotCosOuter[4];
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 vAmbient;
+        out vec3 vMoon;
+        out vec4 vFog;
+        out vec3 vHaze;
+""" + TorchProfileGlsl + """
         void main()
         {
         #ifdef INSTANCED
@@ -29,10 +58,34 @@ internal static class Shaders
             mat4 model = matModel;
         #endif
             vec4 wp = model * vec4(vertexPosition, 1.0);
+            // Ground cover bends in a light wind, more at its tips than at its root.
+            if (sway > 0.0)
+                wp.xz += sway * vertexPosition.y * vec2(sin(time * 1.7 + wp.x * 0.35 + wp.z * 0.21), cos(time * 1.3 + wp.z * 0.31 - wp.x * 0.17));
             fragPosition = wp.xyz;
             fragNormal = mat3(model) * vertexNormal;
             fragTexCoord = flipV == 1 ? vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) : vertexTexCoord;
             fragColor = vertexColor;
+            // Moonlight reaches the forest floor in faint patches between the crowns.
+            float patches = 0.35 + 0.9 * smoothstep(0.55, 0.8, textureLod(crownNoise, wp.xz * 0.01 + wp.y * 0.003, 0.0).r);
+            vAmbient = ambient;
+            vMoon = moonColor * patches;
+            vec3 toV = wp.xyz - viewPos;
+            float dist = length(toV);
+            vec3 dir = toV / max(dist, 0.0001);
+            float fogK = 0.0;
+            vec3 fogC = mix(fogColor, skyColor, smoothstep(0.0, 0.35, dir.y));
+            vHaze = vec3(0.0);
+            if (fogOn == 1)
+            {
+                fogK = clamp((dist - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
+                // Dust in the beam: light scattered towards the eye along the torch's axis.
+                if (spotCount > 0 && beamHaze > 0.0)
+                {
+                    float reach = min(dist, spotRange[0]);
+                    vHaze = spotColor[0] * (beamHaze * torchProfile(dot(dir, spotDir[0]), spotCosOuter[0]) * reach / (reach + 9.0));
+                }
+            }
+            vFog = vec4(fogC, fogK);
         #ifdef INSTANCED
             gl_Position = mvp * wp;
         #else
@@ -41,25 +94,55 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>Depth only, for the shadow maps: the position is all that is needed.</summary>
+    public static string DepthVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
+        in vec3 vertexPosition;
+        #ifdef INSTANCED
+        // One fixed slot in every shader: a mesh's vertex array keeps the per-instance layout of its last instanced draw.
+        layout(location = 10) in mat4 instanceTransform;
+        #endif
+        uniform mat4 mvp;
+        void main()
+        {
+        #ifdef INSTANCED
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    /// <summary>
+    /// The night's lighting per pixel. Spot 0 is the player's torch: a reflector profile (bright
+    /// centre, soft edge, faint spill), a gentle distance falloff that still reaches ~30 m and a
+    /// shadow map. The first point light may carry the brightest flare's shadow map.
+    /// </summary>
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 vAmbient;
+        in vec3 vMoon;
+        in vec4 vFog;
+        in vec3 vHaze;
         uniform sampler2D texture0;
+        uniform sampler2D torchShadow;
+        uniform sampler2D flareShadow;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
-        uniform vec3 ambient;
         uniform vec3 moonDir;
-        uniform vec3 moonColor;
         uniform vec3 emission;
+        uniform float eyeShine;
         uniform int lit;
         uniform int textured;
         uniform int fogOn;
-        uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;
+        uniform float gamma;
         uniform int spotCount;
         uniform vec3 spotPos[4];
         uniform vec3 spotDir[4];
@@ -71,43 +154,71 @@ internal static class Shaders
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
+        uniform int torchShadowOn;
+        uniform mat4 torchVP;
+        uniform int flareShadowOn;
+        uniform mat4 flareVP;
+        uniform float shadowTexel;
+        uniform int shadowTaps;
         uniform int nightVision;
         uniform float nvTime;
         out vec4 finalColor;
         // Trail-camera look, applied in the camera's own pass: amplified grey or green, noise, scan lines.
         vec3 look(vec3 c)
         {
-            if (nightVision == 0) return c;
+            if (nightVision == 0) return gamma == 1.0 ? c : pow(c, vec3(1.0 / gamma));
             float l = clamp(pow(dot(c, vec3(0.3, 0.59, 0.11)) * 3.2, 0.7), 0.0, 1.0);
             l += (fract(sin(dot(floor(gl_FragCoord.xy), vec2(12.9898, 78.233)) + nvTime * 61.7) * 43758.5453) - 0.5) * 0.18;
             l *= 0.82 + 0.18 * step(0.5, fract(gl_FragCoord.y * 0.5));
             return nightVision == 2 ? vec3(l) : vec3(l * 0.35, l, l * 0.35);
         }
+""" + TorchProfileGlsl + """
+        const vec2 taps[9] = vec2[9](vec2(0.0, 0.0), vec2(-0.94, -0.34), vec2(0.94, 0.34), vec2(-0.34, 0.94), vec2(0.34, -0.94),
+                                     vec2(-0.7, 0.7), vec2(0.7, -0.7), vec2(-0.7, -0.7), vec2(0.7, 0.7));
+        // 1 lit, 0 in shadow; soft edges from a few taps spread over a few texels.
+        float shadowIn(sampler2D map, mat4 vp, vec3 p, float bias)
+        {
+            vec4 q = vp * vec4(p, 1.0);
+            if (q.w <= 0.0) return 1.0;
+            vec3 s = q.xyz / q.w * 0.5 + 0.5;
+            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
+            float lit = 0.0;
+            for (int i = 0; i < shadowTaps; i++)
+                lit += step(s.z - bias, texture(map, s.xy + taps[i] * shadowTexel * 2.5).r);
+            return lit / float(shadowTaps);
+        }
         void main()
         {
-            float fogK = 0.0;
-            if (fogOn == 1)
-            {
-                fogK = clamp((length(viewPos - fragPosition) - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
-                if (fogK >= 1.0) { finalColor = vec4(look(fogColor), 1.0); return; }
-            }
+            float fogK = fogOn == 1 ? vFog.a : 0.0;
+            if (fogK >= 1.0) { finalColor = vec4(look(vFog.rgb + vHaze), 1.0); return; }
             vec4 base = colDiffuse * fragColor;
             if (textured == 1) base *= texture(texture0, fragTexCoord);
             vec3 c = base.rgb;
+            vec3 glow = emission;
             if (lit == 1)
             {
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 light = ambient + moonColor * max(dot(n, -moonDir), 0.0);
+                vec3 light = vAmbient + vMoon * max(dot(n, -moonDir), 0.0);
                 for (int i = 0; i < spotCount; i++)
                 {
                     vec3 L = spotPos[i] - fragPosition;
                     float d = length(L);
                     if (d >= spotRange[i]) continue;
                     L /= max(d, 0.0001);
-                    float cone = smoothstep(spotCosOuter[i], spotCosInner[i], dot(-L, spotDir[i]));
-                    float att = clamp(1.0 - d / spotRange[i], 0.0, 1.0);
-                    light += spotColor[i] * cone * att * att * max(dot(n, L), 0.0);
+                    float cone = i == 0 ? torchProfile(dot(-L, spotDir[i]), spotCosOuter[i]) : smoothstep(spotCosOuter[i], spotCosInner[i], dot(-L, spotDir[i]));
+                    if (cone <= 0.0) continue;
+                    // The torch wraps a little, so ground seen at a glancing angle still shows its reach.
+                    float ndl = i == 0 ? clamp(dot(n, L) * 0.8 + 0.2, 0.0, 1.0) : max(dot(n, L), 0.0);
+                    if (ndl <= 0.0) continue;
+                    float r = d / spotRange[i];
+                    float r2 = r * r;
+                    float window = 1.0 - r2 * r2;
+                    float att = window * window / (1.0 + d * d / 100.0);
+                    float sh = (i == 0 && torchShadowOn == 1) ? shadowIn(torchShadow, torchVP, fragPosition, 0.0015 + 0.004 * (1.0 - ndl)) : 1.0;
+                    vec3 s = spotColor[i] * (cone * att * ndl * sh);
+                    // Soft shoulder: the close-up stays short of white.
+                    light += s / (1.0 + 0.3 * dot(s, vec3(0.33)));
                 }
                 for (int i = 0; i < pointCount; i++)
                 {
@@ -116,21 +227,42 @@ internal static class Shaders
                     if (d >= pointRange[i]) continue;
                     L /= max(d, 0.0001);
                     float att = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
-                    light += pointColor[i] * att * att * max(dot(n, L) * 0.8 + 0.2, 0.0);
+                    float sh = (i == 0 && flareShadowOn == 1) ? shadowIn(flareShadow, flareVP, fragPosition, 0.004) : 1.0;
+                    light += pointColor[i] * att * att * max(dot(n, L) * 0.8 + 0.2, 0.0) * (0.25 + 0.75 * sh);
                 }
                 c *= light;
             }
-            c += emission;
-            c = mix(c, fogColor, fogK);
+            // Eyes that catch the torch throw it back.
+            if (eyeShine > 0.0 && spotCount > 0)
+            {
+                vec3 L = spotPos[0] - fragPosition;
+                float d = length(L);
+                float k = torchProfile(dot(-L / max(d, 0.0001), spotDir[0]), spotCosOuter[0]);
+                glow += base.rgb * spotColor[0] * eyeShine * k * clamp(1.0 - d / spotRange[0], 0.0, 1.0);
+            }
+            c += glow;
+            c = mix(c, vFog.rgb, fogK) + vHaze;
             finalColor = vec4(look(c), base.a);
         }
         """;
 
-    /// <summary>A full-screen quad given in clip space, just in front of the far plane so the depth test skips covered pixels.</summary>
+    /// <summary>The torch's reflector, shared by both stages: k runs from 0 at the cone's edge to 1 on its axis.</summary>
+    private const string TorchProfileGlsl = """
+        float torchProfile(float c, float cosOuter)
+        {
+            float k = clamp((c - cosOuter) / (1.0 - cosOuter), 0.0, 1.0);
+            float body = smoothstep(0.0, 0.6, k);
+            float k2 = k * k;
+            float spill = 0.07 * smoothstep(cosOuter - (1.0 - cosOuter) * 1.6, cosOuter, c);
+            return body * 0.75 + k2 * k2 * k * 1.2 + spill;
+        }
+        """;
+
+    /// <summary>A full-screen quad given in clip space on the far plane itself: the depth test keeps it behind everything drawn.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        void main() { gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0); }
+        void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
         """;
 
     /// <summary>Full-screen sky: the view direction per pixel from the camera basis.</summary>
@@ -144,6 +276,11 @@ internal static class Shaders
         uniform vec3 moonPos;
         uniform vec3 fogColor;
         uniform vec3 skyColor;
+        uniform float gamma;
+        uniform float beamHaze;
+        uniform vec3 torchDir;
+        uniform vec3 torchColor;
+        uniform float torchCosOuter;
         out vec4 finalColor;
         float hash(vec3 p)
         {
@@ -160,16 +297,22 @@ internal static class Shaders
             vec3 c = mix(fogColor, skyColor, smoothstep(0.0, 0.35, alt));
             vec3 cell = floor(d * 220.0);
             float h = hash(cell);
-            if (h > 0.985 && alt > 0.05)
+            // Stars only well above the horizon, where no fogged crown stands.
+            if (h > 0.985 && alt > 0.3)
             {
                 vec3 centre = (cell + 0.5) / 220.0;
                 float s = 1.0 - clamp(length(d - normalize(centre)) * 420.0, 0.0, 1.0);
-                c += vec3(0.9, 0.92, 1.0) * s * (h - 0.985) * 55.0 * smoothstep(0.05, 0.3, alt);
+                c += vec3(0.9, 0.92, 1.0) * s * (h - 0.985) * 55.0 * smoothstep(0.3, 0.55, alt);
             }
             float m = dot(d, moonPos);
             c += vec3(0.85, 0.88, 0.8) * smoothstep(0.99955, 0.9997, m);
             c += vec3(0.10, 0.11, 0.14) * pow(max(m, 0.0), 300.0);
-            finalColor = vec4(c, 1.0);
+            if (beamHaze > 0.0)
+            {
+                float k = clamp((dot(d, torchDir) - torchCosOuter) / (1.0 - torchCosOuter), 0.0, 1.0);
+                c += torchColor * beamHaze * (smoothstep(0.0, 0.6, k) * 0.75 + pow(k, 5.0) * 1.2) * (40.0 / 49.0);
+            }
+            finalColor = vec4(gamma == 1.0 ? c : pow(c, vec3(1.0 / gamma)), 1.0);
         }
         """;
 }

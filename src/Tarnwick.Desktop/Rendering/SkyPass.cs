@@ -9,6 +9,7 @@ internal sealed class SkyPass : IDisposable
 {
     private readonly Shader shader;
     private readonly int resolution, camRight, camUp, camForward, tanHalfFov, moonPos, fogColor, skyColor;
+    private readonly int gamma, beamHaze, torchDir, torchColor, torchCosOuter;
 
     public SkyPass()
     {
@@ -21,13 +22,22 @@ internal sealed class SkyPass : IDisposable
         moonPos = Raylib.GetShaderLocation(shader, "moonPos");
         fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         skyColor = Raylib.GetShaderLocation(shader, "skyColor");
+        gamma = Raylib.GetShaderLocation(shader, "gamma");
+        beamHaze = Raylib.GetShaderLocation(shader, "beamHaze");
+        torchDir = Raylib.GetShaderLocation(shader, "torchDir");
+        torchColor = Raylib.GetShaderLocation(shader, "torchColor");
+        torchCosOuter = Raylib.GetShaderLocation(shader, "torchCosOuter");
     }
 
+    /// <summary>The sky's colour overhead for a fog colour; the lit shader fogs towards the same gradient.</summary>
+    public static Vector3 SkyColor(Vector3 fog) => fog * 0.45f + new Vector3(0.004f, 0.006f, 0.016f);
+
     /// <summary>
-    /// Drawn inside the 3D pass after the opaque meshes, so only uncovered pixels pay for it. The sky
-    /// is computed in world axes; only the pixel-to-direction basis comes from the camera.
+    /// Drawn inside the 3D pass after the opaque meshes, on the far plane, so only uncovered pixels
+    /// pay for it. The sky is computed in world axes; only the pixel-to-direction basis comes from
+    /// the camera. The torch's beam glows in it where the fog is (the lit shader's haze at full length).
     /// </summary>
-    public void Draw(Engine.Camera cam, RenderSettings rs, int width, int height, Engine.Color fog)
+    public void Draw(Engine.Camera cam, RenderSettings rs, int width, int height, Engine.Color fog, FrameLighting lighting, Engine.Light? torch)
     {
         var t = cam.Transform;
         Raylib.SetShaderValue(shader, resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
@@ -39,7 +49,16 @@ internal sealed class SkyPass : IDisposable
         Raylib.SetShaderValue(shader, moonPos, moon, ShaderUniformDataType.Vec3);
         var f = new Vector3(fog.r, fog.g, fog.b);
         Raylib.SetShaderValue(shader, fogColor, f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, skyColor, f * 0.45f + new Vector3(0.004f, 0.006f, 0.016f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, skyColor, SkyColor(f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, gamma, lighting.Gamma, ShaderUniformDataType.Float);
+        var haze = torch != null ? lighting.BeamHaze : 0f;
+        Raylib.SetShaderValue(shader, beamHaze, haze, ShaderUniformDataType.Float);
+        if (torch != null)
+        {
+            Raylib.SetShaderValue(shader, torchDir, torch.Transform.Forward, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, torchColor, new Vector3(torch.color.r, torch.color.g, torch.color.b) * torch.intensity, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, torchCosOuter, MathF.Cos(Math.Clamp(torch.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f), ShaderUniformDataType.Float);
+        }
         Raylib.BeginShaderMode(shader);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);

@@ -28,6 +28,15 @@ public sealed class DesktopSettings
     /// <summary>Frames per second, 0 for no limit.</summary>
     public int FpsLimit { get; set; } = 60;
     public KeyBindings Bindings { get; set; } = KeyBindings.Defaults();
+    public GraphicsQuality Quality { get; set; } = GraphicsQuality.Medium;
+    /// <summary>Display gamma as a factor, 0.5 (darker) to 2 (brighter); 1 shows the night as drawn.</summary>
+    public float Brightness { get; set; } = DefaultBrightness;
+    /// <summary>The brightness screen was confirmed once; it is not shown again at start.</summary>
+    public bool BrightnessChosen { get; set; }
+
+    public const float DefaultBrightness = 1f;
+    public const float MinBrightness = 0.5f;
+    public const float MaxBrightness = 2f;
 
     public float GroupVolume(AudioGroup g) => GroupVolumes[(int)g];
 
@@ -43,6 +52,9 @@ public sealed class DesktopSettings
         s.MasterVolume = ReadInt(p, "masterVolume", 80, 0, 100) / 100f;
         s.FullScreen = ReadInt(p, "fullScreen", 0, 0, 1) == 1;
         s.FpsLimit = ReadInt(p, "fpsLimit", 60, 0, 1000);
+        s.Quality = (GraphicsQuality)ReadInt(p, "graphicsQuality", (int)GraphicsQuality.Medium, 0, 2);
+        s.Brightness = ReadInt(p, "brightness", 100, 50, 200) / 100f;
+        s.BrightnessChosen = ReadInt(p, "brightnessChosen", 0, 0, 1) == 1;
         foreach (var g in Enum.GetValues<AudioGroup>()) s.GroupVolumes[(int)g] = ReadInt(p, GroupKey(g), 100, 0, 100) / 100f;
         s.Captions = ReadInt(p, CaptionsName, 1, 0, 1) == 1;
         foreach (var a in Enum.GetValues<InputAction>())
@@ -66,6 +78,9 @@ public sealed class DesktopSettings
         p.SetInt(Prefix + "masterVolume", (int)MathF.Round(Math.Clamp(MasterVolume, 0f, 1f) * 100f));
         p.SetInt(Prefix + "fullScreen", FullScreen ? 1 : 0);
         p.SetInt(Prefix + "fpsLimit", Math.Clamp(FpsLimit, 0, 1000));
+        p.SetInt(Prefix + "graphicsQuality", Math.Clamp((int)Quality, 0, 2));
+        p.SetInt(Prefix + "brightness", (int)MathF.Round(Math.Clamp(Brightness, MinBrightness, MaxBrightness) * 100f));
+        p.SetInt(Prefix + "brightnessChosen", BrightnessChosen ? 1 : 0);
         foreach (var g in Enum.GetValues<AudioGroup>()) p.SetInt(Prefix + GroupKey(g), (int)MathF.Round(Math.Clamp(GroupVolume(g), 0f, 1f) * 100f));
         p.SetInt(Prefix + CaptionsName, Captions ? 1 : 0);
         foreach (var a in Enum.GetValues<InputAction>())

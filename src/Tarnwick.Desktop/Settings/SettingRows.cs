@@ -25,7 +25,12 @@ public static class SettingRows
         SettingRow.Toggle("Captions", () => s.Captions, v => s.Captions = v),
         SettingRow.Toggle("Full screen", () => s.FullScreen, v => s.FullScreen = v),
         SettingRow.Choice("Frame limit", FpsChoices, () => s.FpsLimit, v => s.FpsLimit = v, v => v == 0 ? "None" : v.ToString(CultureInfo.InvariantCulture)),
+        SettingRow.Choice("Graphics quality", Qualities, () => s.Quality, v => s.Quality = v, v => QualityProfile.For(v).Name),
+        SettingRow.Range("Brightness", () => s.Brightness, v => s.Brightness = v, DesktopSettings.MinBrightness, DesktopSettings.MaxBrightness, BrightnessScreen.Step,
+            v => v.ToString("0.0", CultureInfo.InvariantCulture)),
     ];
+
+    public static readonly GraphicsQuality[] Qualities = [GraphicsQuality.Low, GraphicsQuality.Medium, GraphicsQuality.High];
 
     private static string Percent(float v) => $"{MathF.Round(v * 100f):0} %";
 

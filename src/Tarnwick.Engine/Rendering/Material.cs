@@ -21,6 +21,8 @@ public sealed class Material
     public MaterialMode mode = MaterialMode.Lit;
     /// <summary>Fog ignored (the sky, the viewer's screen).</summary>
     public bool noFog;
+    /// <summary>Render-only: how strongly the surface throws the player's torch back (eyes); 0 for none.</summary>
+    public float eyeShine;
 
     public Material Clone(string? name = null) => new Material(name ?? Name).CopyFrom(this);
 
@@ -33,6 +35,7 @@ public sealed class Material
         emission = other.emission;
         mode = other.mode;
         noFog = other.noFog;
+        eyeShine = other.eyeShine;
         return this;
     }
 }

@@ -97,6 +97,8 @@ public sealed class GamePlaySceneTests
         var card = w.Runtime.FindObjectOfType<HowToPlayCard>()!;
         var screen = w.Find("HUD/HowToPlay");
         Assert.True(card.IsOpen);
+        string Caption() => w.Find("HUD/HowToPlay/Panel/btnClose/Text").GetComponent<Text>()!.text;
+        Assert.Equal(HowToPlayCard.StartCaption, Caption());
         var texts = new List<Text>();
         screen.GetComponentsInChildren(texts, includeInactive: true);
         var all = string.Join("\n", texts.Select(t => t.text));
@@ -120,6 +122,49 @@ public sealed class GamePlaySceneTests
         // The HUD's "How to play" (which the pause screen's item presses) opens it again.
         w.PressButtonAt("HUD/InGameUI/btnHowToPlay");
         Assert.True(next.IsOpen);
+        // Opened mid-hunt, its button leads back to the hunt rather than starting one.
+        Assert.Equal(HowToPlayCard.BackCaption, Caption());
+    }
+
+    [Fact]
+    public void TheMedkitKeyAtFullHealthSaysWhyNothingHappensAndUsesNothing()
+    {
+        using var w = new GamePlayWorld();
+        var text = w.Find("HUD/InGameUI/MessageLine/Message").GetComponent<Text>()!;
+        var medkit = w.Inventory.GetItem<MedKitUsing>()!;
+        var heals = w.Player.GetComponent<Heals>()!;
+        Assert.Equal(heals.hpMax, heals.hp);
+        w.Click("HUD/InGameUI/btnMedkit");
+        w.StepSeconds(0.5);
+        Assert.Equal("Your health is full: a medkit would do nothing now.", text.text);
+        Assert.False(medkit.IsNowUsing);
+        Assert.Equal(1, medkit.count);
+
+        // Hurt, the same key starts the use and says nothing.
+        w.StepSeconds(3);
+        text.text = "";
+        heals.TakeDamage(30);
+        w.Click("HUD/InGameUI/btnMedkit");
+        w.StepSeconds(0.5);
+        Assert.True(medkit.IsNowUsing);
+        Assert.Equal("", text.text);
+    }
+
+    [Fact]
+    public void TheMedkitOffersTwoButtonsOfOneSizeSideBySideInTheMiddle()
+    {
+        using var w = new GamePlayWorld();
+        w.Find("HUD/RewardForMedKit").SetActive(true);
+        w.Step();
+        var watch = w.Find("HUD/RewardForMedKit/btnWatch").GetComponent<UIRect>()!.ScreenRect;
+        var no = w.Find("HUD/RewardForMedKit/btnNo").GetComponent<UIRect>()!.ScreenRect;
+        var panel = w.Find("HUD/RewardForMedKit").GetComponent<UIRect>()!.ScreenRect;
+        Assert.Equal((watch.width, watch.height), (no.width, no.height));
+        Assert.Equal(watch.y, no.y, 3);
+        Assert.True(watch.XMax < no.x, "the buttons touch or overlap");
+        Assert.Equal(panel.Center.X, (watch.x + no.XMax) / 2, 3);
+        Assert.InRange(watch.x, panel.x, panel.XMax);
+        Assert.InRange(no.XMax, panel.x, panel.XMax);
     }
 
     [Fact]

@@ -28,8 +28,14 @@ public sealed class HowToPlayCard : Component
         if (Runtime.Preferences.GetInt(SeenPref) != 1) Open();
     }
 
+    /// <summary>The close button's caption before the first hunt, and when the card is opened again mid-hunt.</summary>
+    public const string StartCaption = "Start the hunt  (Enter)", BackCaption = "Back to the hunt  (Enter)";
+
     public void Open()
     {
+        // Once the hunt has begun, closing the card goes back to it rather than starting one.
+        var caption = closeButton.Exists() ? closeButton.Object.Transform.Find("Text")?.Object.GetComponent<Text>() : null;
+        if (caption.Exists()) caption.text = Runtime.Preferences.GetInt(SeenPref) == 1 ? BackCaption : StartCaption;
         if (card.Exists()) card.SetActive(true);
     }
 

@@ -274,9 +274,10 @@ internal static class HudAssembly
         var panel = UiKit.Rect(rt, "RewardForMedKit", canvas, Middle, new Vector2(520, 220), Vector2.Zero);
         UiKit.Image(panel, UiKit.Panel);
         UiKit.Label(rt, "Title", panel.Transform, Top, new Vector2(500, 60), new Vector2(0, -20), "No medkits left.\nWatch a video for one more?", 22);
-        var video = VideoButton(rt, "btnWatch", panel.Transform, new Vector2(0.5f, 0), new Vector2(-110, 24), "Watch");
+        // Two buttons of one size, a gap between them, the pair centred under the question.
+        var video = VideoButton(rt, "btnWatch", panel.Transform, Bottom, new Vector2(-130, 24), "Watch");
         var offer = panel.AddComponent<RewardForMedKit>();
-        UiKit.Button(rt, "btnNo", panel.Transform, new Vector2(0.5f, 0), new Vector2(200, 50), new Vector2(110, 24), "No", offer.OnNo);
+        UiKit.Button(rt, "btnNo", panel.Transform, Bottom, VideoButtonSize, new Vector2(130, 24), "No", offer.OnNo);
         panel.SetActive(false);
         return (offer, video);
     }
@@ -361,15 +362,17 @@ internal static class HudAssembly
         var card = canvas.Object.AddComponent<HowToPlayCard>();
         card.card = screen;
         card.keysText = keys;
-        card.closeButton = UiKit.Button(rt, "btnClose", panel.Transform, Bottom, new Vector2(300, 52), new Vector2(0, 24), "Start the hunt  (Enter)", card.Close, 20);
+        card.closeButton = UiKit.Button(rt, "btnClose", panel.Transform, Bottom, new Vector2(320, 52), new Vector2(0, 24), HowToPlayCard.StartCaption, card.Close, 20);
         screen.SetActive(false);
         return card;
     }
 
+    private static readonly Vector2 VideoButtonSize = new(240, 54);
+
     /// <summary>A button that plays a rewarded video; its error line says when none is ready.</summary>
     private static RewardedVideoButton VideoButton(Runtime rt, string name, Transform parent, Vector2 anchor, Vector2 position, string caption)
     {
-        var b = UiKit.Button(rt, name, parent, anchor, new Vector2(240, 54), position, caption);
+        var b = UiKit.Button(rt, name, parent, anchor, VideoButtonSize, position, caption);
         var error = UiKit.Label(rt, "Error", b.Transform, Top, new Vector2(360, 26), new Vector2(0, 34), "", 16);
         error.color = new Color(1f, 0.5f, 0.4f);
         error.Object.SetActive(false);

@@ -11,6 +11,9 @@ namespace Tarnwick.Content;
 /// </summary>
 internal static class PlayerAssembly
 {
+    /// <summary>Shown when the medkit key is pressed at full health, which uses nothing.</summary>
+    public const string MedkitFullMessage = "Your health is full: a medkit would do nothing now.";
+
     public const string PlayerName = "Player";
     public const float EyeHeight = 1.7f;
 
@@ -131,6 +134,13 @@ internal static class PlayerAssembly
         }
 
         var player = body.AddComponent<Player>();
+        // At full health the press does nothing; say so, or the key seems broken.
+        hud.MedkitButton.onClick.AddListener(() =>
+        {
+            var heals = player.GetComponent<Heals>();
+            if (medkit.count > 0 && !medkit.IsNowUsing && heals.Exists() && heals.hp >= heals.hpMax)
+                inventory.ShowMessage(MedkitFullMessage);
+        });
         player.headObj = head;
         player.mainCam = camObj;
         player.headBox = headBox;

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Tarnwick.Desktop.Rendering;
+using Tarnwick.Desktop.Settings;
+using Tarnwick.Engine;
+
+namespace Tarnwick.Desktop.Tests;
+
+/// <summary>The renderer's choices that need no window: what casts, what counts as the hands, how the ground cover thins.</summary>
+public sealed class NightRenderingTests
+{
+    private static MeshRenderer Box(Runtime rt, string name, Transform? parent, Vector3 at, bool casts = true, MaterialMode mode = MaterialMode.Lit)
+    {
+        var o = new SceneObject(rt, name, parent);
+        o.Transform.Position = at;
+        var r = o.AddComponent<MeshRenderer>();
+        var mesh = new Mesh(name);
+        mesh.SetData([new(-0.5f, 0, 0), new(0.5f, 0, 0), new(0, 1, 0)], [0, 1, 2]);
+        r.mesh = mesh;
+        r.material = new Material(name) { mode = mode };
+        r.castShadows = casts;
+        return r;
+    }
+
+    [Fact]
+    public void HandsUnderTheViewAreSetApartAndOnlyOpaqueCastersReachTheShadowPass()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var head = new SceneObject(rt, "Head", null);
+        var cam = head.AddComponent<Camera>();
+        var hands = Box(rt, "Hands", head.Transform, new Vector3(0.2f, -0.2f, 0.6f));
+        // The placement ghost rides under the camera too, but stands out in the world.
+        var ghost = Box(rt, "Ghost", head.Transform, new Vector3(0f, -1.5f, 4f), casts: false);
+        var trunk = Box(rt, "Trunk", null, new Vector3(0f, 0f, 8f));
+        var bush = Box(rt, "Bush", null, new Vector3(1f, 0f, 8f), casts: false);
+        var smoke = Box(rt, "Smoke", null, new Vector3(-1f, 0f, 8f), mode: MaterialMode.Transparent);
+        rt.Step();
+
+        var contents = new SceneContents();
+        contents.Collect(rt);
+        Assert.Equal([hands], contents.ViewModels);
+        Assert.Equal(new[] { ghost, trunk, bush, smoke }.OrderBy(r => r.Object.Name), contents.Renderers.OrderBy(r => r.Object.Name));
+
+        var cone = ViewCone.Create(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 1f);
+        var all = new DrawList();
+        all.Build(contents.Renderers, cam, cone, 50f);
+        Assert.Equal(4, all.InstanceCount);
+        var casters = new DrawList();
+        casters.Build(contents.Renderers, cam, cone, 50f, castersOnly: true);
+        Assert.Equal(1, casters.InstanceCount);
+        Assert.Equal(1, casters.CountOf(trunk.mesh!));
+    }
+
+    private static GroundCover Lawn(Runtime rt, float spacing, float half)
+    {
+        var o = new SceneObject(rt, "Cover", null);
+        var cover = o.AddComponent<GroundCover>();
+        var pts = new List<Vector4>();
+        for (var z = -half; z <= half; z += spacing)
+            for (var x = -half; x <= half; x += spacing)
+                pts.Add(new Vector4(x, 0f, z, 0f));
+        var mesh = new Mesh("blade");
+        mesh.SetData([new(0, 0, 0), new(0.1f, 0, 0), new(0, 0.3f, 0)], [0, 1, 2]);
+        cover.layers.Add(new GroundCoverLayer { mesh = mesh, material = new Material("grass"), points = pts.ToArray(), scales = pts.Select(_ => 1f).ToArray() });
+        return cover;
+    }
+
+    private static int Within(GroundCoverDraw draw, float from, float to)
+    {
+        var n = 0;
+        foreach (var b in draw.Batches)
+            for (var i = 0; i < b.Count; i++)
+            {
+                // Raylib layout: the translation is the fourth column, z flipped.
+                var m = b.Transforms[i];
+                var d = new Vector2(m.M14, -m.M34).Length();
+                if (d >= from && d < to) n++;
+            }
+        return n;
+    }
+
+    [Fact]
+    public void GroundCoverThinsWithDistanceAndDensityAndStaysInView()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var cover = Lawn(rt, 1f, 60f);
+        var draw = new GroundCoverDraw();
+        // Looking north from the middle of the lawn, 1.5 m up.
+        var cone = ViewCone.Create(new Vector3(0, 1.5f, 0), Vector3.UnitZ, Vector3.UnitY, 60f, 16f / 9f);
+        draw.Build([cover], cone, 30f, 1f);
+        var near = Within(draw, 0f, 10f);
+        var far = Within(draw, 20f, 30f);
+        Assert.True(near > 0 && far > 0, $"near {near}, far {far}");
+        Assert.Equal(0, Within(draw, 36f, 100f));
+        // Per square metre of the same wedge, the far ring holds fewer than the near one.
+        Assert.True(far / 500f < near / 100f * 0.6f, $"the far ring is thinner: {far} over 500 against {near} over 100");
+        Assert.All(draw.Batches, b =>
+        {
+            for (var i = 0; i < b.Count; i++) Assert.True(-b.Transforms[i].M34 > -CellBehind, "nothing well behind the view");
+        });
+
+        draw.Build([cover], cone, 30f, 0.5f);
+        var halfNear = Within(draw, 0f, 10f);
+        Assert.InRange(halfNear, near * 0.4, near * 0.6);
+        draw.Build([cover], cone, 30f, 0f);
+        Assert.Equal(0, draw.InstanceCount);
+    }
+
+    // Culling is by whole cells and conservative: a cell straddling the eye may reach a little behind.
+    private const float CellBehind = GroundCoverDraw.CellSize * 2f;
+
+    [Fact]
+    public void QualityLevelsOrderTheirCostsAndTheBrightnessMarkFollowsTheGamma()
+    {
+        var low = QualityProfile.For(GraphicsQuality.Low);
+        var medium = QualityProfile.For(GraphicsQuality.Medium);
+        var high = QualityProfile.For(GraphicsQuality.High);
+        Assert.False(low.Shadows);
+        Assert.True(medium.ShadowMapSize < high.ShadowMapSize);
+        Assert.True(low.GroundCoverDensity < medium.GroundCoverDensity && medium.GroundCoverDensity < high.GroundCoverDensity);
+        Assert.True(low.GroundCoverDistance < high.GroundCoverDistance && low.DrawDistance <= high.DrawDistance);
+
+        // At the default the mark is as dark as the night draws it; brighter settings lift it.
+        Assert.Equal((byte)MathF.Round(BrightnessScreen.MarkLevel * 255f), BrightnessScreen.MarkByte(DesktopSettings.DefaultBrightness));
+        Assert.True(BrightnessScreen.MarkByte(1.5f) > BrightnessScreen.MarkByte(1f) && BrightnessScreen.MarkByte(0.5f) < BrightnessScreen.MarkByte(1f));
+        Assert.Equal(1.1f, BrightnessScreen.Stepped(1f, 1), 3);
+        Assert.Equal(DesktopSettings.MaxBrightness, BrightnessScreen.Stepped(DesktopSettings.MaxBrightness, 1));
+        Assert.Equal(DesktopSettings.MinBrightness, BrightnessScreen.Stepped(DesktopSettings.MinBrightness, -1));
+    }
+}
