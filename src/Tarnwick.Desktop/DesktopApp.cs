@@ -544,7 +544,16 @@ internal sealed class DesktopApp : IDisposable
             Raylib.DisableCursor();
             captureSettling = 2;
         }
-        else Raylib.EnableCursor();
+        else
+        {
+            Raylib.EnableCursor();
+            // Freed in the middle, the pointer would rest on a pause item.
+            if (pauseScreen.Current == PauseScreen.Page.Main && Raylib.IsWindowFocused())
+            {
+                var rest = PauseScreen.PointerRest(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.SetMousePosition((int)rest.X, (int)rest.Y);
+            }
+        }
         cursorCaptured = want;
     }
 
