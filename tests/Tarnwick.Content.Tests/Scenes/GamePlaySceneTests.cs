@@ -295,6 +295,20 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void TheFirstPlaysTimedAttackBringsTheWarningAtItsOwnTime()
+    {
+        using var w = new GamePlayWorld();
+        var text = w.Find("HUD/InGameUI/MessageLine/Message").GetComponent<Text>()!;
+        w.Runtime.Preferences.SetInt(Monster.WatchBFKey, 0);
+        // Far off and out of sight, the Rake only comes when the timed attack sends it.
+        w.PlacePlayer(w.Clearing);
+        w.Player.Object.GetComponent<Heals>()!.hp = 1e6f;
+        Assert.True(w.StepUntil(() => text.text == ChargeWarning.Message, 95));
+        Assert.True(w.Now >= 90f, $"warned at {w.Now} s, before the timed attack");
+        Assert.Contains(w.Log.Lines, l => l.Text.Contains("First play -- force attack!"));
+    }
+
+    [Fact]
     public void TheViewerWithNoCameraPlacedSaysHowToPlaceOneUnderItsNoSignal()
     {
         using var w = new GamePlayWorld();
