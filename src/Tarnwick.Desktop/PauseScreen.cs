@@ -99,6 +99,18 @@ internal sealed class PauseScreen(FontSet fonts)
     public static Rectangle ItemRect(int i, int width, int height) =>
         new((width - ItemWidth) * 0.5f, height * 0.32f + i * (ItemHeight + ItemGap), ItemWidth, ItemHeight);
 
+    /// <summary>Whether <paramref name="p"/> lies on one of the first page's items as shown now.</summary>
+    public bool IsOverItem(System.Numerics.Vector2 p, int width, int height)
+    {
+        var n = MainItems().Length;
+        for (var i = 0; i < n; i++)
+        {
+            var r = ItemRect(i, width, height);
+            if (p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Where the freed pointer is put as the screen opens: beside Resume, on no item, so a click
     /// meant for the hunt presses nothing (the middle of the screen is over Settings).

@@ -13,10 +13,13 @@ public sealed class PauseScreenTests
     {
         // With a replay to save the page holds six items.
         var items = Enumerable.Range(0, 6).Select(i => PauseScreen.ItemRect(i, width, height)).ToArray();
-        bool Over(System.Numerics.Vector2 p) => items.Any(r => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height);
+        var pause = new PauseScreen(null!) { OfferReplay = true };
+        pause.Open();
+        Assert.Equal(6, pause.Items.Count());
+        foreach (var r in items) Assert.True(pause.IsOverItem(new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), width, height));
 
         var rest = PauseScreen.PointerRest(width, height);
-        Assert.False(Over(rest));
+        Assert.False(pause.IsOverItem(rest, width, height));
         Assert.InRange(rest.X, 0f, width);
         // Beside the first item, Resume.
         Assert.InRange(rest.Y, items[0].Y, items[0].Y + items[0].Height);
