@@ -47,6 +47,29 @@ internal sealed class SettingsPanel(FontSet fonts)
 
     public void CancelCapture() => waitingFor = null;
 
+    /// <summary>Key rows the list keeps in view however many value rows there are.</summary>
+    internal const int MinVisibleKeys = 5;
+
+    /// <summary>
+    /// Height of a value row: full size while they fit, smaller (not below 26 px) when many rows
+    /// would squeeze the key list under <see cref="MinVisibleKeys"/> rows.
+    /// </summary>
+    internal static float ValueRowHeight(float height, float top, int rows)
+    {
+        if (rows <= 0) return RowH;
+        var keysBottom = height - 84f;
+        var room = keysBottom - top - 36f - MinVisibleKeys * KeyRowH;
+        return Math.Clamp(room / rows, 26f, RowH);
+    }
+
+    /// <summary>Key rows shown below <paramref name="rows"/> value rows on a page <paramref name="height"/> high.</summary>
+    internal static int VisibleKeyRows(float height, int rows)
+    {
+        var top = height * 0.06f + 70f;
+        var y = top + rows * ValueRowHeight(height, top, rows) + 36f;
+        return Math.Max(1, (int)(MathF.Max(KeyRowH, height - 84f - y) / KeyRowH));
+    }
+
     /// <summary>
     /// Draws the page in the whole window. <paramref name="pressed"/> is the index in
     /// <paramref name="buttons"/> of a button pressed in this frame.
@@ -67,11 +90,14 @@ internal sealed class SettingsPanel(FontSet fonts)
         var colW = MathF.Min(760f, width - 40f);
         var x = (width - colW) * 0.5f;
         var y = height * 0.06f + 70f;
+        var rowH = ValueRowHeight(height, y, rows.Count);
+        var font = MathF.Min(22f, rowH - 8f);
+        var textY = (rowH - 4f - font) * 0.5f;
 
         for (var i = 0; i < rows.Count; i++)
         {
             var delta = 0;
-            var r = new Rectangle(x, y, colW, RowH - 4f);
+            var r = new Rectangle(x, y, colW, rowH - 4f);
             if (ui.Hovered(r)) focus = i;
             if (focus == i)
             {
@@ -82,26 +108,24 @@ internal sealed class SettingsPanel(FontSet fonts)
                     if (NavKeys.Right() || activate) delta = 1;
                 }
             }
-            ui.Label(rows[i].Name, new Vector2(x + 10f, y + 6f), 22f, Widgets.Ink);
+            ui.Label(rows[i].Name, new Vector2(x + 10f, y + textY), font, Widgets.Ink);
             var vx = x + colW * 0.5f;
-            if (ui.Button(new Rectangle(vx, y, RowH, RowH - 4f), "<", false, 22f) && clicksLive) delta = -1;
+            if (ui.Button(new Rectangle(vx, y, rowH, rowH - 4f), "<", false, font) && clicksLive) delta = -1;
             var value = rows[i].Value;
-            var tw = ui.Measure(value, 22f);
-            ui.Label(value, new Vector2(vx + (colW * 0.5f - tw) * 0.5f, y + 6f), 22f, Widgets.Value);
-            if (ui.Button(new Rectangle(x + colW - RowH, y, RowH, RowH - 4f), ">", false, 22f) && clicksLive) delta = 1;
+            var tw = ui.Measure(value, font);
+            ui.Label(value, new Vector2(vx + (colW * 0.5f - tw) * 0.5f, y + textY), font, Widgets.Value);
+            if (ui.Button(new Rectangle(x + colW - rowH, y, rowH, rowH - 4f), ">", false, font) && clicksLive) delta = 1;
             if (delta != 0)
             {
                 rows[i].Step(delta);
                 changed = true;
             }
-            y += RowH;
+            y += rowH;
         }
 
         ui.Label("Keys (choose one, then press the new key)", new Vector2(x, y + 8f), 19f, Widgets.Caption);
         y += 36f;
-        var buttonsTop = height - 74f;
-        var listH = MathF.Max(KeyRowH, buttonsTop - 10f - y);
-        var visible = Math.Max(1, (int)(listH / KeyRowH));
+        var visible = VisibleKeyRows(height, rows.Count);
         var maxScroll = Math.Max(0, Bindable.Length - visible);
         var listRect = new Rectangle(x, y, colW, visible * KeyRowH);
         var wheel = Raylib.GetMouseWheelMove();
@@ -148,7 +172,7 @@ internal sealed class SettingsPanel(FontSet fonts)
         var bx = (width - (buttons.Count * bw + (buttons.Count - 1) * gap)) * 0.5f;
         for (var i = 0; i < buttons.Count; i++)
         {
-            var r = new Rectangle(bx + i * (bw + gap), buttonsTop, bw, bh);
+            var r = new Rectangle(bx + i * (bw + gap), height - 74f, bw, bh);
             if (ui.Hovered(r)) focus = firstButton + i;
             var focused = focus == firstButton + i;
             if (focused) Widgets.Focus(r);

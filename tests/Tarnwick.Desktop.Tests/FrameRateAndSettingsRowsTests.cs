@@ -33,6 +33,20 @@ public sealed class FrameRateAndSettingsRowsTests
         Assert.InRange(Run(m, ref t, 1, 60), 59, 61);
     }
 
+    [Theory]
+    [InlineData(720)]
+    [InlineData(1080)]
+    public void TheSettingsPageKeepsSeveralKeyRowsInViewWithEverySettingRow(int height)
+    {
+        var rows = SettingRows.For(new DesktopSettings()).Count;
+        Assert.True(SettingsPanel.VisibleKeyRows(height, rows) >= SettingsPanel.MinVisibleKeys,
+            $"{SettingsPanel.VisibleKeyRows(height, rows)} key rows at {height} px");
+        // A short list keeps the full row height.
+        var top = height * 0.06f + 70f;
+        Assert.Equal(38f, SettingsPanel.ValueRowHeight(height, top, 5));
+        Assert.True(SettingsPanel.ValueRowHeight(height, top, rows) >= 26f);
+    }
+
     [Fact]
     public void TheSettingsRowsStepTheirValuesWithinTheirLimits()
     {

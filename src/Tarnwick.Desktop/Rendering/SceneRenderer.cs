@@ -351,7 +351,7 @@ internal sealed class SceneRenderer : IDisposable
             var fov = Math.Clamp(shadowTorch.spotAngle * 1.5f, 10f, 110f);
             if (torchShadow.Valid) RenderShadow(torchShadow, cam, lt.Position, lt.Forward, fov, MathF.Min(MathF.Min(shadowTorch.range, TorchShadowRange), far));
         }
-        if (shadowFlare != null)
+        if (shadowFlare != null && quality.FlareShadow)
         {
             flareShadow ??= new ShadowMap(Math.Max(256, quality.ShadowMapSize / 2));
             // Looking from the flare at what the player sees: the shadows that matter fall there.

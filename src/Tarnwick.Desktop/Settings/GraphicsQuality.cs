@@ -9,9 +9,10 @@ public enum GraphicsQuality
 }
 
 /// <summary>What one quality level buys: render-only, it changes nothing the game's rules see.</summary>
+/// <param name="FlareShadow">The brightest flare (or the campfire) has a shadow map too.</param>
 /// <param name="FlareShadowEveryFrame">False: the flare's shadow map is redrawn every other frame.</param>
 /// <param name="RenderScale">The 3D view is drawn at this share of the window's size and stretched to it (the HUD stays sharp).</param>
-public readonly record struct QualityProfile(string Name, int ShadowMapSize, float GroundCoverDensity, float GroundCoverDistance, float DrawDistance, int ShadowFilterTaps, bool FlareShadowEveryFrame = false, float RenderScale = 1f)
+public readonly record struct QualityProfile(string Name, int ShadowMapSize, float GroundCoverDensity, float GroundCoverDistance, float DrawDistance, int ShadowFilterTaps, bool FlareShadow = true, bool FlareShadowEveryFrame = false, float RenderScale = 1f)
 {
     public bool Shadows => ShadowMapSize > 0;
 
@@ -21,7 +22,8 @@ public readonly record struct QualityProfile(string Name, int ShadowMapSize, flo
         // the view drawn at three quarters of the window (the software rasteriser's cost is its pixels).
         GraphicsQuality.Low => new QualityProfile("Low", 0, 0.3f, 14f, 0.8f, 0, RenderScale: 0.75f),
         GraphicsQuality.High => new QualityProfile("High", 1024, 1f, 32f, 1f, 9, FlareShadowEveryFrame: true),
-        _ => new QualityProfile("Medium", 512, 0.6f, 22f, 1f, 4),
+        // Medium: the torch's shadows only; the flare's map cost 12 % of the frame in the hunt.
+        _ => new QualityProfile("Medium", 512, 0.6f, 22f, 1f, 4, FlareShadow: false),
     };
 
     /// <summary>Reads "low", "medium" or "high" (any case); null for anything else.</summary>

@@ -156,14 +156,7 @@ public sealed class AudioSystem : RuntimeSystem
     {
         var pitch = AudioSource.SafePitch(s.pitch);
         if (pitch <= 0f) return;
-        var shot = new AudioOneShot
-        {
-            id = NextVoiceId(),
-            source = s,
-            clip = clip,
-            volumeScale = Math.Max(0f, volumeScale),
-            end = Runtime.Time.now + clip.Length / pitch,
-        };
+        var shot = new AudioOneShot(NextVoiceId(), s, clip, Math.Max(0f, volumeScale), Runtime.Time.now + clip.Length / pitch);
         oneShots.Add(shot);
         RefreshOcclusion(s, true);
         SafeStart(VoiceOf(s, shot.id, clip, shot.volumeScale, false, 0f));

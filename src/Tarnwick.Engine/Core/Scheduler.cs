@@ -38,15 +38,45 @@ public sealed class Scheduler
             runtime.Log.Warning($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        invokes.Add(new InvokeEntry
+        var e = spare.Count > 0 ? spare.Pop() : new InvokeEntry();
+        e.target = target;
+        e.name = methodName;
+        e.action = ActionOf(target, methodName, mi);
+        e.due = runtime.Time.now + Math.Max(0f, delay);
+        e.repeat = repeat;
+        e.seq = nextSeq++;
+        e.cancelled = false;
+        invokes.Add(e);
+    }
+
+    // Finished entries wait here for the next Invoke (never while the due ones are running).
+    private readonly Stack<InvokeEntry> spare = new();
+    private bool runningInvokes;
+
+    private static Action ActionOf(Component target, string name, MethodInfo mi)
+    {
+        var cache = target.invokeActions ??= new List<(string, Action)>(2);
+        foreach (var (n, a) in cache)
+            if (n == name) return a;
+        var action = (Action)Delegate.CreateDelegate(typeof(Action), target, mi);
+        cache.Add((name, action));
+        return action;
+    }
+
+    /// <summary>Drops the cancelled entries; outside a run of the due ones they are kept for reuse.</summary>
+    private void RemoveCancelled()
+    {
+        var write = 0;
+        for (var i = 0; i < invokes.Count; i++)
         {
-            target = target,
-            name = methodName,
-            action = (Action)Delegate.CreateDelegate(typeof(Action), target, mi),
-            due = runtime.Time.now + Math.Max(0f, delay),
-            repeat = repeat,
-            seq = nextSeq++,
-        });
+            var e = invokes[i];
+            if (!e.cancelled) { invokes[write++] = e; continue; }
+            if (runningInvokes) continue;
+            e.target = null!;
+            e.action = null!;
+            spare.Push(e);
+        }
+        invokes.RemoveRange(write, invokes.Count - write);
     }
 
     private static MethodInfo? Resolve(Type type, string name)
@@ -67,7 +97,7 @@ public sealed class Scheduler
     {
         foreach (var e in invokes)
             if (e.target == target && (name == null || e.name == name)) e.cancelled = true;
-        invokes.RemoveAll(e => e.cancelled);
+        RemoveCancelled();
     }
 
     internal bool IsInvoking(Component target, string? name)
@@ -86,6 +116,15 @@ public sealed class Scheduler
         foreach (var e in invokes)
             if (e.due <= now) dueScratch.Add(e);
         if (dueScratch.Count == 0) return;
+        runningInvokes = true;
+        try { RunDue(now); }
+        finally { runningInvokes = false; }
+        dueScratch.Clear();
+        RemoveCancelled();
+    }
+
+    private void RunDue(double now)
+    {
         dueScratch.Sort(static (a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.seq.CompareTo(b.seq));
         foreach (var e in dueScratch)
         {
@@ -110,8 +149,6 @@ public sealed class Scheduler
                 runtime.Log.Error($"{e.target}.{e.name}: {ex}");
             }
         }
-        dueScratch.Clear();
-        invokes.RemoveAll(static e => e.cancelled);
     }
 
     internal Coroutine? StartCoroutine(Component owner, IEnumerator routine)

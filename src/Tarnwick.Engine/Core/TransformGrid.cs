@@ -57,6 +57,24 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
         return true;
     }
 
+    /// <summary>
+    /// Makes the cells over the area (the walkable map) at once, each with room for
+    /// <paramref name="perCell"/> items, so items roaming there seldom make a list.
+    /// </summary>
+    public void Reserve(Vector3 min, Vector3 max, int perCell)
+    {
+        int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1 << 20) return;
+        cells.EnsureCapacity((x1 - x0 + 1) * (z1 - z0 + 1));
+        for (var z = z0; z <= z1; z++)
+            for (var x = x0; x <= x1; x++)
+            {
+                ref var list = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out _);
+                list ??= new List<Entry>(perCell);
+                if (list.Capacity < perCell) list.Capacity = perCell;
+            }
+    }
+
     public void Clear()
     {
         foreach (var list in cells.Values)

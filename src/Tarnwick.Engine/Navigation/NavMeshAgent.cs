@@ -30,8 +30,11 @@ public sealed class NavMeshAgent : Component
     /// <summary>Slow down before the end of the path so the agent stops on it.</summary>
     public bool autoBraking = true;
 
-    private readonly NavMeshPath path = new();
-    private float[] tail = new float[16];   // horizontal length from corner i to the end
+    // Room for a long walk's corners from the start: a crowd of agents replanning all the time
+    // would otherwise each grow their buffers now and then for many minutes.
+    private const int PathRoom = 64;
+    private readonly NavMeshPath path = new(PathRoom);
+    private float[] tail = new float[PathRoom];   // horizontal length from corner i to the end
     private int next;                       // the corner being walked to
     private bool hasDestination;
     private Vector3 destination;

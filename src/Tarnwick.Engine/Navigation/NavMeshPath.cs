@@ -9,7 +9,12 @@ namespace Tarnwick.Engine;
 /// </summary>
 public sealed class NavMeshPath
 {
-    private readonly List<Vector3> corners = new(16);
+    private readonly List<Vector3> corners;
+
+    public NavMeshPath() : this(16) { }
+
+    /// <summary>A path with room for <paramref name="capacity"/> corners before its list grows.</summary>
+    public NavMeshPath(int capacity) => corners = new List<Vector3>(Math.Max(2, capacity));
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 

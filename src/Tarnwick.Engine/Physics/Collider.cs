@@ -32,6 +32,7 @@ public abstract class Collider : Component
     internal int queryStamp;
     internal int gridX0, gridZ0, gridX1, gridZ1;
     internal bool inGrid, inLargeList;
+    internal int gridEntry = -1;
     internal bool engineDirty;
     internal bool poseDirty;
     internal int syncedStep;        // physics step of the last sync (far colliders wait a few)

@@ -2,15 +2,31 @@ namespace Tarnwick.Engine;
 
 /// <summary>
 /// A uniform grid over the xz plane holding the convex colliders by their world bounds. Very
-/// large colliders go to a separate list that every query tests. A cell keeps its list once
-/// made, empty or not, so colliders moving about (animals roaming the map) allocate nothing.
+/// large colliders go to a separate list that every query tests. A cell is a chain of entries
+/// in one shared pool (a cell keeps the order colliders were filed in, as a list would); freed
+/// entries are reused, and the cell table is sized for the terrain when it comes, so colliders
+/// moving about (animals roaming the map) allocate nothing.
 /// </summary>
 internal sealed class ColliderGrid
 {
     public const float CellSize = 8f;
     private const int MaxCellsPerCollider = 256;
 
-    private readonly Dictionary<long, List<Collider>> cells = new();
+    private struct Cell2 { public int head, tail; }
+
+    private struct Entry
+    {
+        public Collider? collider;
+        public long key;
+        public int next, prev;
+        // The collider's next entry (its other cells), or the next free entry.
+        public int sibling;
+    }
+
+    private readonly Dictionary<long, Cell2> cells = new();
+    private Entry[] entries = new Entry[256];
+    private int used;
+    private int free = -1;
     public readonly List<Collider> Large = new();
 
     /// <summary>Cell range ever occupied; rays are clipped to it.</summary>
@@ -20,7 +36,26 @@ internal sealed class ColliderGrid
 
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
-    public List<Collider>? Get(int x, int z) => cells.TryGetValue(Key(x, z), out var l) ? l : null;
+    /// <summary>The first entry of a cell, or -1; walk on with <see cref="Next"/>.</summary>
+    public int First(int x, int z) => cells.TryGetValue(Key(x, z), out var c) ? c.head : -1;
+
+    public int Next(int entry) => entries[entry].next;
+
+    public Collider At(int entry) => entries[entry].collider!;
+
+    /// <summary>Makes room for every cell of the area (the terrain's), so filing colliders there never grows the table.</summary>
+    public void Reserve(Bounds area)
+    {
+        if (reservedAny) reserved.Encapsulate(area);
+        else reserved = area;
+        reservedAny = true;
+        long w = Cell(reserved.Max.X) - Cell(reserved.Min.X) + 3, h = Cell(reserved.Max.Z) - Cell(reserved.Min.Z) + 3;
+        var n = w * h;
+        if (n > 0 && n <= 1 << 22) cells.EnsureCapacity((int)n);
+    }
+
+    private Bounds reserved;
+    private bool reservedAny;
 
     public void Place(Collider c)
     {
@@ -36,17 +71,32 @@ internal sealed class ColliderGrid
         if (c.inLargeList) { Large.Remove(c); c.inLargeList = false; }
         if (c.inGrid && c.gridX0 == x0 && c.gridZ0 == z0 && c.gridX1 == x1 && c.gridZ1 == z1) return;
         if (c.inGrid) Remove(c);
-        for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
+        var chain = -1;
+        for (var z = z1; z >= z0; z--)
+            for (var x = x1; x >= x0; x--)
             {
+                var e = Take();
                 var k = Key(x, z);
-                if (!cells.TryGetValue(k, out var l))
+                ref var en = ref entries[e];
+                en.collider = c;
+                en.key = k;
+                en.next = -1;
+                en.sibling = chain;
+                chain = e;
+                ref var cell = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(cells, k, out var existed);
+                if (!existed || cell.head < 0)
                 {
-                    l = new List<Collider>(4);
-                    cells[k] = l;
+                    en.prev = -1;
+                    cell.head = cell.tail = e;
                 }
-                l.Add(c);
+                else
+                {
+                    en.prev = cell.tail;
+                    entries[cell.tail].next = e;
+                    cell.tail = e;
+                }
             }
+        c.gridEntry = chain;
         c.gridX0 = x0; c.gridZ0 = z0; c.gridX1 = x1; c.gridZ1 = z1;
         c.inGrid = true;
         if (x0 < MinX) MinX = x0;
@@ -59,12 +109,38 @@ internal sealed class ColliderGrid
     {
         if (c.inLargeList) { Large.Remove(c); c.inLargeList = false; }
         if (!c.inGrid) return;
-        for (var z = c.gridZ0; z <= c.gridZ1; z++)
-            for (var x = c.gridX0; x <= c.gridX1; x++)
+        var e = c.gridEntry;
+        while (e >= 0)
+        {
+            ref var en = ref entries[e];
+            // The cell itself is looked up only when its first or last entry goes.
+            if (en.prev < 0 || en.next < 0)
             {
-                var k = Key(x, z);
-                if (cells.TryGetValue(k, out var l)) l.Remove(c);
+                ref var cell = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(cells, en.key);
+                if (en.prev < 0) cell.head = en.next;
+                if (en.next < 0) cell.tail = en.prev;
             }
+            if (en.prev >= 0) entries[en.prev].next = en.next;
+            if (en.next >= 0) entries[en.next].prev = en.prev;
+            var sibling = en.sibling;
+            en.collider = null;
+            en.sibling = free;
+            free = e;
+            e = sibling;
+        }
+        c.gridEntry = -1;
         c.inGrid = false;
+    }
+
+    private int Take()
+    {
+        if (free >= 0)
+        {
+            var e = free;
+            free = entries[e].sibling;
+            return e;
+        }
+        if (used == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+        return used++;
     }
 }

@@ -114,6 +114,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
             if (c.shapeValid) grid.Place(c);
             else grid.Remove(c);
         }
+        else if (c.shapeValid) grid.Reserve(c.worldBounds);
         dynamics?.MarkMoved(c);
     }
 
@@ -293,11 +294,9 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
-                var l = grid.Get(x, z);
-                if (l == null) continue;
-                for (var i = 0; i < l.Count; i++)
+                for (var e = grid.First(x, z); e >= 0; e = grid.Next(e))
                 {
-                    var c = l[i];
+                    var c = grid.At(e);
                     if (c.queryStamp == s) continue;
                     c.queryStamp = s;
                     if (BoxesTouch(c.worldBounds, min, max)) into.Add(c);
@@ -435,26 +434,22 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         {
             var limit = all == null ? best : t1;
             if (tCell > limit) return;
-            var l = grid.Get(x, z);
-            if (l != null)
+            for (var e = grid.First(x, z); e >= 0; e = grid.Next(e))
             {
-                for (var i = 0; i < l.Count; i++)
+                var c = grid.At(e);
+                if (c.queryStamp == s) continue;
+                c.queryStamp = s;
+                if (all == null)
                 {
-                    var c = l[i];
-                    if (c.queryStamp == s) continue;
-                    c.queryStamp = s;
-                    if (all == null)
-                    {
-                        TestRay(c, o, d, mask, triggers, ignore, ref best, ref bestCol, ref bestNormal);
-                    }
-                    else
-                    {
-                        Collider? hc = null;
-                        var b = t1;
-                        var n = Vector3.Zero;
-                        TestRay(c, o, d, mask, triggers, ignore, ref b, ref hc, ref n);
-                        if (hc != null) all.Add(new RaycastHit { Point = o + d * b, Normal = n, Distance = b, Collider = hc });
-                    }
+                    TestRay(c, o, d, mask, triggers, ignore, ref best, ref bestCol, ref bestNormal);
+                }
+                else
+                {
+                    Collider? hc = null;
+                    var b = t1;
+                    var n = Vector3.Zero;
+                    TestRay(c, o, d, mask, triggers, ignore, ref b, ref hc, ref n);
+                    if (hc != null) all.Add(new RaycastHit { Point = o + d * b, Normal = n, Distance = b, Collider = hc });
                 }
             }
             if (tMaxX < tMaxZ)

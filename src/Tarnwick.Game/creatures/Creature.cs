@@ -18,6 +18,7 @@ public class Creature : Component
         // The creatures filed by where they stand, for the neighbour searches.
         public readonly TransformGrid<Creature> grid = new(20f);
         public int nextStartOrder;
+        public bool gridReserved;
     }
 
     /// <summary>The started creatures of the current runtime; a creature's own code reads its runtime's.</summary>
@@ -86,6 +87,13 @@ public class Creature : Component
         var own = Own;
         own.creatures.Add(this);
         startOrder = own.nextStartOrder++;
+        if (!own.gridReserved && Runtime.FindSystem<NavigationSystem>()?.NavMesh is { } mesh)
+        {
+            // Creatures walk the navigation's ground: its cells are made once, before the herds roam.
+            var area = mesh.Terrain.Bounds;
+            own.grid.Reserve(area.Min, area.Max, 8);
+            own.gridReserved = true;
+        }
         own.grid.Add(Transform, this);
         if (!own.navHelp.Exists())
         {

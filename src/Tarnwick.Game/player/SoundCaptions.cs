@@ -99,16 +99,28 @@ public class SoundCaptions : Component
             direction = DirectionOf(ears.Rotation, offset);
         }
         // The same caption again (steps, a growl) is refreshed, not stacked.
-        var line = shown.Find(s => s.info == info);
-        if (line != null) shown.Remove(line);
-        else line = new Shown { info = info };
-        if (line.direction != direction || line.line == "") line.line = direction == "" ? info.text : info.text + " - " + direction;
+        Shown? line = null;
+        for (var i = 0; i < shown.Count; i++)
+            if (shown[i].info == info) { line = shown[i]; shown.RemoveAt(i); break; }
+        line ??= new Shown { info = info };
+        if (line.direction != direction || line.line == "") line.line = LineOf(info, direction);
         line.direction = direction;
         line.source = cue.Source;
         line.at = Runtime.Time.Now;
         shown.Insert(0, line);
         while (shown.Count > Math.Max(1, lines.Length)) shown.RemoveAt(shown.Count - 1);
         Refresh();
+    }
+
+    // Each caption's text with each direction, made once: steps refresh their caption all the time.
+    private readonly Dictionary<(CaptionInfo, string), string> lineTexts = new();
+
+    private string LineOf(CaptionInfo info, string direction)
+    {
+        if (direction == "") return info.text;
+        if (lineTexts.TryGetValue((info, direction), out var text) && text.StartsWith(info.text, StringComparison.Ordinal)
+            && text.Length == info.text.Length + 3 + direction.Length) return text;
+        return lineTexts[(info, direction)] = info.text + " - " + direction;
     }
 
     /// <summary>"ahead", "right", "behind" or "left" of a listener turned by <paramref name="rotation"/>, on level ground.</summary>

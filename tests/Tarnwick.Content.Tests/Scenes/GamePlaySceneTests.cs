@@ -151,6 +151,22 @@ public sealed class GamePlaySceneTests
     }
 
     [Fact]
+    public void TheCameraViewerShowsThePlayersHealthWhileTheHudIsHidden()
+    {
+        using var w = new GamePlayWorld();
+        w.Click("HUD/InGameUI/btnCamView");
+        w.StepSeconds(1);
+        Assert.False(w.Find("HUD/InGameUI").ActiveSelf);
+        var full = w.Find("HUD/CamViewer/HealthBar").GetComponent<UIRect>()!;
+        var filled = w.Find("HUD/CamViewer/HealthBar/Filled").GetComponent<UIRect>()!;
+        Assert.True(full.Object.ActiveInHierarchy);
+        Assert.Equal(full.Width, filled.Width, 2);
+        w.Player.GetComponent<Heals>()!.TakeDamage(40);
+        w.Step();
+        Assert.Equal(full.Width * 0.6f, filled.Width, 2);
+    }
+
+    [Fact]
     public void TheMedkitOffersTwoButtonsOfOneSizeSideBySideInTheMiddle()
     {
         using var w = new GamePlayWorld();

@@ -86,6 +86,41 @@ public sealed class SchedulerTests
         Assert.Equal(0, rt.Scheduler.PendingInvokeCount);
     }
 
+    private sealed class Rescheduler : Component
+    {
+        public readonly List<string> seen = new();
+        private int firsts;
+
+        public void First()
+        {
+            seen.Add($"{Runtime.Time.Now:0.###} first");
+            CancelInvoke(nameof(Second));
+            Invoke(nameof(Second), 0.25f);
+            if (++firsts < 2) Invoke(nameof(First), 0.125f);
+        }
+
+        public void Second() => seen.Add($"{Runtime.Time.Now:0.###} second");
+    }
+
+    [Fact]
+    public void ACallThatCancelsAndReschedulesOthersWhileTheDueOnesRunKeepsEveryTimeRight()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var c = new SceneObject(rt, "obj").AddComponent<Rescheduler>();
+        c.Invoke(nameof(Rescheduler.First), 0.125f);
+        c.Invoke(nameof(Rescheduler.Second), 0.125f);
+        // Finished entries come back for later calls: the second Second reuses the first First's.
+        for (var i = 0; i < 6; i++) rt.Tick(Frame);
+        Assert.Equal(["0.125 first", "0.25 first", "0.5 second"], c.seen);
+        Assert.Equal(0, rt.Scheduler.PendingInvokeCount);
+
+        c.Invoke(nameof(Rescheduler.Second), 0.125f);
+        c.InvokeRepeating(nameof(Rescheduler.Second), 0.25f, 0.25f);
+        c.CancelInvoke(nameof(Rescheduler.Second));
+        for (var i = 0; i < 4; i++) rt.Tick(Frame);
+        Assert.Equal(3, c.seen.Count);
+    }
+
     private sealed class Waiter : Recorder
     {
         public IEnumerator Seconds(float s)

@@ -67,6 +67,7 @@ internal sealed class Hud
             InGame.SetActive(true);
         });
 
+        if (Viewer.GetComponent<HealthMirror>() is { } viewerHealth) viewerHealth.creature = player;
         var view = Viewer.AddComponent<CamView>();
         view.inGameUi = InGame;
         view.playerCam = playerCam;

@@ -299,6 +299,10 @@ internal static class HudAssembly
             camButtons[i] = b.Object;
         }
         exit = UiKit.Button(rt, "btnCamView", screen.Transform, BottomRight, new Vector2(140, 44), new Vector2(-24, 24), "C Exit", fontSize: 16);
+        // The HUD is hidden here, its health bar with it: the viewer shows its own, where the HUD's is.
+        var health = Bar(rt, "HealthBar", screen.Transform, TopLeft, new Vector2(260, 18), new Vector2(24, -24), new Color(0.75f, 0.1f, 0.08f, 0.9f), false);
+        UiKit.Label(rt, "HealthLabel", screen.Transform, TopLeft, new Vector2(260, 20), new Vector2(24, -44), "HEALTH", 14, TextAlignment.MiddleLeft);
+        screen.AddComponent<HealthMirror>().bar = health;
         screen.SetActive(false);
         return screen;
     }

@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Tarnwick.Engine.Tests.Core;
+
+public sealed class TransformGridTests
+{
+    [Fact]
+    public void AReservedGridFindsWhatAnUnreservedOneFindsWhileItemsMoveInAndOutOfTheArea()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var plain = new TransformGrid<string>(20f);
+        var reserved = new TransformGrid<string>(20f);
+        reserved.Reserve(new Vector3(-100f, 0f, -100f), new Vector3(100f, 0f, 100f), 4);
+        var objects = Enumerable.Range(0, 30).Select(i => new SceneObject(rt, $"o{i}")).ToList();
+        var random = new Random(3);
+        // Each grid listens to a transform of its own, moved alike.
+        var twins = objects.Select(o => new SceneObject(rt, o.Name + "'")).ToList();
+        for (var i = 0; i < objects.Count; i++)
+        {
+            plain.Add(objects[i].Transform, i.ToString());
+            reserved.Add(twins[i].Transform, i.ToString());
+        }
+        var filed = new HashSet<int>(Enumerable.Range(0, objects.Count));
+        for (var round = 0; round < 200; round++)
+        {
+            var i = random.Next(objects.Count);
+            // Now and then far outside the reserved area.
+            var spread = random.Next(10) == 0 ? 400f : 90f;
+            var p = new Vector3((random.NextSingle() * 2f - 1f) * spread, 0f, (random.NextSingle() * 2f - 1f) * spread);
+            objects[i].Transform.Position = p;
+            twins[i].Transform.Position = p;
+            if (round % 50 == 49)
+            {
+                filed.Remove(i);
+                plain.Remove(objects[i].Transform);
+                reserved.Remove(twins[i].Transform);
+            }
+            var centre = new Vector3((random.NextSingle() * 2f - 1f) * 120f, 0f, (random.NextSingle() * 2f - 1f) * 120f);
+            List<string> a = new(), b = new();
+            plain.Query(centre, 30f, a);
+            reserved.Query(centre, 30f, b);
+            a.Sort(StringComparer.Ordinal);
+            b.Sort(StringComparer.Ordinal);
+            Assert.Equal(a, b);
+            // Every filed item within range is among the results.
+            for (var k = 0; k < objects.Count; k++)
+            {
+                var q = objects[k].Transform.Position;
+                if (filed.Contains(k) && MathF.Abs(q.X - centre.X) < 30f && MathF.Abs(q.Z - centre.Z) < 30f) Assert.Contains(k.ToString(), b);
+            }
+        }
+        Assert.Equal(plain.Count, reserved.Count);
+    }
+}
