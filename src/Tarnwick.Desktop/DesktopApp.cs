@@ -42,6 +42,7 @@ internal sealed class DesktopApp : IDisposable
     private AdOverlayView? adView;
     private bool videoAsked;
     private bool cursorCaptured;
+    private bool pointerToRest;
     private int captureSettling;
     private float pausedTimeScale = 1f;
     private int appliedFpsLimit = -1;
@@ -466,6 +467,7 @@ internal sealed class DesktopApp : IDisposable
     private void OpenPause(PauseScreen pauseScreen)
     {
         pauseScreen.Open(InHunt());
+        pointerToRest = true;
         pausedTimeScale = runtime.Time.TimeScale;
         runtime.Time.TimeScale = 0f;
     }
@@ -538,14 +540,25 @@ internal sealed class DesktopApp : IDisposable
     {
         var freeHeld = device.IsDown(settings.Bindings.Primary(InputAction.FreeCursor)) || device.IsDown(settings.Bindings.Secondary(InputAction.FreeCursor));
         var want = !pauseScreen.IsOpen && !brightnessOpen && !adOverlay.Visible && !screens.CardOpen && !screens.MenuSettingsShown && !freeHeld && Raylib.IsWindowFocused() && renderer!.Contents.PlayerInControl();
-        if (want == cursorCaptured) return;
-        if (want)
+        if (want != cursorCaptured)
         {
-            Raylib.DisableCursor();
-            captureSettling = 2;
+            if (want)
+            {
+                Raylib.DisableCursor();
+                captureSettling = 2;
+            }
+            else Raylib.EnableCursor();
+            cursorCaptured = want;
         }
-        else Raylib.EnableCursor();
-        cursorCaptured = want;
+        // A freed pointer starts in the middle, over a pause item: off the items with it once the screen opens.
+        if (pointerToRest && !cursorCaptured && Raylib.IsWindowFocused())
+        {
+            pointerToRest = false;
+            var (w, h) = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (pauseScreen.Current != PauseScreen.Page.Main || !pauseScreen.IsOverItem(Raylib.GetMousePosition(), w, h)) return;
+            var rest = PauseScreen.PointerRest(w, h);
+            Raylib.SetMousePosition((int)rest.X, (int)rest.Y);
+        }
     }
 
     private void UpdateScreenSettings()

@@ -24,6 +24,7 @@ internal sealed class DesktopScreens(FontSet fonts)
     private MainMenuController? menu;
     private SceneObject? menuSettingsPage;
     private HowToPlayCard? card;
+    private ViewerHint? viewerHint;
     private RewardForMedKit? medkitOffer;
     private bool cardHolds;
     private float cardTimeScale = 1f;
@@ -50,7 +51,8 @@ internal sealed class DesktopScreens(FontSet fonts)
         menuSettingsPage = menu?.items.FirstOrDefault(i => i.name == "Settings")?.gameObj;
         card = rt.FindObjectOfType<HowToPlayCard>();
         medkitOffer = rt.FindObjectOfType<RewardForMedKit>(includeInactive: true);
-        card?.SetKeys(HowToPlayKeys.Line(settings.Bindings));
+        viewerHint = rt.FindObjectOfType<ViewerHint>(includeInactive: true);
+        RefreshKeys(settings);
         cardHolds = false;
         menuPanel.Reset();
         // Where the focus was on the last scene means nothing on this one.
@@ -58,7 +60,11 @@ internal sealed class DesktopScreens(FontSet fonts)
     }
 
     /// <summary>The card names the keys as they are bound now.</summary>
-    public void RefreshKeys(DesktopSettings settings) => card?.SetKeys(HowToPlayKeys.Line(settings.Bindings));
+    public void RefreshKeys(DesktopSettings settings)
+    {
+        card?.SetKeys(HowToPlayKeys.Line(settings.Bindings));
+        if (viewerHint.Exists()) HowToPlayKeys.Name(viewerHint, settings.Bindings);
+    }
 
     /// <summary>Opens the how-to-play card of the hunt, if there is one.</summary>
     public void OpenCard() => card?.Open();

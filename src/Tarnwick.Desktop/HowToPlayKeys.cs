@@ -1,3 +1,4 @@
+using Tarnwick.Content;
 using Tarnwick.Desktop.Input;
 
 namespace Tarnwick.Desktop;
@@ -13,5 +14,12 @@ public static class HowToPlayKeys
             + $"{N(InputAction.Run)} run   mouse look   {N(InputAction.Shoot)} shoot   {N(InputAction.Reload)} reload   {items} items\n"
             + $"{N(InputAction.TakePut)} put / take   {N(InputAction.Flashlight)} flashlight   {N(InputAction.Map)} map   "
             + $"{N(InputAction.CameraViewer)} cameras   {N(InputAction.Medkit)} medkit   {N(InputAction.Pause)} pause";
+    }
+
+    /// <summary>The camera viewer's hint names the keys that pick a camera and put it down.</summary>
+    public static void Name(ViewerHint hint, KeyBindings k)
+    {
+        hint.cameraKey = InputCodes.Name(k.Primary(InputAction.Item4));
+        hint.putKey = InputCodes.Name(k.Primary(InputAction.TakePut));
     }
 }

@@ -93,6 +93,34 @@ internal sealed class PauseScreen(FontSet fonts)
         return outcome == SettingsPanel.Outcome.Changed ? Choice.SettingsChanged : Choice.None;
     }
 
+    private const float ItemWidth = 340f, ItemHeight = 48f, ItemGap = 10f;
+
+    /// <summary>Where the first page's item <paramref name="i"/> is drawn.</summary>
+    public static Rectangle ItemRect(int i, int width, int height) =>
+        new((width - ItemWidth) * 0.5f, height * 0.32f + i * (ItemHeight + ItemGap), ItemWidth, ItemHeight);
+
+    /// <summary>Whether <paramref name="p"/> lies on one of the first page's items as shown now.</summary>
+    public bool IsOverItem(System.Numerics.Vector2 p, int width, int height)
+    {
+        var n = MainItems().Length;
+        for (var i = 0; i < n; i++)
+        {
+            var r = ItemRect(i, width, height);
+            if (p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Where the freed pointer is put as the screen opens: beside Resume, on no item, so a click
+    /// meant for the hunt presses nothing (the middle of the screen is over Settings).
+    /// </summary>
+    public static System.Numerics.Vector2 PointerRest(int width, int height)
+    {
+        var first = ItemRect(0, width, height);
+        return new System.Numerics.Vector2(first.X - 60f, first.Y + first.Height * 0.5f);
+    }
+
     private Choice DrawMain(int width, int height)
     {
         var items = MainItems();
@@ -101,13 +129,10 @@ internal sealed class PauseScreen(FontSet fonts)
         if (NavKeys.Down() || NavKeys.Tab(forward: true)) selected = (selected + 1) % items.Length;
         if (NavKeys.Up() || NavKeys.Tab(forward: false)) selected = (selected + items.Length - 1) % items.Length;
         var activate = NavKeys.Activate();
-        const float w = 340f, h = 48f;
-        var x = (width - w) * 0.5f;
-        var y = height * 0.32f;
         var chosen = -1;
         for (var i = 0; i < items.Length; i++)
         {
-            var r = new Rectangle(x, y + i * (h + 10f), w, h);
+            var r = ItemRect(i, width, height);
             if (ui.Hovered(r)) selected = i;
             if (i == selected) Widgets.Focus(r);
             if (ui.Button(r, items[i].label, i == selected)) chosen = i;

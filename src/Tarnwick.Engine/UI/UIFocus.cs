@@ -15,6 +15,12 @@ public sealed class UIFocus
     /// <summary>Names of the buttons that lead back or close a screen, in the order they are tried.</summary>
     public static readonly string[] BackNames = ["btnBack", "btnClose", "btnLater", "btnNo", "btnCamView", "btnMap"];
 
+    /// <summary>
+    /// Harmless choices a prompt opens on when the focus must be placed afresh: the rating
+    /// prompt's "Later", so an Enter meant for the screen before does not leave for a store.
+    /// </summary>
+    public static readonly string[] SafeFirstNames = ["btnLater"];
+
     private readonly List<Button> found = new();
     private readonly List<Button> reachable = new();
     private Vector2? lastCentre;
@@ -52,7 +58,8 @@ public sealed class UIFocus
         }
         Focused = null;
         if (reachable.Count == 0) return;
-        if (lastCentre is { } last)
+        if (FirstNamed(SafeFirstNames) is { } safe) Focused = safe;
+        else if (lastCentre is { } last)
         {
             var best = float.MaxValue;
             foreach (var b in reachable)
@@ -128,9 +135,12 @@ public sealed class UIFocus
     }
 
     /// <summary>The reachable button that leads back, if the screen has one.</summary>
-    public Button? BackButton()
+    public Button? BackButton() => FirstNamed(BackNames);
+
+    /// <summary>The reachable button with the earliest of these names.</summary>
+    private Button? FirstNamed(string[] names)
     {
-        foreach (var name in BackNames)
+        foreach (var name in names)
             foreach (var b in reachable)
                 if (b.Object.Name == name) return b;
         return null;

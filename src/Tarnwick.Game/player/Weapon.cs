@@ -24,6 +24,8 @@ public class Weapon : Item
     public int magazine;
     protected float damage = 15f;
     public TextCounter? counter;
+    /// <summary>Told of each shot that lands on a creature's hit box, after the damage (the HUD's hit marker).</summary>
+    [NotCopied] public Action<CreatureHitBox>? hitLanded;
     protected bool reloadWasInterrupted;
     private readonly StateMachine sm = new();
     private float shootRange = 100f;
@@ -127,7 +129,11 @@ public class Weapon : Item
             if (Runtime.Physics.Raycast(shootRay, out shootHit, shootRange, shootableMask))
             {
                 var box = shootHit.Collider!.Object.GetComponent<CreatureHitBox>();
-                if (box.Exists()) box.TakeDamage(damage, Transform);
+                if (box.Exists())
+                {
+                    box.TakeDamage(damage, Transform);
+                    hitLanded?.Invoke(box);
+                }
             }
         }
         else

@@ -260,6 +260,11 @@ public sealed class GamePlaySceneTests
         w.Shoot();
 
         Assert.Equal(hpBefore - damage, rake.Health, 3);
+        // The hit shows at the crosshair, the head's own mark for a head shot, and fades within a third of a second.
+        var marker = w.Find("HUD/InGameUI/Crosshair").GetComponent<HitMarker>()!;
+        Assert.True(marker.Alpha > 0.8f);
+        Assert.Equal(box == "HitHead", marker.HeadHit);
+        Assert.True(w.Find("HUD/InGameUI/Crosshair/" + box).ActiveSelf);
         var rifle = (Rifle)w.Inventory.items[0]!;
         Assert.Equal("7/40", rifle.counter!.text!.text);
         Assert.Equal("Fire", rifle.CurrentStateId);
@@ -267,12 +272,69 @@ public sealed class GamePlaySceneTests
         var muzzle = rifle.shootParticle!.Transform.Parent!;
         Assert.Equal(2, muzzle.ChildCount);
         Assert.True(w.StepUntil(() => muzzle.ChildCount == 1, 0.5));
+        Assert.True(w.StepUntil(() => marker.Alpha == 0f, HitMarker.Seconds));
+        Assert.False(w.Find("HUD/InGameUI/Crosshair/HitHead").ActiveSelf || w.Find("HUD/InGameUI/Crosshair/HitBody").ActiveSelf);
         Assert.True(w.StepUntil(() => rifle.CurrentStateId == "Idle", 1));
 
         // Hurt while patrolling: the Rake charges (a hard enough hit sends it off over the trees
         // straight after), and the first charge is remembered.
         Assert.Contains(w.Log.Lines, l => l.Text.Contains("-- 'runToTarget'"));
         Assert.Equal(1, w.Runtime.Preferences.GetInt(Monster.WatchBFKey));
+
+        // A shot into the sky marks nothing.
+        w.AimAt(w.Camera.Position + new Vector3(0, 60, 5));
+        w.Shoot();
+        Assert.Equal(0f, marker.Alpha);
+    }
+
+    [Fact]
+    public void TheFirstTimeTheMonsterComesForThePlayerInAHuntTheMessageLineWarnsOnce()
+    {
+        using var w = new GamePlayWorld();
+        var text = w.Find("HUD/InGameUI/MessageLine/Message").GetComponent<Text>()!;
+        var line = text.Object.GetComponent<MessageLine>()!;
+        w.StepSeconds(1);
+        Assert.NotEqual(ChargeWarning.Message, text.text);
+
+        // The first play's timed attack sends the Rake this way: the same switch, made here.
+        w.Session.ForceState(w.Rake!, "fastFindTarget");
+        w.Step(2);
+        Assert.Equal(ChargeWarning.Message, text.text);
+        w.StepSeconds(0.5);
+        Assert.True(line.Visibility > 0.95f);
+
+        // Its charges after that say nothing more: the line keeps what came later.
+        w.Inventory.ShowMessage("You can't take more.");
+        w.Session.ForceState(w.Rake!, "runToTarget");
+        w.StepSeconds(0.5);
+        Assert.Equal("You can't take more.", text.text);
+    }
+
+    [Fact]
+    public void TheFirstPlaysTimedAttackBringsTheWarningAtItsOwnTime()
+    {
+        using var w = new GamePlayWorld();
+        var text = w.Find("HUD/InGameUI/MessageLine/Message").GetComponent<Text>()!;
+        w.Runtime.Preferences.SetInt(Monster.WatchBFKey, 0);
+        // Far off and out of sight, the Rake only comes when the timed attack sends it.
+        w.PlacePlayer(w.Clearing);
+        w.Player.Object.GetComponent<Heals>()!.hp = 1e6f;
+        Assert.True(w.StepUntil(() => text.text == ChargeWarning.Message, 95));
+        Assert.True(w.Now >= 90f, $"warned at {w.Now} s, before the timed attack");
+        Assert.Contains(w.Log.Lines, l => l.Text.Contains("First play -- force attack!"));
+    }
+
+    [Fact]
+    public void TheViewerWithNoCameraPlacedSaysHowToPlaceOneUnderItsNoSignal()
+    {
+        using var w = new GamePlayWorld();
+        Assert.Empty(CamInstance.AllIn(w.Runtime));
+        w.Click("HUD/InGameUI/btnCamView");
+        w.Step(2);
+        Assert.Equal(ViewerHint.NoSignal, w.Find("HUD/CamViewer/BlackScreen/Text").GetComponent<Text>()!.text);
+        Assert.Equal("Place a trail camera first: press 4, then E", w.Find("HUD/CamViewer/BlackScreen/Hint").GetComponent<Text>()!.text);
+        var hint = w.Find("HUD/CamViewer/BlackScreen").GetComponent<ViewerHint>()!;
+        Assert.Contains("2 placed", hint.Line(2));
     }
 
     [Fact]
@@ -544,7 +606,18 @@ public sealed class GamePlaySceneTests
         Assert.True(gameOver.Transform.Find("buttons/btnRessurection")!.Object.ActiveSelf);
         Assert.True(gameOver.Transform.Find("WatchVideo")!.Object.ActiveSelf);
         Assert.False(gameOver.Transform.Find("buttons/btnMainMenu")!.Object.ActiveSelf);
-        Assert.True(w.StepUntil(() => gameOver.Transform.Find("buttons/btnMainMenu")!.Object.ActiveSelf, 3.1));
+        // Each button is deaf for its first 0.8 s on screen: a click or key meant for the hunt presses nothing.
+        var comeBack = gameOver.Transform.Find("buttons/btnRessurection")!.Object.GetComponent<Button>()!;
+        var menuButton = gameOver.Transform.Find("buttons/btnMainMenu")!.Object.GetComponent<Button>()!;
+        Assert.False(comeBack.IsInteractable);
+        Assert.False(w.Session.PressButton("btnRessurection"));
+        w.StepSeconds(0.7);
+        Assert.False(comeBack.IsInteractable);
+        w.StepSeconds(0.15);
+        Assert.True(comeBack.IsInteractable);
+        Assert.True(w.StepUntil(() => menuButton.Object.ActiveSelf, 3.1));
+        Assert.False(menuButton.IsInteractable);
+        Assert.True(w.StepUntil(() => menuButton.IsInteractable, 0.85));
 
         w.Click("HUD/GameOverUI/buttons/btnRessurection");
         Assert.True(w.StepUntil(() => w.Player.Object.ActiveSelf, 8), "no resurrection after the video");

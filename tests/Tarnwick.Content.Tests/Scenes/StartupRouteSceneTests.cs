@@ -149,6 +149,8 @@ public sealed class StartupRouteSceneTests
         var rate = r.Runtime.FindObjectOfType<RateUs>()!;
         focus.Refresh(ui);
         Assert.Equal(["btnRate", "btnLater", "btnNever"], focus.Reachable.Select(b => b.Object.Name));
+        // Opened on "Later": an Enter left over from the screen before does not leave for the store.
+        Assert.Equal("btnLater", focus.Focused!.Object.Name);
         Assert.True(focus.Back());
         r.Step(60);
         Assert.False(rate.Object.ActiveInHierarchy);

@@ -96,6 +96,8 @@ public sealed class UIFocusTests : IDisposable
         focus.Refresh(ui);
         Assert.Equal(["btnRate", "btnLater"], focus.Reachable.Select(b => b.Object.Name));
         Assert.NotSame(menu, focus.Focused);
+        // It opens on the harmless choice, not the first in reading order.
+        Assert.Equal("btnLater", focus.Focused!.Object.Name);
         Assert.True(focus.Back());
         Assert.Equal(["btnLater"], pressed);
 

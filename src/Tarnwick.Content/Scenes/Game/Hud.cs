@@ -32,6 +32,8 @@ internal sealed class Hud
     public required Image MedkitIcon { get; init; }
     public required Animator Message { get; init; }
     public required DamageArrow DamageArrow { get; init; }
+    public required HitMarker HitMarker { get; init; }
+    public required ViewerHint ViewerHint { get; init; }
     public required Button FlashlightButton { get; init; }
     public required Button MapButton { get; init; }
     public required Button MapClose { get; init; }

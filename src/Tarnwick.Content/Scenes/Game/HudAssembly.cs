@@ -73,6 +73,7 @@ internal static class HudAssembly
 
         var crosshair = UiKit.Rect(rt, "Crosshair", t, Middle, new Vector2(6, 6), Vector2.Zero);
         UiKit.Image(crosshair, new Color(1f, 1f, 1f, 0.6f));
+        var hitMarker = HitMarkerAt(rt, crosshair.Transform);
 
         // The damage arrow turns in the screen plane around the middle. A widget is drawn turned
         // about its own centre, so the arrow sits at the top of a clear square centred on the middle.
@@ -107,7 +108,7 @@ internal static class HudAssembly
         var captionsBox = Captions(rt, canvas.Transform);
 
         var (mapScreen, mapClose, marker) = MapScreen(rt, canvas.Transform, map);
-        var viewer = Viewer(rt, canvas.Transform, out var viewerExit, out var camButtons, out var cover, out var coverText);
+        var viewer = Viewer(rt, canvas.Transform, out var viewerExit, out var camButtons, out var cover, out var coverText, out var viewerHint);
         var (offer, medkitVideo) = MedkitOffer(rt, canvas.Transform);
         var (gameOver, resurrection, gameOverMenu) = GameOver(rt, canvas.Transform);
         var (victory, victoryMenu) = Victory(rt, canvas.Transform);
@@ -125,6 +126,7 @@ internal static class HudAssembly
             MapClose = mapClose, ViewerButton = viewerButton, ViewerExit = viewerExit, ViewerCamButtons = camButtons,
             ViewerCover = cover, ViewerCoverText = coverText, Resurrection = resurrection, MedkitVideo = medkitVideo,
             GameOverMenu = gameOverMenu, VictoryMenu = victoryMenu, HowToPlay = card, Captions = captionsBox,
+            HitMarker = hitMarker, ViewerHint = viewerHint,
         };
     }
 
@@ -245,7 +247,34 @@ internal static class HudAssembly
         return (screen, close, marker);
     }
 
-    private static SceneObject Viewer(Runtime rt, Transform canvas, out Button exit, out SceneObject[] camButtons, out SceneObject cover, out Text coverText)
+    /// <summary>Two X marks over the crosshair, each of four strokes clear of its middle: white for the body, larger and red for the head.</summary>
+    private static HitMarker HitMarkerAt(Runtime rt, Transform crosshair)
+    {
+        var marker = crosshair.Object.AddComponent<HitMarker>();
+        marker.body = Mark("HitBody", 9f, 5f, new Color(1f, 1f, 1f, 1f), out marker.bodyStrokes);
+        marker.head = Mark("HitHead", 14f, 7f, new Color(1f, 0.28f, 0.18f, 1f), out marker.headStrokes);
+        return marker;
+
+        SceneObject Mark(string name, float length, float gap, Color color, out Image[] strokes)
+        {
+            var set = UiKit.Rect(rt, name, crosshair, Middle, new Vector2(6, 6), Vector2.Zero);
+            strokes = new Image[4];
+            for (var i = 0; i < 4; i++)
+            {
+                float sx = i % 2 == 0 ? 1 : -1, sy = i < 2 ? 1 : -1;
+                var d = (gap + length * 0.5f) * 0.7071f;
+                var stroke = UiKit.Rect(rt, "Stroke" + i, set.Transform, Middle, new Vector2(3, length), new Vector2(sx * d, sy * d));
+                // Each stroke lies along its own diagonal.
+                stroke.Transform.LocalRotation = QuaternionMath.Euler(0f, 0f, sx * sy * 45f);
+                strokes[i] = UiKit.Image(stroke, color);
+                strokes[i].raycastTarget = false;
+            }
+            set.SetActive(false);
+            return set;
+        }
+    }
+
+    private static SceneObject Viewer(Runtime rt, Transform canvas, out Button exit, out SceneObject[] camButtons, out SceneObject cover, out Text coverText, out ViewerHint hint)
     {
         var screen = UiKit.Fill(rt, "CamViewer", canvas);
         var frame = UiKit.Label(rt, "Title", screen.Transform, Top, new Vector2(400, 30), new Vector2(0, -16), "TRAIL CAMERAS", 20);
@@ -255,6 +284,11 @@ internal static class HudAssembly
         UiKit.Image(cover, Color.Black);
         coverText = UiKit.Label(rt, "Text", cover.Transform, Middle, new Vector2(500, 60), Vector2.Zero, "", 36);
         coverText.color = new Color(0.6f, 1f, 0.6f);
+        var hintText = UiKit.Label(rt, "Hint", cover.Transform, Middle, new Vector2(900, 30), new Vector2(0, -52), "", 20);
+        hintText.color = new Color(0.85f, 0.9f, 0.8f);
+        hint = cover.AddComponent<ViewerHint>();
+        hint.cover = coverText;
+        hint.hint = hintText;
         cover.SetActive(false);
         camButtons = new SceneObject[4];
         for (var i = 0; i < camButtons.Length; i++)
@@ -296,6 +330,9 @@ internal static class HudAssembly
         var buttons = UiKit.Rect(rt, "buttons", screen.Transform, Middle, new Vector2(600, 60), new Vector2(0, -60));
         var resurrection = VideoButton(rt, "btnRessurection", buttons.Transform, Middle, new Vector2(-140, 0), "Come back");
         var menu = UiKit.Button(rt, "btnMainMenu", buttons.Transform, Middle, new Vector2(240, 54), new Vector2(140, 0), "Main menu");
+        // Each button is deaf for a moment as it appears: the click that was meant as a shot must not press it.
+        foreach (var b in new[] { resurrection.GetComponent<Button>()!, menu })
+            b.Object.AddComponent<ClickGuard>().button = b;
         // With no resurrection left the main-menu button stands alone, in the middle.
         buttons.AddComponent<CenteredRow>();
         screen.SetActive(false);

@@ -88,6 +88,7 @@ internal static class PlayerAssembly
         // One per shot: a finished flash comes back as the next shot's copy.
         flash.ReuseCopies = true;
         rifle.shootParticle = flash;
+        rifle.hitLanded = hud.HitMarker.Show;
 
         var launcher = Weapon<SignalLauncher>(rt, "FlareLauncher", camObj, kit, ItemModels.CreateLauncherHands(rt), sounds.Group("flare.shot")[0], hud.LauncherCounter);
         launcher.magazine = 1;
@@ -119,6 +120,7 @@ internal static class PlayerAssembly
         inventory.items = [rifle, launcher, .. devices, medkit];
         DeviceAssembly.OfferAll(ray, hud, inventory);
         inventory.messageAnim = hud.Message;
+        hud.Canvas.AddComponent<ChargeWarning>().inventory = inventory;
         for (var i = 0; i < hud.ItemButtons.Length && i < inventory.items.Length; i++)
         {
             var slot = i;
