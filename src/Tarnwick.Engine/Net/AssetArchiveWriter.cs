@@ -24,6 +24,8 @@ public sealed class AssetArchiveWriter
         entries[name + AssetArchive.AssetSuffix] = JsonSerializer.SerializeToUtf8Bytes(doc);
     }
 
+    private static readonly DateTimeOffset FixedEntryTime = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
     public byte[] ToBytes()
     {
         using var ms = new MemoryStream();
@@ -31,7 +33,10 @@ public sealed class AssetArchiveWriter
         {
             foreach (var (name, bytes) in entries)
             {
-                using var s = zip.CreateEntry(name, CompressionLevel.Fastest).Open();
+                var entry = zip.CreateEntry(name, CompressionLevel.Fastest);
+                // A fixed time keeps the bytes a function of the content (the zip's stamp ticks every 2 s).
+                entry.LastWriteTime = FixedEntryTime;
+                using var s = entry.Open();
                 s.Write(bytes);
             }
         }
