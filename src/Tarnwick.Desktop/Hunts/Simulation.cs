@@ -125,6 +125,8 @@ public static class Simulation
         return failure;
     }
 
+    private const string QuickJitVariable = "DOTNET_TC_QuickJit";
+
     private static Process StartWorker(DesktopOptions o, int level)
     {
         var psi = new ProcessStartInfo
@@ -147,6 +149,12 @@ public static class Simulation
             psi.ArgumentList.Add("--view-cone");
             psi.ArgumentList.Add(o.ViewCone.ToString(CultureInfo.InvariantCulture));
         }
+        // A worker only steps hunts, as fast as it can: compile each method optimised on first call.
+        // With the quick first tier the tier-up waits until no new code has run for a while, which a
+        // hunt never grants, so a worker on a busy core ran unoptimised code for most of a hunt
+        // (bench hunt20 on one core: 12-13 s against 2.6 s). The window keeps the tiers (no stalls
+        // when new code first runs). A setting from the caller's environment wins.
+        if (Environment.GetEnvironmentVariable(QuickJitVariable) == null) psi.Environment[QuickJitVariable] = "0";
         return Process.Start(psi) ?? throw new InvalidOperationException("the worker process did not start");
     }
 

@@ -32,8 +32,18 @@ public sealed class Animator : Component
     private float fadeElapsed, fadeDuration;
     private readonly Dictionary<AnimatorState, StateNotifier[]> notifiers = new();
     private readonly Dictionary<string, Transform> bones = new(StringComparer.Ordinal);
-    private readonly Dictionary<Transform, BonePoseSample> pose = new();
     private readonly Dictionary<Transform, BoneRestPose> rest = new();
+    // Goes up with every change of `bones`, so a track's remembered bone is known to be what `bones` says.
+    private int bonesVersion;
+    private readonly Dictionary<AnimationClip, ClipBones> clipBones = new();
+    // This frame's pose, one slot per bone the animator ever posed: no hashing per track and frame.
+    private readonly Dictionary<Transform, int> slotOf = new();
+    private Transform[] slotBones = [];
+    private BonePoseSample[] samples = [];
+    private int[] sampleStamp = [];
+    private BoneRestPose?[] slotRest = [];
+    private readonly List<int> posed = new();   // slots in the order this frame's clips first touched them
+    private int stamp;
     private readonly List<Transform> goneBones = new();
     private readonly Dictionary<(Transform, Action<Transform, float>), (float sum, float weight)> floatPose = new();
     private readonly List<IAnimationKeyReceiver> receivers = new();
@@ -497,7 +507,9 @@ public sealed class Animator : Component
 
     private void ApplyPose()
     {
-        pose.Clear();
+        if (slotOf.Count > 256 + 2 * rest.Count) ForgetSlots();
+        stamp++;
+        posed.Clear();
         floatPose.Clear();
         if (previous != null && fadeDuration > 0f)
         {
@@ -507,12 +519,17 @@ public sealed class Animator : Component
         }
         else Accumulate(current!.motion, time, 1f);
 
-        foreach (var (bone, s) in pose)
+        for (var i = 0; i < posed.Count; i++)
         {
-            if (!rest.TryGetValue(bone, out var r))
+            var slot = posed[i];
+            ref readonly var s = ref samples[slot];
+            var r = slotRest[slot];
+            if (r == null)
             {
-                r = new BoneRestPose(bone);
+                var bone = slotBones[slot];
+                r = new BoneRestPose(bone) { slot = slot };
                 rest[bone] = r;
+                slotRest[slot] = r;
             }
             r.positionDriven |= s.positionWeight > 0f;
             r.rotationDriven |= s.rotationWeight > 0f;
@@ -525,7 +542,7 @@ public sealed class Animator : Component
                 goneBones.Add(bone);
                 continue;
             }
-            pose.TryGetValue(bone, out var s);
+            var s = sampleStamp[r.slot] == stamp ? samples[r.slot] : default;
             if (r.positionDriven)
             {
                 var w = s.positionWeight;
@@ -547,7 +564,11 @@ public sealed class Animator : Component
         }
         if (goneBones.Count > 0)
         {
-            foreach (var b in goneBones) rest.Remove(b);
+            foreach (var b in goneBones)
+            {
+                slotRest[rest[b].slot] = null;
+                rest.Remove(b);
+            }
             goneBones.Clear();
         }
         foreach (var ((bone, apply), (sum, weight)) in floatPose)
@@ -572,11 +593,25 @@ public sealed class Animator : Component
         var clip = (AnimationClip)motion;
         var local = clip.loop ? (float)(t - Math.Floor(t)) : (float)Math.Clamp(t, 0.0, 1.0);
         var tracks = clip.Tracks;
+        var cache = BonesOf(clip);
         for (var i = 0; i < tracks.Count; i++)
         {
             var tr = tracks[i];
-            var bone = Bone(tr.Path);
-            if (bone == null) continue;
+            var bone = cache.bones[i];
+            int slot;
+            if (bone != null && cache.tracks[i] == tr && cache.versions[i] == bonesVersion &&
+                (tr.Path.Length == 0 || (!bone.IsDestroyed && bone.IsChildOf(Transform))))
+                slot = cache.slots[i];
+            else
+            {
+                bone = Bone(tr.Path);
+                cache.bones[i] = bone;
+                cache.tracks[i] = tr;
+                if (bone == null) continue;
+                slot = tr.Kind == ClipTrackKind.Float ? -1 : SlotOf(bone);
+                cache.slots[i] = slot;
+                cache.versions[i] = bonesVersion;
+            }
             if (tr.Kind == ClipTrackKind.Float)
             {
                 var key = (bone, tr.Apply!);
@@ -584,7 +619,13 @@ public sealed class Animator : Component
                 floatPose[key] = (acc.sum + tr.SampleFloat(local) * weight, acc.weight + weight);
                 continue;
             }
-            pose.TryGetValue(bone, out var s);
+            ref var s = ref samples[slot];
+            if (sampleStamp[slot] != stamp)
+            {
+                sampleStamp[slot] = stamp;
+                s = default;
+                posed.Add(slot);
+            }
             switch (tr.Kind)
             {
                 case ClipTrackKind.Position:
@@ -601,7 +642,59 @@ public sealed class Animator : Component
                     s.rotationWeight += weight;
                     break;
             }
-            pose[bone] = s;
+        }
+    }
+
+    /// <summary>The bone each track of a clip found last time, and when.</summary>
+    private sealed class ClipBones(int tracks)
+    {
+        public readonly ClipTrack?[] tracks = new ClipTrack?[tracks];
+        public readonly Transform?[] bones = new Transform?[tracks];
+        public readonly int[] slots = new int[tracks];
+        public readonly int[] versions = new int[tracks];
+    }
+
+    private ClipBones BonesOf(AnimationClip clip)
+    {
+        // Keys changed after playing replace a track (checked by reference) or add one.
+        if (!clipBones.TryGetValue(clip, out var c) || c.bones.Length != clip.Tracks.Count)
+        {
+            c = new ClipBones(clip.Tracks.Count);
+            clipBones[clip] = c;
+        }
+        return c;
+    }
+
+    private int SlotOf(Transform bone)
+    {
+        if (slotOf.TryGetValue(bone, out var slot)) return slot;
+        slot = slotOf.Count;
+        if (slot == slotBones.Length)
+        {
+            var n = Math.Max(8, slot * 2);
+            Array.Resize(ref slotBones, n);
+            Array.Resize(ref samples, n);
+            Array.Resize(ref sampleStamp, n);
+            Array.Resize(ref slotRest, n);
+        }
+        slotOf[bone] = slot;
+        slotBones[slot] = bone;
+        sampleStamp[slot] = 0;
+        slotRest[slot] = null;
+        return slot;
+    }
+
+    /// <summary>Drops the slots of bones that are gone (bones destroyed and made again would pile up), keeping the rest poses.</summary>
+    private void ForgetSlots()
+    {
+        slotOf.Clear();
+        clipBones.Clear();
+        Array.Clear(slotBones);
+        Array.Clear(slotRest);
+        foreach (var (bone, r) in rest)
+        {
+            r.slot = SlotOf(bone);
+            slotRest[r.slot] = r;
         }
     }
 
@@ -612,6 +705,7 @@ public sealed class Animator : Component
         var found = Transform.Find(path);
         if (found == null) bones.Remove(path);
         else bones[path] = found;
+        bonesVersion++;
         return found;
     }
 }

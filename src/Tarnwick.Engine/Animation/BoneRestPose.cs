@@ -20,4 +20,6 @@ internal sealed class BoneRestPose
     public readonly Quaternion rotation;
     public readonly Vector3 scale;
     public bool positionDriven, rotationDriven, scaleDriven;
+    /// <summary>The bone's place in its animator's pose arrays.</summary>
+    public int slot;
 }

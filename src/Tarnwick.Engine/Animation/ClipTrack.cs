@@ -26,12 +26,27 @@ internal sealed class ClipTrack
         var n = Times.Length;
         if (n == 1 || t <= Times[0]) return (0, 0, 0f);
         if (t >= Times[n - 1]) return (n - 1, n - 1, 0f);
-        var hi = Array.BinarySearch(Times, t);
+        var hi = Search(Times, n, t);
         if (hi >= 0) return (hi, hi, 0f);
         hi = ~hi;
         var lo = hi - 1;
         var span = Times[hi] - Times[lo];
         return (lo, hi, span > 0f ? (t - Times[lo]) / span : 0f);
+    }
+
+    /// <summary>Array.BinarySearch's own steps (same index among equal times), without its comparer dispatch.</summary>
+    private static int Search(float[] times, int n, float t)
+    {
+        int lo = 0, hi = n - 1;
+        while (lo <= hi)
+        {
+            var i = lo + ((hi - lo) >> 1);
+            var order = times[i].CompareTo(t);
+            if (order == 0) return i;
+            if (order < 0) lo = i + 1;
+            else hi = i - 1;
+        }
+        return ~lo;
     }
 
     public Vector3 SampleVector(float t)

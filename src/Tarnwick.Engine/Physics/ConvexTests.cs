@@ -20,6 +20,16 @@ internal static class ConvexTests
 
     private static float HalfLength(Collider c) => (c.segB - c.segA).Length() * 0.5f;
 
+    private static float Square(float x) => x * x;
+
+    private static float DistanceSquaredToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var d = b - a;
+        var len2 = d.LengthSquared();
+        var t = len2 > 1e-12f ? Math.Clamp(Vector3.Dot(p - a, d) / len2, 0f, 1f) : 0f;
+        return Vector3.DistanceSquared(p, a + d * t);
+    }
+
     /// <summary>Do two box, sphere or capsule colliders overlap?</summary>
     public static bool Overlap(Collider a, Collider b)
     {
@@ -204,6 +214,23 @@ internal static class ConvexTests
     /// </summary>
     public static bool CapsulePenetration(Vector3 bottom, Vector3 top, float radius, Collider b, out Vector3 pushOut, out float depth)
     {
+        // Clearly apart (a sphere around the collider against the capsule's segment): nothing to push.
+        // The solver would measure the gap (its expanding polytope, the dearest part of a move) only
+        // for it to be dropped as a negative depth. The margin is far above the solver's tolerance.
+        var bound = b.kind switch
+        {
+            ColliderKind.Box => b.halfExtents.Length(),
+            ColliderKind.Sphere => b.worldRadius,
+            ColliderKind.Capsule => b.worldRadius + HalfLength(b),
+            _ => float.PositiveInfinity,
+        };
+        var reach = radius + bound;
+        if (float.IsFinite(reach) && DistanceSquaredToSegment(b.worldCenter, bottom, top) > Square(reach + 0.01f + 1e-3f * reach))
+        {
+            pushOut = default;
+            depth = 0f;
+            return false;
+        }
         var origin = (bottom + top) * 0.5f;
         var mover = SupportPrimitives.CreateCapsule(radius, MathF.Max(0f, (top - bottom).Length() * 0.5f));
         var id = JQuaternion.Identity;

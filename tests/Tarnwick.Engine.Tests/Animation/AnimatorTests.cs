@@ -349,6 +349,46 @@ public sealed class AnimatorTests
         Assert.Equal(10f, Pitch(arm), 2);
     }
 
+    [Fact]
+    public void TracksFollowTheirBoneWhenItIsReplacedMovedAwayOrItsKeysChange()
+    {
+        var (rt, _) = NewRuntime();
+        using var _rt = rt;
+        var clip = new AnimationClip("raise", 1f, true)
+            .SetPositionKeys("Arm", (0f, new Vector3(0, 2, 0)))
+            .SetPositionKeys("Leg", (0f, new Vector3(0, 1, 0)));
+        var c = new AnimatorController("rig");
+        c.AddState("Raise", clip);
+        var root = new SceneObject(rt, "rig", null);
+        var arm = new SceneObject(rt, "Arm", root.Transform);
+        var leg = new SceneObject(rt, "Leg", root.Transform);
+        root.AddComponent<Animator>().controller = c;
+        rt.Run(2, 0.05);
+        Assert.Equal(2f, arm.Transform.LocalPosition.Y, 4);
+
+        // A bone destroyed and made again under the same name is posed in its place.
+        rt.Destroy(arm);
+        rt.Tick(0.05);
+        var again = new SceneObject(rt, "Arm", root.Transform);
+        rt.Run(2, 0.05);
+        Assert.Equal(2f, again.Transform.LocalPosition.Y, 4);
+
+        // Moved out from under the animator it is left alone; another "Arm" under it takes over.
+        var outside = new SceneObject(rt, "elsewhere", null);
+        again.Transform.SetParent(outside.Transform, worldPositionStays: false);
+        again.Transform.LocalPosition = new Vector3(0, 5, 0);
+        var third = new SceneObject(rt, "Arm", root.Transform);
+        rt.Run(2, 0.05);
+        Assert.Equal(5f, again.Transform.LocalPosition.Y, 4);
+        Assert.Equal(2f, third.Transform.LocalPosition.Y, 4);
+
+        // Keys replaced while the clip plays take effect at once (the replaced curve moves behind the leg's).
+        clip.SetPositionKeys("Arm", (0f, new Vector3(0, 3, 0)));
+        rt.Run(1, 0.05);
+        Assert.Equal(3f, third.Transform.LocalPosition.Y, 4);
+        Assert.Equal(1f, leg.Transform.LocalPosition.Y, 4);
+    }
+
     private static float Pitch(SceneObject o)
     {
         var x = o.Transform.LocalEulerAngles.X;

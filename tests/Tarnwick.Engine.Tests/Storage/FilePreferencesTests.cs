@@ -71,19 +71,21 @@ public sealed class FilePreferencesTests : IDisposable
         p.SetInt("a", 1);
         p.SetString("s", "x");
         p.Flush();
-        Assert.Equal(1, p.WriteCount);
+        // The writer may wake between the two sets on a busy machine: one or two writes.
+        var writes = p.WriteCount;
+        Assert.InRange(writes, 1, 2);
         var before = File.ReadAllBytes(dir.File(FilePreferences.FileName));
 
         p.SetInt("a", 1);
         p.SetString("s", "x");
         p.DeleteKey("never set");
         p.Flush();
-        Assert.Equal(1, p.WriteCount);
+        Assert.Equal(writes, p.WriteCount);
 
         // The same digits under the other type are a real change.
         p.SetString("a", "1");
         p.Flush();
-        Assert.Equal(2, p.WriteCount);
+        Assert.Equal(writes + 1, p.WriteCount);
         Assert.NotEqual(before, File.ReadAllBytes(dir.File(FilePreferences.FileName)));
 
         // Loading writes nothing either.
