@@ -265,7 +265,7 @@ internal static class HudAssembly
                 var d = (gap + length * 0.5f) * 0.7071f;
                 var stroke = UiKit.Rect(rt, "Stroke" + i, set.Transform, Middle, new Vector2(3, length), new Vector2(sx * d, sy * d));
                 // Each stroke lies along its own diagonal.
-                stroke.Transform.LocalRotation = QuaternionMath.Euler(0f, 0f, sx * sy * 45f);
+                stroke.Transform.LocalRotation = QuaternionMath.Euler(0f, 0f, -sx * sy * 45f);
                 strokes[i] = UiKit.Image(stroke, color);
                 strokes[i].raycastTarget = false;
             }
