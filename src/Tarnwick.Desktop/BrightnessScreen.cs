@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tarnwick.Desktop.Input;
 using Tarnwick.Desktop.Rendering;
 using Tarnwick.Desktop.Settings;
 
@@ -46,8 +47,8 @@ internal sealed class BrightnessScreen(FontSet fonts)
         Raylib.DrawRectangleV(new Vector2(cx + 34f, cy + 40f), new Vector2(12f, 26f), mark);
 
         var delta = 0;
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) delta = -1;
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) delta = 1;
+        if (FrameKeys.Pressed(KeyboardKey.Left) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft)) delta = -1;
+        if (FrameKeys.Pressed(KeyboardKey.Right) || Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight)) delta = 1;
         var y = height * 0.72f;
         if (Button(new Rectangle(cx - 200f, y, 60f, 48f), "<")) delta = -1;
         if (Button(new Rectangle(cx + 140f, y, 60f, 48f), ">")) delta = 1;
@@ -58,7 +59,7 @@ internal sealed class BrightnessScreen(FontSet fonts)
             changed = true;
         }
         var done = Button(new Rectangle(cx - 100f, y + 70f, 200f, 48f), "Done") ||
-                   Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
+                   FrameKeys.Pressed(KeyboardKey.Enter) || FrameKeys.Pressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown);
         Centre("Left / right to change, Enter to keep. Settings has it too.", height - 48f, 20f, new Raylib_cs.Color(150, 150, 140, 255));
         if (done)
         {
@@ -84,6 +85,6 @@ internal sealed class BrightnessScreen(FontSet fonts)
         var font = fonts.For(28f);
         var m = TextDraw.Measure(font, label, 28f);
         TextDraw.Draw(font, label, new Vector2(r.X + (r.Width - m.X) * 0.5f, r.Y + (r.Height - m.Y) * 0.5f), 28f, new Raylib_cs.Color(235, 235, 225, 255));
-        return hover && Raylib.IsMouseButtonReleased(MouseButton.Left);
+        return hover && FrameMouse.Released(MouseButton.Left);
     }
 }
