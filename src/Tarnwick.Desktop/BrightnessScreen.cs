@@ -13,6 +13,8 @@ namespace Tarnwick.Desktop;
 /// </summary>
 internal sealed class BrightnessScreen(FontSet fonts)
 {
+    private readonly Widgets ui = new(fonts);
+
     /// <summary>The mark's level before gamma: about the ambient light on dark bark.</summary>
     public const float MarkLevel = 0.022f;
     public const float Step = 0.1f;
@@ -67,24 +69,12 @@ internal sealed class BrightnessScreen(FontSet fonts)
             IsOpen = false;
             changed = true;
         }
+        ui.EndFrame();
         return changed;
     }
 
-    private void Centre(string text, float y, float size, Raylib_cs.Color c)
-    {
-        var font = fonts.For(size);
-        var w = TextDraw.Measure(font, text, size).X;
-        TextDraw.Draw(font, text, new Vector2((Raylib.GetScreenWidth() - w) * 0.5f, y), size, c);
-    }
+    private void Centre(string text, float y, float size, Raylib_cs.Color c) =>
+        ui.Label(text, new Vector2((Raylib.GetScreenWidth() - ui.Measure(text, size)) * 0.5f, y), size, c);
 
-    private bool Button(Rectangle r, string label)
-    {
-        var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), r);
-        Raylib.DrawRectangleRec(r, hover ? new Raylib_cs.Color(55, 70, 55, 235) : new Raylib_cs.Color(30, 36, 32, 225));
-        Raylib.DrawRectangleLinesEx(r, 2f, hover ? new Raylib_cs.Color(170, 200, 160, 255) : new Raylib_cs.Color(90, 100, 90, 255));
-        var font = fonts.For(28f);
-        var m = TextDraw.Measure(font, label, 28f);
-        TextDraw.Draw(font, label, new Vector2(r.X + (r.Width - m.X) * 0.5f, r.Y + (r.Height - m.Y) * 0.5f), 28f, new Raylib_cs.Color(235, 235, 225, 255));
-        return hover && FrameMouse.Released(MouseButton.Left);
-    }
+    private bool Button(Rectangle r, string label) => ui.Button(r, label, highlighted: false);
 }
