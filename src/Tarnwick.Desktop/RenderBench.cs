@@ -50,6 +50,9 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         var block = MeasuredFrames / rounds;
         var times = new double[levels.Count][];
         for (var l = 0; l < levels.Count; l++) times[l] = new double[block * rounds];
+        // CPU time of the whole process (the rasteriser's threads included): the work a frame takes,
+        // which a busy machine changes far less than the wall-clock time.
+        var cpuMs = new double[levels.Count];
         var watch = new Stopwatch();
         for (var f = 0; f < WarmupFrames; f++)
         {
@@ -61,12 +64,14 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
             for (var l = 0; l < levels.Count; l++)
             {
                 renderer.Quality = levels[l];
+                var cpuStart = Environment.CpuUsage.TotalTime;
                 for (var k = 0; k < block; k++)
                 {
                     watch.Restart();
                     if (!Frame(player, terrain, centre, radius, WarmupFrames + r * block + k)) return 1;
                     times[l][r * block + k] = watch.Elapsed.TotalMilliseconds;
                 }
+                cpuMs[l] += (Environment.CpuUsage.TotalTime - cpuStart).TotalMilliseconds;
             }
         var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(block * rounds * levels.Count);
         var capture = Captures(player.Transform, terrain?.heightField, centre, radius, trail);
@@ -101,9 +106,9 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
             var p50 = t[t.Length / 2];
             var p99 = t[(int)(t.Length * 0.99)];
             var name = levels.Count > 1 ? "render_" + levels[l].Name.ToLowerInvariant() : "render";
-            output.WriteLine(string.Create(c, $"{name}: fps={fps:0.0} p50_ms={p50:0.00} p99_ms={p99:0.00} p99_over_p50={p99 / p50:0.00} empty_fps={emptyFps:0.0} ratio={fps / emptyFps:0.000}"));
+            output.WriteLine(string.Create(c, $"{name}: fps={fps:0.0} p50_ms={p50:0.00} p99_ms={p99:0.00} p99_over_p50={p99 / p50:0.00} cpu_ms_per_frame={cpuMs[l] / t.Length:0.0} empty_fps={emptyFps:0.0} ratio={fps / emptyFps:0.000}"));
         }
-        if (levels.Count == 3) output.WriteLine(string.Create(c, $"render_quality: low_over_high={fpsOf[0] / fpsOf[2]:0.00} medium_over_high={fpsOf[1] / fpsOf[2]:0.00}"));
+        if (levels.Count == 3) output.WriteLine(string.Create(c, $"render_quality: low_over_high={fpsOf[0] / fpsOf[2]:0.00} medium_over_high={fpsOf[1] / fpsOf[2]:0.00} cpu_high_over_low={cpuMs[2] / cpuMs[0]:0.00} cpu_high_over_medium={cpuMs[2] / cpuMs[1]:0.00}"));
         return 0;
     }
 

@@ -13,6 +13,10 @@ internal sealed class FrameLighting
     public float BeamHaze;
     /// <summary>The shadow maps of spot 0 (the torch) and of point light 0 (the brightest flare), when drawn this frame.</summary>
     public ShadowMap? TorchShadow, FlareShadow;
+    /// <summary>The torch's map when the shader samples it: drawn this frame, with a spot light in slot 0.</summary>
+    public ShadowMap? TorchMap => TorchShadow is { Ready: true } && SpotCount > 0 ? TorchShadow : null;
+    /// <summary>The flare's map when the shader samples it: drawn this frame, with a point light in slot 0.</summary>
+    public ShadowMap? FlareMap => FlareShadow is { Ready: true } && PointCount > 0 ? FlareShadow : null;
     public int ShadowTaps = 4;
     /// <summary>Seconds, for the ground cover's sway.</summary>
     public float Time;

@@ -3,38 +3,39 @@ using Raylib_cs;
 
 namespace Tarnwick.Desktop.Rendering;
 
-/// <summary>One compiled variant of the lighting shader (plain or instanced), its uniform slots and the Raylib material that uses it.</summary>
+/// <summary>One compiled variant of the lighting shader, its uniform slots and the Raylib material that uses it.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     public readonly Shader Shader;
     public Raylib_cs.Material Material;
-    private readonly int viewPos, ambient, moonDir, moonColor, emission, lit, textured, fogOn, fogColor, fogStart, fogEnd, flipV;
+    private readonly int viewPos, ambient, moonDir, moonColor, emission, fogOn, fogColor, fogStart, fogEnd, flipV;
     private readonly int spotCount, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner;
     private readonly int pointCount, pointPos, pointColor, pointRange, nightVision, nvTime;
-    private readonly int skyColor, gamma, beamHaze, eyeShine, torchShadowOn, torchVP, flareShadowOn, flareVP, shadowTexel, shadowTaps;
+    private readonly int skyColor, gamma, beamHaze, eyeShine, torchVP, flareVP, shadowTexel;
     private readonly int sway, time;
     private float lastEyeShine = -1f, lastSway = -1f;
     private Vector3 lastEmission = new(-1);
-    private int lastLit = -1, lastFog = -1, lastFlip = -1, lastTextured = -1;
+    private int lastFog = -1, lastFlip = -1;
 
-    public LitShader(bool instanced)
+    public LitShader(LitVariant variant)
     {
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(instanced), Shaders.LitFragment);
+        Variant = variant;
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(variant), Shaders.LitFragment(variant));
         // A failed compile hands back Raylib's default shader, whose slots must stay as they are.
-        if (instanced && Valid)
+        if (variant.Instanced && Valid)
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         viewPos = Loc("viewPos"); ambient = Loc("ambient"); moonDir = Loc("moonDir"); moonColor = Loc("moonColor");
-        emission = Loc("emission"); lit = Loc("lit"); textured = Loc("textured"); fogOn = Loc("fogOn"); fogColor = Loc("fogColor");
+        emission = Loc("emission"); fogOn = Loc("fogOn"); fogColor = Loc("fogColor");
         fogStart = Loc("fogStart"); fogEnd = Loc("fogEnd"); flipV = Loc("flipV");
         spotCount = Loc("spotCount"); spotPos = Loc("spotPos"); spotDir = Loc("spotDir"); spotColor = Loc("spotColor");
         spotRange = Loc("spotRange"); spotCosOuter = Loc("spotCosOuter"); spotCosInner = Loc("spotCosInner");
         pointCount = Loc("pointCount"); pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
         nightVision = Loc("nightVision"); nvTime = Loc("nvTime");
         skyColor = Loc("skyColor"); gamma = Loc("gamma"); beamHaze = Loc("beamHaze"); eyeShine = Loc("eyeShine");
-        torchShadowOn = Loc("torchShadowOn"); torchVP = Loc("torchVP"); flareShadowOn = Loc("flareShadowOn"); flareVP = Loc("flareVP");
-        shadowTexel = Loc("shadowTexel"); shadowTaps = Loc("shadowTaps");
+        torchVP = Loc("torchVP"); flareVP = Loc("flareVP");
+        shadowTexel = Loc("shadowTexel");
         sway = Loc("sway"); time = Loc("time");
         // The shadow maps ride in material slots 1 and 2, which the draw binds to texture units 1 and 2.
         if (Valid)
@@ -47,6 +48,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>The moon's patches through the crowns, bound to texture unit 3 with every draw.</summary>
     public void SetCrownNoise(Texture2D noise) => Material.Maps[(int)MaterialMapIndex.Roughness].Texture = noise;
+
+    public LitVariant Variant { get; }
+
+    /// <summary>The frame whose lighting this shader holds (see <see cref="LitShaders"/>).</summary>
+    public int Generation = -1;
 
     public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
 
@@ -74,17 +80,14 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, skyColor, f.SkyColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, gamma, f.Gamma, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, beamHaze, f.BeamHaze, ShaderUniformDataType.Float);
-        var torch = f.TorchShadow is { Ready: true } && f.SpotCount > 0 ? f.TorchShadow : null;
-        var flare = f.FlareShadow is { Ready: true } && f.PointCount > 0 ? f.FlareShadow : null;
-        Raylib.SetShaderValue(Shader, torchShadowOn, torch != null ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, flareShadowOn, flare != null ? 1 : 0, ShaderUniformDataType.Int);
+        var torch = f.TorchMap;
+        var flare = f.FlareMap;
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = torch?.Texture ?? default;
         Material.Maps[(int)MaterialMapIndex.Normal].Texture = flare?.Texture ?? default;
         if (torch != null) Raylib.SetShaderValueMatrix(Shader, torchVP, torch.ViewProjection);
         if (flare != null) Raylib.SetShaderValueMatrix(Shader, flareVP, flare.ViewProjection);
         var texel = 1f / (torch?.Size ?? flare?.Size ?? 512);
         Raylib.SetShaderValue(Shader, shadowTexel, texel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, shadowTaps, Math.Clamp(f.ShadowTaps, 1, 9), ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, time, f.Time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, nightVision, f.NightVision, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, nvTime, f.NightVisionTime, ShaderUniformDataType.Float);
@@ -95,22 +98,18 @@ internal sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValueV(Shader, pointColor, f.PointColor, ShaderUniformDataType.Vec3, f.PointCount);
             Raylib.SetShaderValueV(Shader, pointRange, f.PointRange, ShaderUniformDataType.Float, f.PointCount);
         }
-        lastLit = lastFog = lastFlip = lastTextured = -1;
+        lastFog = lastFlip = -1;
         lastEmission = new Vector3(-1);
         lastEyeShine = -1f;
         lastSway = -1f;
     }
 
-    /// <summary>Per-material switches; only changed values are sent. A null texture skips the texture fetch.</summary>
-    public void SetMaterial(Vector3 emissionColor, bool isLit, bool fogged, bool flip, Raylib_cs.Color color, Texture2D? texture, float shine = 0f, float bend = 0f)
+    /// <summary>Per-material values; only changed ones are sent. Whether it is lit or textured is the variant's.</summary>
+    public void SetMaterial(Vector3 emissionColor, bool fogged, bool flip, Raylib_cs.Color color, Texture2D? texture, float shine = 0f, float bend = 0f)
     {
         if (bend != lastSway) { Raylib.SetShaderValue(Shader, sway, bend, ShaderUniformDataType.Float); lastSway = bend; }
         if (shine != lastEyeShine) { Raylib.SetShaderValue(Shader, eyeShine, shine, ShaderUniformDataType.Float); lastEyeShine = shine; }
-        var tx = texture != null ? 1 : 0;
-        if (tx != lastTextured) { Raylib.SetShaderValue(Shader, textured, tx, ShaderUniformDataType.Int); lastTextured = tx; }
         if (emissionColor != lastEmission) { Raylib.SetShaderValue(Shader, emission, emissionColor, ShaderUniformDataType.Vec3); lastEmission = emissionColor; }
-        var l = isLit ? 1 : 0;
-        if (l != lastLit) { Raylib.SetShaderValue(Shader, lit, l, ShaderUniformDataType.Int); lastLit = l; }
         var fo = fogged ? 1 : 0;
         if (fo != lastFog) { Raylib.SetShaderValue(Shader, fogOn, fo, ShaderUniformDataType.Int); lastFog = fo; }
         var fl = flip ? 1 : 0;

@@ -31,8 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Shadows are cast within this distance of the torch (it fades out by 40 m).</summary>
     private const float TorchShadowRange = 36f;
 
-    private readonly LitShader plain;
-    private readonly LitShader instanced;
+    private readonly LitShaders lit;
     private readonly DepthShader depthPlain;
     private readonly DepthShader depthInstanced;
     private readonly DrawList shadowList = new();
@@ -60,11 +59,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneRenderer(FontSet fonts)
     {
-        plain = new LitShader(false);
-        instanced = new LitShader(true);
         crownNoise = CrownNoise.Upload();
-        plain.SetCrownNoise(crownNoise);
-        instanced.SetCrownNoise(crownNoise);
+        lit = new LitShaders(crownNoise);
         depthPlain = new DepthShader(false);
         depthInstanced = new DepthShader(true);
         sky = new SkyPass();
@@ -76,7 +72,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public SceneContents Contents { get; } = new();
 
-    public bool ShadersValid => plain.Valid && instanced.Valid;
+    public bool ShadersValid => lit.Valid;
 
     /// <summary>Display gamma factor (the Brightness setting); 1 draws the night as it is.</summary>
     public float Gamma { get; set; } = 1f;
@@ -225,8 +221,7 @@ internal sealed class SceneRenderer : IDisposable
         lighting.NightVision = nightVision;
         lighting.NightVisionTime = runtime.Time.RealTimeSinceStart % 100f;
         lighting.Time = (float)(runtime.Time.NowDouble % 600.0);
-        plain.SetFrame(lighting);
-        instanced.SetFrame(lighting);
+        lit.SetFrame(lighting);
 
         var cone = ViewCone.Create(eye, fwd, up, cam.fieldOfView, aspect);
         var rlCam = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + fwd), RaylibSpace.Direction(up), cam.fieldOfView, CameraProjection.Perspective);
@@ -278,17 +273,18 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawGroundCover(in ViewCone cone, bool fog)
     {
         cover.Build(Contents.GroundCovers, cone, quality.GroundCoverDistance, quality.GroundCoverDensity);
-        if (!instanced.Valid) return;
+        if (!lit.Valid) return;
         foreach (var b in cover.Batches)
         {
             if (b.Count == 0 || !meshes.TryGet(b.Layer.mesh!, out var gpu)) continue;
             var m = b.Layer.material!;
-            instanced.SetMaterial(Rgb(m.emission), m.mode == MaterialMode.Lit, fog && !m.noFog, false, ToRl(m.color), TextureFor(m, out _), 0f, b.Layer.sway);
-            Raylib.DrawMeshInstanced(gpu, instanced.Material, b.Transforms, b.Count);
+            var tex = TextureFor(m, out _);
+            var shader = lit.For(true, tex != null, m.mode == MaterialMode.Lit, false);
+            shader.SetMaterial(Rgb(m.emission), fog && !m.noFog, false, ToRl(m.color), tex, 0f, b.Layer.sway);
+            Raylib.DrawMeshInstanced(gpu, shader.Material, b.Transforms, b.Count);
             DrawCalls++;
             InstancesDrawn += b.Count;
         }
-        instanced.SetMaterial(Vector3.Zero, true, fog, false, ToRl(EngineColor.White), null, 0f, 0f);
     }
 
     /// <summary>The hands and what they hold, over a cleared depth buffer, so they never sink into a wall or a crate.</summary>
@@ -499,14 +495,16 @@ internal sealed class SceneRenderer : IDisposable
             var chunks = terrains[t];
             var dist = MathF.Min(far, cam.CullDistanceForLayer(t.Layer));
             var m = t.material;
-            plain.SetMaterial(Rgb(m.emission), m.mode == MaterialMode.Lit, fog && !m.noFog, false, ToRl(m.color), TextureFor(m, out _));
+            var tex = TextureFor(m, out _);
+            var shader = lit.For(false, tex != null, m.mode == MaterialMode.Lit, false);
+            shader.SetMaterial(Rgb(m.emission), fog && !m.noFog, false, ToRl(m.color), tex);
             var list = chunks.Chunks;
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
                 if (!cone.SphereVisible(c.Centre, c.Radius, dist)) continue;
                 var near = Vector3.Distance(c.Centre, cone.Eye) - c.Radius;
-                Raylib.DrawMesh(near > TerrainLowDetailDistance ? c.Low : c.Full, plain.Material, Matrix4x4.Identity);
+                Raylib.DrawMesh(near > TerrainLowDetailDistance ? c.Low : c.Full, shader.Material, Matrix4x4.Identity);
                 DrawCalls++;
             }
         }
@@ -523,18 +521,19 @@ internal sealed class SceneRenderer : IDisposable
             var fogged = fog && !m.noFog;
             var emission = Rgb(m.emission);
             var colour = ToRl(m.color);
-            if (b.Count >= InstancingThreshold && instanced.Valid)
+            var many = b.Count >= InstancingThreshold;
+            var shader = lit.For(many, tex != null, isLit, m.eyeShine > 0f);
+            shader.SetMaterial(emission, fogged, flip, colour, tex, m.eyeShine);
+            if (many)
             {
-                instanced.SetMaterial(emission, isLit, fogged, flip, colour, tex, m.eyeShine);
-                Raylib.DrawMeshInstanced(gpu, instanced.Material, b.Transforms, b.Count);
+                Raylib.DrawMeshInstanced(gpu, shader.Material, b.Transforms, b.Count);
                 DrawCalls++;
             }
             else
             {
-                plain.SetMaterial(emission, isLit, fogged, flip, colour, tex, m.eyeShine);
                 for (var i = 0; i < b.Count; i++)
                 {
-                    Raylib.DrawMesh(gpu, plain.Material, b.Transforms[i]);
+                    Raylib.DrawMesh(gpu, shader.Material, b.Transforms[i]);
                     DrawCalls++;
                 }
             }
@@ -590,8 +589,7 @@ internal sealed class SceneRenderer : IDisposable
         flareShadow?.Dispose();
         depthPlain.Dispose();
         depthInstanced.Dispose();
-        plain.Dispose();
-        instanced.Dispose();
+        lit.Dispose();
         Raylib.UnloadTexture(black);
         Raylib.UnloadTexture(crownNoise);
         if (hasScaledView) Raylib.UnloadRenderTexture(scaledView);

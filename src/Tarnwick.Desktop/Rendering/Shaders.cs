@@ -11,7 +11,7 @@ internal static class Shaders
     /// crowns' patches), the fog (towards the sky's colour in that direction) and the torch's haze
     /// in it. The fragment shader keeps the torch, the shadows and the point lights.
     /// </summary>
-    public static string LitVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
+    public static string LitVertex(LitVariant v) => "#version 330\n" + v.Defines() + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -121,9 +121,14 @@ internal static class Shaders
     /// The night's lighting per pixel. Spot 0 is the player's torch: a reflector profile (bright
     /// centre, soft edge, faint spill), a gentle distance falloff that still reaches ~30 m and a
     /// shadow map. The first point light may carry the brightest flare's shadow map.
+    /// <para>
+    /// A software rasteriser runs both sides of every branch and each loop body at least once, so
+    /// what a draw does not need is left out at compile time (<see cref="LitVariant"/>): the texture
+    /// fetch, the lighting of unlit materials, the shadow taps of a map not drawn, the eyes' shine,
+    /// the trail-camera look and the gamma. Only the torch's and the flare's slots take shadow taps.
+    /// </para>
     /// </summary>
-    public const string LitFragment = """
-        #version 330
+    public static string LitFragment(LitVariant v) => "#version 330\n" + v.Defines() + """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -139,8 +144,6 @@ internal static class Shaders
         uniform vec3 moonDir;
         uniform vec3 emission;
         uniform float eyeShine;
-        uniform int lit;
-        uniform int textured;
         uniform int fogOn;
         uniform float gamma;
         uniform int spotCount;
@@ -154,92 +157,118 @@ internal static class Shaders
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        uniform int torchShadowOn;
         uniform mat4 torchVP;
-        uniform int flareShadowOn;
         uniform mat4 flareVP;
         uniform float shadowTexel;
-        uniform int shadowTaps;
         uniform int nightVision;
         uniform float nvTime;
         out vec4 finalColor;
         // Trail-camera look, applied in the camera's own pass: amplified grey or green, noise, scan lines.
         vec3 look(vec3 c)
         {
-            if (nightVision == 0) return gamma == 1.0 ? c : pow(c, vec3(1.0 / gamma));
+        #if defined(NIGHT_VISION)
             float l = clamp(pow(dot(c, vec3(0.3, 0.59, 0.11)) * 3.2, 0.7), 0.0, 1.0);
             l += (fract(sin(dot(floor(gl_FragCoord.xy), vec2(12.9898, 78.233)) + nvTime * 61.7) * 43758.5453) - 0.5) * 0.18;
             l *= 0.82 + 0.18 * step(0.5, fract(gl_FragCoord.y * 0.5));
             return nightVision == 2 ? vec3(l) : vec3(l * 0.35, l, l * 0.35);
+        #elif defined(GAMMA)
+            return pow(c, vec3(1.0 / gamma));
+        #else
+            return c;
+        #endif
         }
 """ + TorchProfileGlsl + """
         const vec2 taps[9] = vec2[9](vec2(0.0, 0.0), vec2(-0.94, -0.34), vec2(0.94, 0.34), vec2(-0.34, 0.94), vec2(0.34, -0.94),
                                      vec2(-0.7, 0.7), vec2(0.7, -0.7), vec2(-0.7, -0.7), vec2(0.7, 0.7));
         // 1 lit, 0 in shadow; soft edges from a few taps spread over a few texels.
-        float shadowIn(sampler2D map, mat4 vp, vec3 p, float bias)
+        float shadowIn(sampler2D map, mat4 vp, vec3 p, float bias, int count)
         {
             vec4 q = vp * vec4(p, 1.0);
-            if (q.w <= 0.0) return 1.0;
             vec3 s = q.xyz / q.w * 0.5 + 0.5;
-            if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
             float lit = 0.0;
-            for (int i = 0; i < shadowTaps; i++)
+            for (int i = 0; i < count; i++)
                 lit += step(s.z - bias, texture(map, s.xy + taps[i] * shadowTexel * 2.5).r);
-            return lit / float(shadowTaps);
+            bool outside = q.w <= 0.0 || s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0;
+            return outside ? 1.0 : lit / float(count);
         }
         void main()
         {
             float fogK = fogOn == 1 ? vFog.a : 0.0;
-            if (fogK >= 1.0) { finalColor = vec4(look(vFog.rgb + vHaze), 1.0); return; }
             vec4 base = colDiffuse * fragColor;
-            if (textured == 1) base *= texture(texture0, fragTexCoord);
+        #ifdef TEXTURED
+            base *= texture(texture0, fragTexCoord);
+        #endif
             vec3 c = base.rgb;
             vec3 glow = emission;
-            if (lit == 1)
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 light = vAmbient + vMoon * max(dot(n, -moonDir), 0.0);
+            if (spotCount > 0)
             {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 light = vAmbient + vMoon * max(dot(n, -moonDir), 0.0);
-                for (int i = 0; i < spotCount; i++)
-                {
-                    vec3 L = spotPos[i] - fragPosition;
-                    float d = length(L);
-                    if (d >= spotRange[i]) continue;
-                    L /= max(d, 0.0001);
-                    float cone = i == 0 ? torchProfile(dot(-L, spotDir[i]), spotCosOuter[i]) : smoothstep(spotCosOuter[i], spotCosInner[i], dot(-L, spotDir[i]));
-                    if (cone <= 0.0) continue;
-                    // The torch wraps a little, so ground seen at a glancing angle still shows its reach.
-                    float ndl = i == 0 ? clamp(dot(n, L) * 0.8 + 0.2, 0.0, 1.0) : max(dot(n, L), 0.0);
-                    if (ndl <= 0.0) continue;
-                    float r = d / spotRange[i];
-                    float r2 = r * r;
-                    float window = 1.0 - r2 * r2;
-                    float att = window * window / (1.0 + d * d / 100.0);
-                    float sh = (i == 0 && torchShadowOn == 1) ? shadowIn(torchShadow, torchVP, fragPosition, 0.0015 + 0.004 * (1.0 - ndl)) : 1.0;
-                    vec3 s = spotColor[i] * (cone * att * ndl * sh);
-                    // Soft shoulder: the close-up stays short of white.
-                    light += s / (1.0 + 0.3 * dot(s, vec3(0.33)));
-                }
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 L = pointPos[i] - fragPosition;
-                    float d = length(L);
-                    if (d >= pointRange[i]) continue;
-                    L /= max(d, 0.0001);
-                    float att = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
-                    float sh = (i == 0 && flareShadowOn == 1) ? shadowIn(flareShadow, flareVP, fragPosition, 0.004) : 1.0;
-                    light += pointColor[i] * att * att * max(dot(n, L) * 0.8 + 0.2, 0.0) * (0.25 + 0.75 * sh);
-                }
-                c *= light;
+                // The torch: it wraps a little, so ground seen at a glancing angle still shows its reach.
+                vec3 L = spotPos[0] - fragPosition;
+                float d = length(L);
+                L /= max(d, 0.0001);
+                float cone = torchProfile(dot(-L, spotDir[0]), spotCosOuter[0]);
+                float ndl = clamp(dot(n, L) * 0.8 + 0.2, 0.0, 1.0);
+                float r = min(d / spotRange[0], 1.0);
+                float r2 = r * r;
+                float window = 1.0 - r2 * r2;
+                float att = window * window / (1.0 + d * d / 100.0);
+        #if TORCH_TAPS > 0
+                float sh = shadowIn(torchShadow, torchVP, fragPosition, 0.0015 + 0.004 * (1.0 - ndl), TORCH_TAPS);
+        #else
+                float sh = 1.0;
+        #endif
+                vec3 s = spotColor[0] * (cone * att * ndl * sh);
+                // Soft shoulder: the close-up stays short of white.
+                light += s / (1.0 + 0.3 * dot(s, vec3(0.33)));
             }
+            for (int i = 1; i < spotCount; i++)
+            {
+                vec3 L = spotPos[i] - fragPosition;
+                float d = length(L);
+                L /= max(d, 0.0001);
+                float cone = smoothstep(spotCosOuter[i], spotCosInner[i], dot(-L, spotDir[i]));
+                float ndl = max(dot(n, L), 0.0);
+                float r = min(d / spotRange[i], 1.0);
+                float r2 = r * r;
+                float window = 1.0 - r2 * r2;
+                vec3 s = spotColor[i] * (cone * window * window / (1.0 + d * d / 100.0) * ndl);
+                light += s / (1.0 + 0.3 * dot(s, vec3(0.33)));
+            }
+            int firstPoint = 0;
+        #if FLARE_TAPS > 0
+            {
+                vec3 L = pointPos[0] - fragPosition;
+                float d = length(L);
+                L /= max(d, 0.0001);
+                float att = clamp(1.0 - d / pointRange[0], 0.0, 1.0);
+                float sh = shadowIn(flareShadow, flareVP, fragPosition, 0.004, FLARE_TAPS);
+                light += pointColor[0] * att * att * max(dot(n, L) * 0.8 + 0.2, 0.0) * (0.25 + 0.75 * sh);
+                firstPoint = 1;
+            }
+        #endif
+            for (int i = firstPoint; i < pointCount; i++)
+            {
+                vec3 L = pointPos[i] - fragPosition;
+                float d = length(L);
+                L /= max(d, 0.0001);
+                float att = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * att * att * max(dot(n, L) * 0.8 + 0.2, 0.0);
+            }
+            c *= light;
+        #endif
+        #ifdef EYESHINE
             // Eyes that catch the torch throw it back.
-            if (eyeShine > 0.0 && spotCount > 0)
             {
                 vec3 L = spotPos[0] - fragPosition;
                 float d = length(L);
                 float k = torchProfile(dot(-L / max(d, 0.0001), spotDir[0]), spotCosOuter[0]);
                 glow += base.rgb * spotColor[0] * eyeShine * k * clamp(1.0 - d / spotRange[0], 0.0, 1.0);
             }
+        #endif
             c += glow;
             c = mix(c, vFog.rgb, fogK) + vHaze;
             finalColor = vec4(look(c), base.a);
