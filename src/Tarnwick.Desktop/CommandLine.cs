@@ -23,6 +23,8 @@ public static class CommandLine
           --bench-render [SCENE]  measure the renderer (the forest test scene, or GamePlay) and quit
           --quality Q         graphics quality: low, medium or high (default: the stored setting);
                               all, with --bench-render, measures the three in turns
+          --bench-passes      with --bench-render: leave out one pass at a time (shadows, meshes, terrain,
+                              ground cover, sky, per-pixel lighting) in turns and print what each costs
           --stand-at PLACE    in the hunt, move the player to camp, forest, ravine or monster
           --bench-hunt        measure the game logic of the first 10 s of a hunt (headless, at 60 fps) and quit
           --export-sounds DIR write every registered sound as a WAV file into DIR and quit
@@ -70,6 +72,7 @@ public static class CommandLine
                     o.BenchRender = true;
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.BenchScene = args[++i];
                     break;
+                case "--bench-passes": o.BenchPasses = true; break;
                 case "--quality":
                     {
                         var v = Text(args, ref i);
@@ -109,6 +112,8 @@ public static class CommandLine
             }
         }
         if (o.AllQualities && !o.BenchRender) throw new CommandLineException("--quality all needs --bench-render");
+        if (o.BenchPasses && !o.BenchRender) throw new CommandLineException("--bench-passes needs --bench-render");
+        if (o.BenchPasses && o.AllQualities) throw new CommandLineException("--bench-passes measures one quality, not --quality all");
         if (o.Offline && o.Online) throw new CommandLineException("--offline and --online exclude each other");
         CheckModes(o);
         return o;

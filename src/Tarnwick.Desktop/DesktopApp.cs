@@ -191,7 +191,7 @@ internal sealed class DesktopApp : IDisposable
         {
             runtime.LoadScene(scene);
             QualityProfile[] levels = options.AllQualities ? [QualityProfile.For(GraphicsQuality.Low), QualityProfile.For(GraphicsQuality.Medium), QualityProfile.For(GraphicsQuality.High)] : [];
-            return new RenderBench(runtime, renderer, ui, overlay, evidence, pictures, levels, options.ScreenshotPath, benchClock).Run(Console.Out);
+            return new RenderBench(runtime, renderer, ui, overlay, evidence, pictures, levels, options.ScreenshotPath, benchClock, options.BenchPasses).Run(Console.Out);
         }
         hunts = new WindowHunts(options, prefs);
         try

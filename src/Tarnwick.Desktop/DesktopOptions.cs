@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public Settings.GraphicsQuality? Quality { get; set; }
     /// <summary>--quality all: the render bench measures every level in turns.</summary>
     public bool AllQualities { get; set; }
+    /// <summary>--bench-passes: the render bench leaves out one pass at a time, in turns, to weigh each.</summary>
+    public bool BenchPasses { get; set; }
     /// <summary>A named place of the hunt the player is moved to once the scene is loaded (for screenshots).</summary>
     public string? StandAt { get; set; }
     public bool BenchHunt { get; set; }

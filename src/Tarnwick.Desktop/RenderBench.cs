@@ -17,8 +17,18 @@ namespace Tarnwick.Desktop;
 /// the frames that take a screenshot or a trail-camera photo against the frames around them.
 /// </summary>
 internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRenderer ui, DebugOverlay overlay, EvidencePhotos photos, PictureWriter pictures,
-    IReadOnlyList<QualityProfile> qualities, string? screenshot = null, ManualClock? clock = null)
+    IReadOnlyList<QualityProfile> qualities, string? screenshot = null, ManualClock? clock = null, bool passes = false)
 {
+    /// <summary>What one turn of the measured frames draws.</summary>
+    private readonly record struct Level(string Name, QualityProfile Quality, RenderPasses Passes);
+
+    /// <summary>The passes the pass bench leaves out, one at a time.</summary>
+    private static readonly (string Name, RenderPasses Pass)[] Weighed =
+    [
+        ("shadows", RenderPasses.Shadows), ("meshes", RenderPasses.Meshes), ("terrain", RenderPasses.Terrain),
+        ("ground_cover", RenderPasses.GroundCover), ("sky", RenderPasses.Sky), ("lighting", RenderPasses.Lighting),
+    ];
+
     public const int CaptureFrames = 480;
     public const int CaptureEvery = 24;
 
@@ -44,7 +54,7 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         var centre = hunt && fire != null ? fire.Transform.Position : player.Transform.Position;
         var radius = hunt ? 34f : 40f;
         var c = CultureInfo.InvariantCulture;
-        var levels = qualities.Count > 0 ? qualities : [renderer.Quality];
+        var levels = Levels();
         // Every level walks the same stretches, taking turns, so a machine that gets busier part way through tilts no level.
         var rounds = levels.Count > 1 ? 3 : 1;
         var block = MeasuredFrames / rounds;
@@ -53,18 +63,23 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
         // CPU time of the whole process (the rasteriser's threads included): the work a frame takes,
         // which a busy machine changes far less than the wall-clock time.
         var cpuMs = new double[levels.Count];
+        var mainMs = new double[levels.Count];
         var watch = new Stopwatch();
         for (var f = 0; f < WarmupFrames; f++)
         {
-            renderer.Quality = levels[f * levels.Count / WarmupFrames];
+            var warm = levels[f * levels.Count / WarmupFrames];
+            renderer.Quality = warm.Quality;
+            renderer.Passes = warm.Passes;
             if (!Frame(player, terrain, centre, radius, f)) return 1;
         }
         var allocStart = GC.GetAllocatedBytesForCurrentThread();
         for (var r = 0; r < rounds; r++)
             for (var l = 0; l < levels.Count; l++)
             {
-                renderer.Quality = levels[l];
+                renderer.Quality = levels[l].Quality;
+                renderer.Passes = levels[l].Passes;
                 var cpuStart = Environment.CpuUsage.TotalTime;
+                var mainStart = ThreadCpu.Now();
                 for (var k = 0; k < block; k++)
                 {
                     watch.Restart();
@@ -72,7 +87,9 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
                     times[l][r * block + k] = watch.Elapsed.TotalMilliseconds;
                 }
                 cpuMs[l] += (Environment.CpuUsage.TotalTime - cpuStart).TotalMilliseconds;
+                mainMs[l] += (ThreadCpu.Now() - mainStart).TotalMilliseconds;
             }
+        renderer.Passes = RenderPasses.All;
         var garbage = (GC.GetAllocatedBytesForCurrentThread() - allocStart) / (double)(block * rounds * levels.Count);
         var capture = Captures(player.Transform, terrain?.heightField, centre, radius, trail);
         if (screenshot != null)
@@ -96,6 +113,8 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
 
         output.WriteLine(string.Create(c, $"frames={block * rounds} size={Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} draw_calls={renderer.DrawCalls} shadow_draw_calls={renderer.ShadowDrawCalls} meshes={renderer.InstancesDrawn} trail_camera_shown={trail?.targetTexture != null && renderer.TargetImage(trail.targetTexture) != null}"));
         output.WriteLine(string.Create(c, $"garbage_bytes_per_frame={garbage:0}"));
+        var n = Math.Max(1, mainPhases.Frames);
+        output.WriteLine(string.Create(c, $"render_main_thread: step_ms={mainPhases.Step / n:0.00} prepare_ms={mainPhases.Prepare / n:0.00} view_ms={mainPhases.View / n:0.00} ui_ms={mainPhases.Ui / n:0.00} swap_ms={mainPhases.Swap / n:0.00} renderers={renderer.Contents.Renderers.Count} shader_variants={renderer.ShaderVariants}"));
         output.WriteLine(capture);
         var fpsOf = new double[levels.Count];
         for (var l = 0; l < levels.Count; l++)
@@ -105,21 +124,70 @@ internal sealed class RenderBench(Runtime runtime, SceneRenderer renderer, UIRen
             Array.Sort(t);
             var p50 = t[t.Length / 2];
             var p99 = t[(int)(t.Length * 0.99)];
-            var name = levels.Count > 1 ? "render_" + levels[l].Name.ToLowerInvariant() : "render";
-            output.WriteLine(string.Create(c, $"{name}: fps={fps:0.0} p50_ms={p50:0.00} p99_ms={p99:0.00} p99_over_p50={p99 / p50:0.00} cpu_ms_per_frame={cpuMs[l] / t.Length:0.0} empty_fps={emptyFps:0.0} ratio={fps / emptyFps:0.000}"));
+            var name = levels.Count > 1 ? levels[l].Name : "render";
+            output.WriteLine(string.Create(c, $"{name}: fps={fps:0.0} p50_ms={p50:0.00} p99_ms={p99:0.00} p99_over_p50={p99 / p50:0.00} cpu_ms_per_frame={cpuMs[l] / t.Length:0.0} main_thread_ms_per_frame={mainMs[l] / t.Length:0.00} empty_fps={emptyFps:0.0} ratio={fps / emptyFps:0.000}"));
         }
-        if (levels.Count == 3) output.WriteLine(string.Create(c, $"render_quality: low_over_high={fpsOf[0] / fpsOf[2]:0.00} medium_over_high={fpsOf[1] / fpsOf[2]:0.00} cpu_high_over_low={cpuMs[2] / cpuMs[0]:0.00} cpu_high_over_medium={cpuMs[2] / cpuMs[1]:0.00}"));
+        if (passes)
+        {
+            // A pass's cost: the whole frame's CPU time less that of the frame without it.
+            var line = new System.Text.StringBuilder("render_passes:");
+            for (var l = 1; l < levels.Count; l++)
+                line.Append(string.Create(c, $" {Weighed[l - 1].Name}_cpu_ms={(cpuMs[0] - cpuMs[l]) / times[l].Length:0.0}"));
+            output.WriteLine(line.ToString());
+        }
+        else if (levels.Count == 3) output.WriteLine(string.Create(c, $"render_quality: low_over_high={fpsOf[0] / fpsOf[2]:0.00} medium_over_high={fpsOf[1] / fpsOf[2]:0.00} cpu_high_over_low={cpuMs[2] / cpuMs[0]:0.00} cpu_high_over_medium={cpuMs[2] / cpuMs[1]:0.00}"));
         return 0;
     }
 
+    private List<Level> Levels()
+    {
+        var list = new List<Level>();
+        if (passes)
+        {
+            var q = renderer.Quality;
+            list.Add(new Level("pass_all", q, RenderPasses.All));
+            foreach (var (name, pass) in Weighed) list.Add(new Level("pass_without_" + name, q, RenderPasses.All & ~pass));
+        }
+        else if (qualities.Count > 0)
+            foreach (var q in qualities) list.Add(new Level("render_" + q.Name.ToLowerInvariant(), q, RenderPasses.All));
+        else list.Add(new Level("render", renderer.Quality, RenderPasses.All));
+        return list;
+    }
+
+    /// <summary>The game thread's CPU time in each part of the measured frames, summed.</summary>
+    private struct Phases
+    {
+        public double Step, Prepare, View, Ui, Swap;
+        public int Frames;
+    }
+
+    private Phases mainPhases;
+
     private bool Frame(SceneObject player, TerrainRenderer? terrain, Vector3 centre, float radius, int f)
     {
+        var t0 = ThreadCpu.Now();
         Walk(player.Transform, terrain?.heightField, centre, radius, f);
         clock?.Advance(1.0 / 60.0);
         runtime.Step();
+        var t1 = ThreadCpu.Now();
         Raylib.BeginDrawing();
-        DrawFrame();
+        renderer.Prepare(runtime);
+        var t2 = ThreadCpu.Now();
+        renderer.DrawMain(runtime, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var t3 = ThreadCpu.Now();
+        ui.Draw(runtime);
+        var t4 = ThreadCpu.Now();
         Raylib.EndDrawing();
+        var t5 = ThreadCpu.Now();
+        if (f >= WarmupFrames)
+        {
+            mainPhases.Step += (t1 - t0).TotalMilliseconds;
+            mainPhases.Prepare += (t2 - t1).TotalMilliseconds;
+            mainPhases.View += (t3 - t2).TotalMilliseconds;
+            mainPhases.Ui += (t4 - t3).TotalMilliseconds;
+            mainPhases.Swap += (t5 - t4).TotalMilliseconds;
+            mainPhases.Frames++;
+        }
         return !Raylib.WindowShouldClose();
     }
 

@@ -29,6 +29,8 @@ public sealed class CommandLineTests
         Assert.Equal("ravine", o.StandAt);
         var all = CommandLine.Parse(["--bench-render", "--quality", "all"]);
         Assert.True(all.AllQualities && all.BenchScene == null && all.Quality == null);
+        var passes = CommandLine.Parse(["--bench-render", "GamePlay", "--bench-passes"]);
+        Assert.True(passes.BenchPasses && passes.BenchScene == "GamePlay");
     }
 
     [Theory]
@@ -41,6 +43,8 @@ public sealed class CommandLineTests
     [InlineData("--scene", "--mute")]
     [InlineData("--quality", "ultra")]
     [InlineData("--quality", "all")]
+    [InlineData("--bench-passes")]
+    [InlineData("--bench-render", "--bench-passes", "--quality", "all")]
     [InlineData("--stand-at", "moon")]
     [InlineData("--simulate", "10")]
     [InlineData("--simulate", "10", "--level", "4")]

@@ -39,15 +39,47 @@ public sealed class NightRenderingTests
         contents.Collect(rt);
         Assert.Equal([hands], contents.ViewModels);
         Assert.Equal(new[] { ghost, trunk, bush, smoke }.OrderBy(r => r.Object.Name), contents.Renderers.OrderBy(r => r.Object.Name));
+        // The transparent smoke is listed as a caster; the pass leaves its material out.
+        Assert.Equal(new[] { trunk, smoke }.OrderBy(r => r.Object.Name), contents.Casters.OrderBy(r => r.Object.Name));
 
         var cone = ViewCone.Create(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 1f);
         var all = new DrawList();
         all.Build(contents.Renderers, cam, cone, 50f);
         Assert.Equal(4, all.InstanceCount);
         var casters = new DrawList();
-        casters.Build(contents.Renderers, cam, cone, 50f, castersOnly: true);
+        casters.Build(contents.Casters, cam, cone, 50f, castersOnly: true);
         Assert.Equal(1, casters.InstanceCount);
         Assert.Equal(1, casters.CountOf(trunk.mesh!));
+    }
+
+    [Fact]
+    public void DistantCastersCastWithTheirFarMeshLongBeforeTheViewSwitches()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var cam = new SceneObject(rt, "Head", null).AddComponent<Camera>();
+        var far = new Mesh("far");
+        far.SetData([new(-0.5f, 0, 0), new(0.5f, 0, 0), new(0, 1, 0)], [0, 1, 2]);
+        MeshRenderer Tree(string name, float z)
+        {
+            var r = Box(rt, name, null, new Vector3(0f, 0f, z));
+            r.lowDetailMesh = far;
+            r.lodDistance = 70f;
+            return r;
+        }
+        var near = Tree("Near", DrawList.CasterLowDetailDistance - 5f);
+        var middle = Tree("Middle", DrawList.CasterLowDetailDistance + 5f);
+        rt.Step();
+        var contents = new SceneContents();
+        contents.Collect(rt);
+        var cone = ViewCone.Create(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 1f);
+        var view = new DrawList();
+        view.Build(contents.Renderers, cam, cone, 100f);
+        Assert.Equal(0, view.CountOf(far));
+        var shadows = new DrawList();
+        shadows.Build(contents.Casters, cam, cone, 100f, castersOnly: true);
+        Assert.Equal(1, shadows.CountOf(near.mesh!));
+        Assert.Equal(1, shadows.CountOf(far));
+        Assert.Equal(0, shadows.CountOf(middle.mesh!));
     }
 
     private static GroundCover Lawn(Runtime rt, float spacing, float half)
@@ -125,5 +157,53 @@ public sealed class NightRenderingTests
         Assert.Equal(1.1f, BrightnessScreen.Stepped(1f, 1), 3);
         Assert.Equal(DesktopSettings.MaxBrightness, BrightnessScreen.Stepped(DesktopSettings.MaxBrightness, 1));
         Assert.Equal(DesktopSettings.MinBrightness, BrightnessScreen.Stepped(DesktopSettings.MinBrightness, -1));
+    }
+
+    [Fact]
+    public void ShaderVariantsCompileInOnlyWhatTheDrawUses()
+    {
+        var torchAndFlare = new LitVariant(Instanced: true, Textured: false, Lit: true, EyeShine: false, TorchTaps: 4, FlareTaps: 9, NightVision: false, Gamma: false, Spots: 1, Points: 2);
+        var d = torchAndFlare.Defines();
+        Assert.Contains("#define TORCH_TAPS 4", d);
+        Assert.Contains("#define FLARE_TAPS 9", d);
+        Assert.Contains("#define POINTS 2", d);
+        Assert.DoesNotContain("TEXTURED", d);
+        Assert.DoesNotContain("GAMMA", d);
+
+        // An unlit material samples no shadow and adds no light, whatever the view holds: one shader for all of them.
+        var unlit = torchAndFlare with { Lit = false };
+        Assert.Equal((torchAndFlare with { Lit = false, TorchTaps = 0, FlareTaps = 0, Points = 0 }).Canonical(), unlit.Canonical());
+        Assert.Contains("#define TORCH_TAPS 0", unlit.Defines());
+        Assert.Contains("#define POINTS 0", unlit.Defines());
+        // No torch, no shine and no torch shadow; no point light, no flare shadow; the trail-camera look has no gamma.
+        var dark = torchAndFlare with { Spots = 0, Points = 0, EyeShine = true };
+        Assert.Equal(dark with { EyeShine = false, TorchTaps = 0, FlareTaps = 0 }, dark.Canonical());
+        var camera = torchAndFlare with { NightVision = true, Gamma = true };
+        Assert.Contains("NIGHT_VISION", camera.Defines());
+        Assert.DoesNotContain("GAMMA", camera.Defines());
+        Assert.False(camera.Canonical().Gamma);
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    [InlineData(5, 8)]
+    [InlineData(8, 8)]
+    public void PointLightSlotsAreExactUpToFourThenEight(int lights, int slots) => Assert.Equal(slots, LitVariant.PointSlots(lights));
+
+    [Fact]
+    public void SlotsBeyondTheLightsInViewAreDark()
+    {
+        var f = new FrameLighting { PointCount = 2 };
+        for (var i = 0; i < Shaders.MaxPoints; i++) { f.PointColor[i] = Vector3.One; f.PointRange[i] = 10f; }
+        f.ClearUnusedPoints();
+        Assert.Equal(Vector3.One, f.PointColor[1]);
+        for (var i = 2; i < Shaders.MaxPoints; i++)
+        {
+            Assert.Equal(Vector3.Zero, f.PointColor[i]);
+            // Far below the map and with a tiny reach, so the attenuation is zero everywhere too.
+            Assert.True(f.PointPos[i].Y < -1e4f && f.PointRange[i] < 1f);
+        }
     }
 }

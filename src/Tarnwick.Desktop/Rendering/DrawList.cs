@@ -48,6 +48,12 @@ public sealed class DrawList
     }
 
     /// <summary>
+    /// Beyond this a shadow caster that has a far mesh casts with it: its shadow falls where the
+    /// torch is faint, and the far mesh's silhouette is close enough.
+    /// </summary>
+    public const float CasterLowDetailDistance = 15f;
+
+    /// <summary>
     /// Collects what <paramref name="cam"/> would draw inside <paramref name="cone"/>; with
     /// <paramref name="castersOnly"/>, only the opaque meshes of renderers that cast shadows.
     /// </summary>
@@ -71,7 +77,7 @@ public sealed class DrawList
             var maxDist = MathF.Min(far, cam.CullDistanceForLayer(layer));
             if (!cone.SphereVisible(bounds.center, radius, maxDist)) continue;
             var dist = System.Numerics.Vector3.Distance(bounds.center, cone.Eye);
-            if (r.lowDetailMesh != null && r.lodDistance > 0f && dist > r.lodDistance) mesh = r.lowDetailMesh;
+            if (r.lowDetailMesh != null && r.lodDistance > 0f && dist > (castersOnly ? MathF.Min(r.lodDistance, CasterLowDetailDistance) : r.lodDistance)) mesh = r.lowDetailMesh;
             var model = RaylibSpace.Model(world);
             var mats = r.materials;
             for (var mi = 0; mi < mats.Length; mi++)

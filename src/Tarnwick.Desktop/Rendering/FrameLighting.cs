@@ -34,4 +34,15 @@ internal sealed class FrameLighting
     public readonly Vector3[] PointPos = new Vector3[Shaders.MaxPoints];
     public readonly Vector3[] PointColor = new Vector3[Shaders.MaxPoints];
     public readonly float[] PointRange = new float[Shaders.MaxPoints];
+
+    /// <summary>Darkens the point slots from <see cref="PointCount"/> on: a shader compiled for more lights finds nothing there.</summary>
+    public void ClearUnusedPoints()
+    {
+        for (var i = PointCount; i < Shaders.MaxPoints; i++)
+        {
+            PointPos[i] = new Vector3(0f, -1e5f, 0f);
+            PointColor[i] = Vector3.Zero;
+            PointRange[i] = 0.1f;
+        }
+    }
 }

@@ -9,8 +9,8 @@ internal sealed unsafe class LitShader : IDisposable
     public readonly Shader Shader;
     public Raylib_cs.Material Material;
     private readonly int viewPos, ambient, moonDir, moonColor, emission, fogOn, fogColor, fogStart, fogEnd, flipV;
-    private readonly int spotCount, spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner;
-    private readonly int pointCount, pointPos, pointColor, pointRange, nightVision, nvTime;
+    private readonly int spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner;
+    private readonly int pointPos, pointColor, pointRange, nightVision, nvTime;
     private readonly int skyColor, gamma, beamHaze, eyeShine, torchVP, flareVP, shadowTexel;
     private readonly int sway, time;
     private float lastEyeShine = -1f, lastSway = -1f;
@@ -29,9 +29,9 @@ internal sealed unsafe class LitShader : IDisposable
         viewPos = Loc("viewPos"); ambient = Loc("ambient"); moonDir = Loc("moonDir"); moonColor = Loc("moonColor");
         emission = Loc("emission"); fogOn = Loc("fogOn"); fogColor = Loc("fogColor");
         fogStart = Loc("fogStart"); fogEnd = Loc("fogEnd"); flipV = Loc("flipV");
-        spotCount = Loc("spotCount"); spotPos = Loc("spotPos"); spotDir = Loc("spotDir"); spotColor = Loc("spotColor");
+        spotPos = Loc("spotPos"); spotDir = Loc("spotDir"); spotColor = Loc("spotColor");
         spotRange = Loc("spotRange"); spotCosOuter = Loc("spotCosOuter"); spotCosInner = Loc("spotCosInner");
-        pointCount = Loc("pointCount"); pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
+        pointPos = Loc("pointPos"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
         nightVision = Loc("nightVision"); nvTime = Loc("nvTime");
         skyColor = Loc("skyColor"); gamma = Loc("gamma"); beamHaze = Loc("beamHaze"); eyeShine = Loc("eyeShine");
         torchVP = Loc("torchVP"); flareVP = Loc("flareVP");
@@ -67,7 +67,6 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, fogColor, f.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, fogStart, f.FogStart, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, fogEnd, f.FogEnd, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, spotCount, f.SpotCount, ShaderUniformDataType.Int);
         if (f.SpotCount > 0)
         {
             Raylib.SetShaderValueV(Shader, spotPos, f.SpotPos, ShaderUniformDataType.Vec3, f.SpotCount);
@@ -91,12 +90,13 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, time, f.Time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, nightVision, f.NightVision, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, nvTime, f.NightVisionTime, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, pointCount, f.PointCount, ShaderUniformDataType.Int);
-        if (f.PointCount > 0)
+        // The variant's slots beyond the lights in view hold dark lights (see FrameLighting).
+        var points = Variant.Points;
+        if (points > 0)
         {
-            Raylib.SetShaderValueV(Shader, pointPos, f.PointPos, ShaderUniformDataType.Vec3, f.PointCount);
-            Raylib.SetShaderValueV(Shader, pointColor, f.PointColor, ShaderUniformDataType.Vec3, f.PointCount);
-            Raylib.SetShaderValueV(Shader, pointRange, f.PointRange, ShaderUniformDataType.Float, f.PointCount);
+            Raylib.SetShaderValueV(Shader, pointPos, f.PointPos, ShaderUniformDataType.Vec3, points);
+            Raylib.SetShaderValueV(Shader, pointColor, f.PointColor, ShaderUniformDataType.Vec3, points);
+            Raylib.SetShaderValueV(Shader, pointRange, f.PointRange, ShaderUniformDataType.Float, points);
         }
         lastFog = lastFlip = -1;
         lastEmission = new Vector3(-1);

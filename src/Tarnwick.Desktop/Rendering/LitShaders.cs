@@ -13,7 +13,8 @@ internal sealed class LitShaders : IDisposable
     private FrameLighting? frame;
     private int generation;
     private int torchTaps, flareTaps;
-    private bool nightVision, gamma, spots;
+    private bool nightVision, gamma, flat;
+    private int spots, points;
 
     public LitShaders(Texture2D crownNoise)
     {
@@ -29,21 +30,23 @@ internal sealed class LitShaders : IDisposable
     public int Count => shaders.Count;
 
     /// <summary>The lighting of the view about to be drawn.</summary>
-    public void SetFrame(FrameLighting f)
+    public void SetFrame(FrameLighting f, bool flat = false)
     {
+        this.flat = flat;
         frame = f;
         generation++;
         torchTaps = f.TorchMap != null ? Math.Clamp(f.ShadowTaps, 1, 9) : 0;
         flareTaps = f.FlareMap != null ? Math.Clamp(f.ShadowTaps, 1, 9) : 0;
         nightVision = f.NightVision != 0;
         gamma = f.Gamma != 1f;
-        spots = f.SpotCount > 0;
+        spots = f.SpotCount;
+        points = LitVariant.PointSlots(f.PointCount);
     }
 
     /// <summary>The variant for a material in the current view, its frame uniforms up to date.</summary>
     public LitShader For(bool instanced, bool textured, bool lit, bool eyeShine)
     {
-        var s = Get(new LitVariant(instanced, textured, lit, eyeShine && spots, torchTaps, flareTaps, nightVision, gamma));
+        var s = Get(new LitVariant(instanced, textured, lit, eyeShine, torchTaps, flareTaps, nightVision, gamma, spots, points, flat));
         if (s.Generation != generation && frame != null)
         {
             s.SetFrame(frame);

@@ -12,6 +12,8 @@ public sealed class SceneContents
     public const float ViewModelReach = 2.5f;
 
     public readonly List<MeshRenderer> Renderers = new();
+    /// <summary>The renderers of <see cref="Renderers"/> that cast shadows: what a shadow pass looks through.</summary>
+    public readonly List<MeshRenderer> Casters = new();
     /// <summary>The first-person hands and held items: drawn in a depth range of their own, casting no shadow.</summary>
     public readonly List<MeshRenderer> ViewModels = new();
     public readonly List<Light> Lights = new();
@@ -23,6 +25,7 @@ public sealed class SceneContents
     public void Collect(Runtime runtime)
     {
         Renderers.Clear();
+        Casters.Clear();
         ViewModels.Clear();
         Lights.Clear();
         Cameras.Clear();
@@ -55,7 +58,11 @@ public sealed class SceneContents
                 case MeshRenderer r:
                     if (r.mesh == null) break;
                     if (view != null && System.Numerics.Vector3.Distance(r.WorldBounds.center, view.Position) < ViewModelReach) ViewModels.Add(r);
-                    else Renderers.Add(r);
+                    else
+                    {
+                        Renderers.Add(r);
+                        if (r.castShadows) Casters.Add(r);
+                    }
                     break;
                 case Light l: Lights.Add(l); break;
                 case Camera cam: Cameras.Add(cam); break;

@@ -91,9 +91,17 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>What is drawn: everything, but for the render bench's measurements of each pass.</summary>
+    public RenderPasses Passes { get; set; } = RenderPasses.All;
+
+    private bool Off(RenderPasses p) => (Passes & p) == 0;
+
     public int DrawCalls { get; private set; }
     public int ShadowDrawCalls { get; private set; }
     public int InstancesDrawn { get; private set; }
+
+    /// <summary>Lighting shader variants compiled so far.</summary>
+    public int ShaderVariants => lit.Count;
 
     /// <summary>Collects the scene and renders the trail cameras; call before BeginDrawing's screen pass draws anything else.</summary>
     public void Prepare(Runtime runtime)
@@ -217,13 +225,13 @@ internal sealed class SceneRenderer : IDisposable
         var far = ViewFar(rs, cam, quality.DrawDistance);
 
         var playerView = cam.targetTexture == null && !overlay;
-        FillLighting(rs, eye, fogged, playerView);
+        var cone = ViewCone.Create(eye, fwd, up, cam.fieldOfView, aspect);
+        FillLighting(rs, eye, fogged, playerView, cone, far);
         lighting.NightVision = nightVision;
         lighting.NightVisionTime = runtime.Time.RealTimeSinceStart % 100f;
         lighting.Time = (float)(runtime.Time.NowDouble % 600.0);
-        lit.SetFrame(lighting);
+        lit.SetFrame(lighting, flat: Off(RenderPasses.Lighting));
 
-        var cone = ViewCone.Create(eye, fwd, up, cam.fieldOfView, aspect);
         var rlCam = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + fwd), RaylibSpace.Direction(up), cam.fieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
         Raylib.BeginMode3D(rlCam);
@@ -232,13 +240,13 @@ internal sealed class SceneRenderer : IDisposable
         var list = mainList;
         list.Build(Contents.Renderers, cam, cone, far);
         if (collectShown) foreach (var id in list.ShownTextures) shownNext.Add(id);
-        DrawBatches(list.Opaque, fogged);
-        if (playerView && Contents.GroundCovers.Count > 0) DrawGroundCover(cone, fogged);
+        if (!Off(RenderPasses.Meshes)) DrawBatches(list.Opaque, fogged);
+        if (playerView && Contents.GroundCovers.Count > 0 && !Off(RenderPasses.GroundCover)) DrawGroundCover(cone, fogged);
         // Terrain after the meshes in front of it: fewer pixels shaded twice.
-        DrawTerrains(cam, cone, far, fogColor, fogged);
+        if (!Off(RenderPasses.Terrain)) DrawTerrains(cam, cone, far, fogColor, fogged);
         // A trail camera's sky is the cleared colour: its look is applied by the lit shader only.
         // The sky lies on the far plane: drawn last among the opaque, it fills only what nothing covers.
-        if (rs.sky && nightVision == 0 && !overlay) sky.Draw(cam, rs, width, height, fogColor, lighting, Contents.Lights.Count > 0 ? shadowTorch : null);
+        if (rs.sky && nightVision == 0 && !overlay && !Off(RenderPasses.Sky)) sky.Draw(cam, rs, width, height, fogColor, lighting, Contents.Lights.Count > 0 ? shadowTorch : null);
         if (list.Transparent.Count > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -338,7 +346,7 @@ internal sealed class SceneRenderer : IDisposable
             var b = l.intensity * l.range;
             if (b > brightest) { brightest = b; shadowFlare = l; }
         }
-        if (!quality.Shadows || !depthPlain.Valid || !depthInstanced.Valid) return;
+        if (Off(RenderPasses.Shadows) || !quality.Shadows || !depthPlain.Valid || !depthInstanced.Valid) return;
         var far = ViewFar(runtime.RenderSettings, cam, quality.DrawDistance);
         if (shadowTorch != null)
         {
@@ -366,7 +374,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var up = MathF.Abs(forward.Y) > 0.95f ? Vector3.UnitZ : Vector3.UnitY;
         var cone = ViewCone.Create(at, forward, up, fov, 1f);
-        shadowList.Build(Contents.Renderers, cam, cone, range, castersOnly: true);
+        shadowList.Build(Contents.Casters, cam, cone, range, castersOnly: true);
         map.Begin(RaylibSpace.Point(at), RaylibSpace.Point(at + forward), RaylibSpace.Direction(up), fov, 0.2f, range);
         foreach (var b in shadowList.Opaque)
         {
@@ -395,7 +403,11 @@ internal sealed class SceneRenderer : IDisposable
     internal static float ViewFar(RenderSettings rs, EngineCamera cam, float scale = 1f) =>
         Fogged(rs, cam) ? MathF.Min(cam.farClipPlane, rs.fogEndDistance * scale + 1f) : cam.farClipPlane;
 
-    private void FillLighting(RenderSettings rs, Vector3 eye, bool fogged, bool playerView)
+    /// <summary>
+    /// The view's lights: the spots, the moon, and the nearest point lights whose reach the view
+    /// can see (each light a pixel cannot receive still costs every pixel on a software rasteriser).
+    /// </summary>
+    private void FillLighting(RenderSettings rs, Vector3 eye, bool fogged, bool playerView, in ViewCone cone, float far)
     {
         var f = lighting;
         f.Gamma = Gamma;
@@ -435,6 +447,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             else if (l.type == LightType.Point)
             {
+                if (!ReferenceEquals(l, shadowFlare) && !cone.SphereVisible(lt.Position, l.range, far)) continue;
                 // Keep the nearest ones: replace the farthest kept light when this one is nearer.
                 // The flare with the shadow map counts as nearest, so it is always kept.
                 var d = ReferenceEquals(l, shadowFlare) ? float.MinValue : Vector3.Distance(lt.Position, eye) - l.range;
@@ -468,6 +481,7 @@ internal sealed class SceneRenderer : IDisposable
             (f.PointRange[0], f.PointRange[shadowSlot]) = (f.PointRange[shadowSlot], f.PointRange[0]);
         }
         if (shadowSlot < 0) f.FlareShadow = null;
+        f.ClearUnusedPoints();
         Array.Clear(pointLights);
     }
 

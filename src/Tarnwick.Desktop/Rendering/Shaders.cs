@@ -36,11 +36,13 @@ internal static class Shaders
         uniform float fogStart;
         uniform float fogEnd;
         uniform float beamHaze;
-        uniform int spotCount;
         uniform vec3 spotDir[4];
         uniform vec3 spotColor[4];
         uniform float spotRange[4];
         uniform float spotCosOuter[4];
+        uniform vec4 colDiffuse;
+        uniform mat4 torchVP;
+        uniform mat4 flareVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -49,6 +51,8 @@ internal static class Shaders
         out vec3 vMoon;
         out vec4 vFog;
         out vec3 vHaze;
+        out vec4 vTorchShadow;
+        out vec4 vFlareShadow;
 """ + TorchProfileGlsl + """
         void main()
         {
@@ -64,7 +68,18 @@ internal static class Shaders
             fragPosition = wp.xyz;
             fragNormal = mat3(model) * vertexNormal;
             fragTexCoord = flipV == 1 ? vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) : vertexTexCoord;
-            fragColor = vertexColor;
+            fragColor = colDiffuse * vertexColor;
+            // Clip-space coordinates are linear in the position, so interpolated they are exact per pixel.
+        #if TORCH_TAPS > 0
+            vTorchShadow = torchVP * wp;
+        #else
+            vTorchShadow = vec4(0.0);
+        #endif
+        #if FLARE_TAPS > 0
+            vFlareShadow = flareVP * wp;
+        #else
+            vFlareShadow = vec4(0.0);
+        #endif
             // Moonlight reaches the forest floor in faint patches between the crowns.
             float patches = 0.35 + 0.9 * smoothstep(0.55, 0.8, textureLod(crownNoise, wp.xz * 0.01 + wp.y * 0.003, 0.0).r);
             vAmbient = ambient;
@@ -79,7 +94,7 @@ internal static class Shaders
             {
                 fogK = clamp((dist - fogStart) / max(fogEnd - fogStart, 0.001), 0.0, 1.0);
                 // Dust in the beam: light scattered towards the eye along the torch's axis.
-                if (spotCount > 0 && beamHaze > 0.0)
+                if (SPOTS > 0 && beamHaze > 0.0)
                 {
                     float reach = min(dist, spotRange[0]);
                     vHaze = spotColor[0] * (beamHaze * torchProfile(dot(dir, spotDir[0]), spotCosOuter[0]) * reach / (reach + 9.0));
@@ -137,28 +152,25 @@ internal static class Shaders
         in vec3 vMoon;
         in vec4 vFog;
         in vec3 vHaze;
+        in vec4 vTorchShadow;
+        in vec4 vFlareShadow;
         uniform sampler2D texture0;
         uniform sampler2D torchShadow;
         uniform sampler2D flareShadow;
-        uniform vec4 colDiffuse;
         uniform vec3 moonDir;
         uniform vec3 emission;
         uniform float eyeShine;
         uniform int fogOn;
         uniform float gamma;
-        uniform int spotCount;
         uniform vec3 spotPos[4];
         uniform vec3 spotDir[4];
         uniform vec3 spotColor[4];
         uniform float spotRange[4];
         uniform float spotCosOuter[4];
         uniform float spotCosInner[4];
-        uniform int pointCount;
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        uniform mat4 torchVP;
-        uniform mat4 flareVP;
         uniform float shadowTexel;
         uniform int nightVision;
         uniform float nvTime;
@@ -181,9 +193,8 @@ internal static class Shaders
         const vec2 taps[9] = vec2[9](vec2(0.0, 0.0), vec2(-0.94, -0.34), vec2(0.94, 0.34), vec2(-0.34, 0.94), vec2(0.34, -0.94),
                                      vec2(-0.7, 0.7), vec2(0.7, -0.7), vec2(-0.7, -0.7), vec2(0.7, 0.7));
         // 1 lit, 0 in shadow; soft edges from a few taps spread over a few texels.
-        float shadowIn(sampler2D map, mat4 vp, vec3 p, float bias, int count)
+        float shadowIn(sampler2D map, vec4 q, float bias, int count)
         {
-            vec4 q = vp * vec4(p, 1.0);
             vec3 s = q.xyz / q.w * 0.5 + 0.5;
             float lit = 0.0;
             for (int i = 0; i < count; i++)
@@ -194,17 +205,20 @@ internal static class Shaders
         void main()
         {
             float fogK = fogOn == 1 ? vFog.a : 0.0;
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = fragColor;
         #ifdef TEXTURED
             base *= texture(texture0, fragTexCoord);
         #endif
             vec3 c = base.rgb;
             vec3 glow = emission;
+        #ifdef FLAT
+            finalColor = vec4(c * (vAmbient + vMoon) * 10.0 + vFog.rgb * fogK + vHaze, 1.0);
+        #else
         #ifdef LIT
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 light = vAmbient + vMoon * max(dot(n, -moonDir), 0.0);
-            if (spotCount > 0)
+        #if SPOTS > 0
             {
                 // The torch: it wraps a little, so ground seen at a glancing angle still shows its reach.
                 vec3 L = spotPos[0] - fragPosition;
@@ -217,7 +231,7 @@ internal static class Shaders
                 float window = 1.0 - r2 * r2;
                 float att = window * window / (1.0 + d * d / 100.0);
         #if TORCH_TAPS > 0
-                float sh = shadowIn(torchShadow, torchVP, fragPosition, 0.0015 + 0.004 * (1.0 - ndl), TORCH_TAPS);
+                float sh = shadowIn(torchShadow, vTorchShadow, 0.0015 + 0.004 * (1.0 - ndl), TORCH_TAPS);
         #else
                 float sh = 1.0;
         #endif
@@ -225,7 +239,8 @@ internal static class Shaders
                 // Soft shoulder: the close-up stays short of white.
                 light += s / (1.0 + 0.3 * dot(s, vec3(0.33)));
             }
-            for (int i = 1; i < spotCount; i++)
+        #endif
+            for (int i = 1; i < SPOTS; i++)
             {
                 vec3 L = spotPos[i] - fragPosition;
                 float d = length(L);
@@ -245,12 +260,12 @@ internal static class Shaders
                 float d = length(L);
                 L /= max(d, 0.0001);
                 float att = clamp(1.0 - d / pointRange[0], 0.0, 1.0);
-                float sh = shadowIn(flareShadow, flareVP, fragPosition, 0.004, FLARE_TAPS);
+                float sh = shadowIn(flareShadow, vFlareShadow, 0.004, FLARE_TAPS);
                 light += pointColor[0] * att * att * max(dot(n, L) * 0.8 + 0.2, 0.0) * (0.25 + 0.75 * sh);
                 firstPoint = 1;
             }
         #endif
-            for (int i = firstPoint; i < pointCount; i++)
+            for (int i = firstPoint; i < POINTS; i++)
             {
                 vec3 L = pointPos[i] - fragPosition;
                 float d = length(L);
@@ -260,7 +275,7 @@ internal static class Shaders
             }
             c *= light;
         #endif
-        #ifdef EYESHINE
+        #if defined(EYESHINE) && SPOTS > 0
             // Eyes that catch the torch throw it back.
             {
                 vec3 L = spotPos[0] - fragPosition;
@@ -272,6 +287,7 @@ internal static class Shaders
             c += glow;
             c = mix(c, vFog.rgb, fogK) + vHaze;
             finalColor = vec4(look(c), base.a);
+        #endif
         }
         """;
 
@@ -294,9 +310,11 @@ internal static class Shaders
         void main() { gl_Position = vec4(vertexPosition.xy, 1.0, 1.0); }
         """;
 
-    /// <summary>Full-screen sky: the view direction per pixel from the camera basis.</summary>
-    public const string SkyFragment = """
-        #version 330
+    /// <summary>
+    /// Full-screen sky: the view direction per pixel from the camera basis. Powers are products
+    /// and the gamma is compiled in only when set: the software rasteriser runs every branch.
+    /// </summary>
+    public static string SkyFragment(bool gamma) => "#version 330\n" + (gamma ? "#define GAMMA\n" : "") + """
         uniform vec2 resolution;
         uniform vec3 camRight;
         uniform vec3 camUp;
@@ -327,21 +345,26 @@ internal static class Shaders
             vec3 cell = floor(d * 220.0);
             float h = hash(cell);
             // Stars only well above the horizon, where no fogged crown stands.
-            if (h > 0.985 && alt > 0.3)
-            {
-                vec3 centre = (cell + 0.5) / 220.0;
-                float s = 1.0 - clamp(length(d - normalize(centre)) * 420.0, 0.0, 1.0);
-                c += vec3(0.9, 0.92, 1.0) * s * (h - 0.985) * 55.0 * smoothstep(0.3, 0.55, alt);
-            }
+            vec3 centre = (cell + 0.5) / 220.0;
+            float s = 1.0 - clamp(length(d - normalize(centre)) * 420.0, 0.0, 1.0);
+            float star = (h > 0.985 && alt > 0.3) ? s * (h - 0.985) * 55.0 * smoothstep(0.3, 0.55, alt) : 0.0;
+            c += vec3(0.9, 0.92, 1.0) * star;
             float m = dot(d, moonPos);
             c += vec3(0.85, 0.88, 0.8) * smoothstep(0.99955, 0.9997, m);
-            c += vec3(0.10, 0.11, 0.14) * pow(max(m, 0.0), 300.0);
-            if (beamHaze > 0.0)
-            {
-                float k = clamp((dot(d, torchDir) - torchCosOuter) / (1.0 - torchCosOuter), 0.0, 1.0);
-                c += torchColor * beamHaze * (smoothstep(0.0, 0.6, k) * 0.75 + pow(k, 5.0) * 1.2) * (40.0 / 49.0);
-            }
-            finalColor = vec4(gamma == 1.0 ? c : pow(c, vec3(1.0 / gamma)), 1.0);
+            // The moon's halo: max(m, 0)^300 by squaring.
+            float m1 = max(m, 0.0);
+            float m4 = m1 * m1; m4 *= m4;
+            float m8 = m4 * m4;
+            float m32 = m8 * m8; m32 *= m32;
+            float m256 = m32 * m32; m256 *= m256; m256 *= m256;
+            c += vec3(0.10, 0.11, 0.14) * (m256 * m32 * m8 * m4);
+            float k = clamp((dot(d, torchDir) - torchCosOuter) / (1.0 - torchCosOuter), 0.0, 1.0);
+            float k2 = k * k;
+            c += torchColor * beamHaze * (smoothstep(0.0, 0.6, k) * 0.75 + k2 * k2 * k * 1.2) * (40.0 / 49.0);
+        #ifdef GAMMA
+            c = pow(c, vec3(1.0 / gamma));
+        #endif
+            finalColor = vec4(c, 1.0);
         }
         """;
 }

@@ -7,27 +7,33 @@ namespace Tarnwick.Desktop.Rendering;
 /// <summary>Stars and the moon on a full-screen pass behind everything, fading into the fog at the horizon.</summary>
 internal sealed class SkyPass : IDisposable
 {
-    private readonly Shader shader;
-    private readonly int resolution, camRight, camUp, camForward, tanHalfFov, moonPos, fogColor, skyColor;
-    private readonly int gamma, beamHaze, torchDir, torchColor, torchCosOuter;
-
-    public SkyPass()
+    private sealed class Program
     {
-        shader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        resolution = Raylib.GetShaderLocation(shader, "resolution");
-        camRight = Raylib.GetShaderLocation(shader, "camRight");
-        camUp = Raylib.GetShaderLocation(shader, "camUp");
-        camForward = Raylib.GetShaderLocation(shader, "camForward");
-        tanHalfFov = Raylib.GetShaderLocation(shader, "tanHalfFov");
-        moonPos = Raylib.GetShaderLocation(shader, "moonPos");
-        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        skyColor = Raylib.GetShaderLocation(shader, "skyColor");
-        gamma = Raylib.GetShaderLocation(shader, "gamma");
-        beamHaze = Raylib.GetShaderLocation(shader, "beamHaze");
-        torchDir = Raylib.GetShaderLocation(shader, "torchDir");
-        torchColor = Raylib.GetShaderLocation(shader, "torchColor");
-        torchCosOuter = Raylib.GetShaderLocation(shader, "torchCosOuter");
+        public readonly Shader shader;
+        public readonly int resolution, camRight, camUp, camForward, tanHalfFov, moonPos, fogColor, skyColor;
+        public readonly int gamma, beamHaze, torchDir, torchColor, torchCosOuter;
+
+        public Program(bool withGamma)
+        {
+            shader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment(withGamma));
+            resolution = Raylib.GetShaderLocation(shader, "resolution");
+            camRight = Raylib.GetShaderLocation(shader, "camRight");
+            camUp = Raylib.GetShaderLocation(shader, "camUp");
+            camForward = Raylib.GetShaderLocation(shader, "camForward");
+            tanHalfFov = Raylib.GetShaderLocation(shader, "tanHalfFov");
+            moonPos = Raylib.GetShaderLocation(shader, "moonPos");
+            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            skyColor = Raylib.GetShaderLocation(shader, "skyColor");
+            gamma = Raylib.GetShaderLocation(shader, "gamma");
+            beamHaze = Raylib.GetShaderLocation(shader, "beamHaze");
+            torchDir = Raylib.GetShaderLocation(shader, "torchDir");
+            torchColor = Raylib.GetShaderLocation(shader, "torchColor");
+            torchCosOuter = Raylib.GetShaderLocation(shader, "torchCosOuter");
+        }
     }
+
+    /// <summary>Without and with the gamma, compiled when first drawn.</summary>
+    private readonly Program?[] programs = new Program?[2];
 
     /// <summary>The sky's colour overhead for a fog colour; the lit shader fogs towards the same gradient.</summary>
     public static Vector3 SkyColor(Vector3 fog) => fog * 0.45f + new Vector3(0.004f, 0.006f, 0.016f);
@@ -39,25 +45,28 @@ internal sealed class SkyPass : IDisposable
     /// </summary>
     public void Draw(Engine.Camera cam, RenderSettings rs, int width, int height, Engine.Color fog, FrameLighting lighting, Engine.Light? torch)
     {
+        var withGamma = lighting.Gamma != 1f;
+        var p = programs[withGamma ? 1 : 0] ??= new Program(withGamma);
+        var shader = p.shader;
         var t = cam.Transform;
-        Raylib.SetShaderValue(shader, resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, camRight, t.Right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, camUp, t.Up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, camForward, t.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, tanHalfFov, MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, p.resolution, new Vector2(width, height), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, p.camRight, t.Right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.camUp, t.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.camForward, t.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.tanHalfFov, MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f), ShaderUniformDataType.Float);
         var moon = -Vector3.Normalize(rs.moonDirection);
-        Raylib.SetShaderValue(shader, moonPos, moon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.moonPos, moon, ShaderUniformDataType.Vec3);
         var f = new Vector3(fog.r, fog.g, fog.b);
-        Raylib.SetShaderValue(shader, fogColor, f, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, skyColor, SkyColor(f), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, gamma, lighting.Gamma, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, p.fogColor, f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.skyColor, SkyColor(f), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, p.gamma, lighting.Gamma, ShaderUniformDataType.Float);
         var haze = torch != null ? lighting.BeamHaze : 0f;
-        Raylib.SetShaderValue(shader, beamHaze, haze, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, p.beamHaze, haze, ShaderUniformDataType.Float);
         if (torch != null)
         {
-            Raylib.SetShaderValue(shader, torchDir, torch.Transform.Forward, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, torchColor, new Vector3(torch.color.r, torch.color.g, torch.color.b) * torch.intensity, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, torchCosOuter, MathF.Cos(Math.Clamp(torch.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f), ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, p.torchDir, torch.Transform.Forward, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, p.torchColor, new Vector3(torch.color.r, torch.color.g, torch.color.b) * torch.intensity, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, p.torchCosOuter, MathF.Cos(Math.Clamp(torch.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f), ShaderUniformDataType.Float);
         }
         Raylib.BeginShaderMode(shader);
         Rlgl.Begin(DrawMode.Quads);
@@ -70,5 +79,9 @@ internal sealed class SkyPass : IDisposable
         Raylib.EndShaderMode();
     }
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void Dispose()
+    {
+        foreach (var p in programs)
+            if (p != null) Raylib.UnloadShader(p.shader);
+    }
 }
