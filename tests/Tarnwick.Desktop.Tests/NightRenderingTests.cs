@@ -206,4 +206,38 @@ public sealed class NightRenderingTests
             Assert.True(f.PointPos[i].Y < -1e4f && f.PointRange[i] < 1f);
         }
     }
+
+    [Fact]
+    public void EyesFacingTheTorchGlintAndTheGlintStaysAFewPixelsWideFarAway()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var torch = new SceneObject(rt, "Torch", null).AddComponent<Light>();
+        torch.type = LightType.Spot;
+        torch.range = 40f;
+        torch.spotAngle = 50f;
+        rt.Step();
+        var pixel = 2f * MathF.Tan(30f * MathF.PI / 180f) / 720f;
+        var towards = -Vector3.UnitZ;
+        var near = EyeGlints.Glint(new Vector3(0f, 0f, 5f), towards, 5f, torch, Vector3.Zero, pixel, 0.03f);
+        var far = EyeGlints.Glint(new Vector3(0f, 0f, 25f), towards, 5f, torch, Vector3.Zero, pixel, 0.03f);
+        Assert.NotNull(near);
+        Assert.NotNull(far);
+        Assert.True(near.Value.Bright > far.Value.Bright);
+        // Near, the eye's own size; far, never under a few pixels.
+        Assert.Equal(0.03f * 1.3f, near.Value.Radius, 4);
+        Assert.Equal(EyeGlints.MinPixels * pixel * 25f, far.Value.Radius, 1e-3f);
+        // Pulled towards the viewer, off the face.
+        Assert.True(near.Value.At.Z < 5f);
+
+        Assert.Null(EyeGlints.Glint(new Vector3(0f, 0f, 5f), Vector3.UnitZ, 5f, torch, Vector3.Zero, pixel, 0.03f));
+        Assert.Null(EyeGlints.Glint(new Vector3(8f, 0f, 5f), Vector3.Normalize(new Vector3(-8f, 0f, -5f)), 5f, torch, Vector3.Zero, pixel, 0.03f));
+        Assert.Null(EyeGlints.Glint(new Vector3(0f, 0f, 41f), towards, 5f, torch, Vector3.Zero, pixel, 0.03f));
+        Assert.Null(EyeGlints.Glint(new Vector3(0f, 0f, 5f), towards, 0f, torch, Vector3.Zero, pixel, 0.03f));
+    }
+
+    [Theory]
+    [InlineData(1f, 2.02f)]
+    [InlineData(0.9f, 0.07f)]
+    [InlineData(0.5f, 0f)]
+    public void TheGlintFollowsTheShadersTorchProfile(float cosine, float expected) => Assert.Equal(expected, EyeGlints.TorchProfile(cosine, 0.9f), 2);
 }

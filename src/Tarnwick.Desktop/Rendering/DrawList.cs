@@ -15,6 +15,9 @@ public sealed class DrawList
     internal List<InstanceBatch> Opaque { get; } = new();
     internal List<InstanceBatch> Transparent { get; } = new();
 
+    /// <summary>Renderers in view whose eyes throw the torch back (not gathered for shadows).</summary>
+    internal List<MeshRenderer> Shiny { get; } = new();
+
     /// <summary>Render textures shown on the meshes of this list.</summary>
     public HashSet<int> ShownTextures { get; } = new();
 
@@ -45,6 +48,7 @@ public sealed class DrawList
         Opaque.Clear();
         Transparent.Clear();
         ShownTextures.Clear();
+        Shiny.Clear();
     }
 
     /// <summary>
@@ -64,6 +68,7 @@ public sealed class DrawList
         Opaque.Clear();
         Transparent.Clear();
         ShownTextures.Clear();
+        Shiny.Clear();
         for (var ri = 0; ri < renderers.Count; ri++)
         {
             var r = renderers[ri];
@@ -94,6 +99,7 @@ public sealed class DrawList
                 }
                 batch.Add(model, dist);
                 if (mat.renderTexture != null) ShownTextures.Add(mat.renderTexture.Id);
+                if (mat.eyeShine > 0f && !castersOnly && (Shiny.Count == 0 || !ReferenceEquals(Shiny[^1], r))) Shiny.Add(r);
             }
         }
         // Nearest first: cheaper on a software rasteriser thanks to the depth test.

@@ -54,6 +54,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly HashSet<int> shownNext = new();
     private readonly Texture2D black;
     private readonly Texture2D crownNoise;
+    private readonly Texture2D glintDot;
     private Scene? lastScene;
     private RenderTexture2D? photoTarget;
 
@@ -61,6 +62,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         crownNoise = CrownNoise.Upload();
         lit = new LitShaders(crownNoise);
+        glintDot = EyeGlints.MakeDot();
         depthPlain = new DepthShader(false);
         depthInstanced = new DepthShader(true);
         sky = new SkyPass();
@@ -257,6 +259,8 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         if (playerView && fogged && shadowTorch != null && nightVision == 0) BeamDust.Draw(shadowTorch, eye, t.Right, up, lighting.Time, DustStrength);
+        if (playerView && shadowTorch != null && nightVision == 0 && list.Shiny.Count > 0)
+            EyeGlints.Draw(list.Shiny, shadowTorch, eye, t.Right, up, 2f * MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f) / Math.Max(1, height), glintDot, lighting.FogStart, lighting.FogEnd);
         Raylib.EndMode3D();
         if (playerView && Contents.ViewModels.Count > 0) DrawViewModels(cam, rlCam, eye, fwd, up, aspect, fogged);
     }
@@ -606,6 +610,7 @@ internal sealed class SceneRenderer : IDisposable
         lit.Dispose();
         Raylib.UnloadTexture(black);
         Raylib.UnloadTexture(crownNoise);
+        Raylib.UnloadTexture(glintDot);
         if (hasScaledView) Raylib.UnloadRenderTexture(scaledView);
     }
 }
