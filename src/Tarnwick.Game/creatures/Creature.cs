@@ -40,7 +40,7 @@ public class Creature : Component
     public Transform? target;
     protected internal NavMeshAgent? agent;
     // Each copy of a creature needs a machine of its own.
-    [NotCopied] protected internal StateMachine stateMachine = new();
+    [NotCopied] protected internal StateMachine stateMachine;
     protected float rayCastHeight = 100f;
     protected internal Vector3 walkingPos;
     public float walkSpeed = 3.5f;
@@ -74,6 +74,8 @@ public class Creature : Component
     private Ray rayToTerrain;
     protected bool relocationEnd;
     public Transform? currDecoy;
+
+    public Creature() => stateMachine = new StateMachine(this);
 
     /// <summary>The base start sequence; every derived start runs it first.</summary>
     protected override void Start()

@@ -12,7 +12,7 @@ public abstract class Monster : Creature
 
     public float damagePerAnim = 15f;
     // Each copy needs a machine of its own, like the main one.
-    [NotCopied] protected internal StateMachine attackMachine = new();
+    [NotCopied] protected internal StateMachine attackMachine;
     protected internal MonsterPaw[] paws = [];
     protected bool isRunAwayNow;
     protected bool isAttackState;
@@ -32,6 +32,8 @@ public abstract class Monster : Creature
 
     /// <summary>Blows the monster's paws have landed.</summary>
     protected internal float strikesMaked;
+
+    protected Monster() => attackMachine = new StateMachine(this);
 
     /// <summary>One of the monster's paws has landed a blow.</summary>
     public virtual void StrikeSucces() => strikesMaked += 1f;
