@@ -17,9 +17,11 @@ public abstract class Monster : Creature
     protected bool isRunAwayNow;
     protected bool isAttackState;
 
-    internal bool IsRunAwayNow => isRunAwayNow;
+    /// <summary>Whether the monster is fleeing now.</summary>
+    public bool IsRunAwayNow => isRunAwayNow;
 
-    internal bool IsAttackState => isAttackState;
+    /// <summary>Whether the monster is in its attack now.</summary>
+    public bool IsAttackState => isAttackState;
 
     /// <summary>The id of the attack machine's state; empty before its first.</summary>
     public string AttackStateId => attackMachine.GetCurrState()?.id ?? "";

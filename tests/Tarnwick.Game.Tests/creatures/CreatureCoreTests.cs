@@ -32,7 +32,7 @@ public sealed class CreatureCoreTests : IDisposable
         Assert.Same(map.TravelPoints.Transform, a.walkPoints);
         Assert.Same(map.Boxes.Transform, b.boxes);
         Assert.Same(a.GetComponent<Heals>(), a.heals);
-        Assert.Same(a.GetComponent<NavMeshAgent>(), a.agent);
+        Assert.Same(a.GetComponent<NavMeshAgent>(), a.Agent);
         Assert.Same(a.Transform, a.thisTransform);
         string[] ids =
         [
@@ -40,8 +40,8 @@ public sealed class CreatureCoreTests : IDisposable
             "runToTarget", "attackTarget", "runAwayFromTarget", "huntTarget", "watchTarget", "frozen",
             "gotoDecoy", "eatDecoy", "changePosByTarget",
         ];
-        Assert.All(ids, id => Assert.NotNull(a.stateMachine.GetStateById(id)));
-        Assert.Null(a.stateMachine.GetCurrState()); // the base picks no first state
+        Assert.All(ids, id => Assert.NotNull(a.FindState(id)));
+        Assert.Null(a.CurrentState); // the base picks no first state
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public sealed class CreatureCoreTests : IDisposable
         var vis = c.GetComponent<CreatureVisible>()!;
         Assert.Contains(vis, CreatureVisible.all);
         var exits = 0;
-        c.stateMachine.GetStateById("walkPatrolling")!.OnExit += () => exits++;
+        c.FindState("walkPatrolling")!.OnExit += () => exits++;
 
         c.TakeDamage(25f, null);
 
@@ -72,9 +72,9 @@ public sealed class CreatureCoreTests : IDisposable
         Assert.False(c.IsAlive());
         Assert.Equal(["die"], c.strikes);
         Assert.Equal(1, exits);
-        Assert.Null(c.stateMachine.GetCurrState());
+        Assert.Null(c.CurrentState);
         Assert.True(c.anim!.IsTriggerSet("Death"));
-        Assert.False(c.agent!.Enabled);
+        Assert.False(c.Agent!.Enabled);
         Assert.True(c.GetComponent<Collider>()!.IsTrigger);
         world.Step();
         Assert.Null(c.GetComponent<CreatureVisible>());
@@ -86,7 +86,7 @@ public sealed class CreatureCoreTests : IDisposable
         c.Freeze(3f);
         Assert.Equal(0f, c.heals.hp);
         Assert.DoesNotContain(world.LogSink.Lines, l => l.Text.Contains("take damage"));
-        Assert.Null(c.stateMachine.GetCurrState());
+        Assert.Null(c.CurrentState);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class CreatureCoreTests : IDisposable
         c.Freeze(2f);
         var firstBegin = c.freezeBegin;
         Assert.Equal("frozen", c.State);
-        Assert.False(c.agent!.Enabled);
+        Assert.False(c.Agent!.Enabled);
         world.RunFor(1.5);
         c.Freeze(4f);
         Assert.Equal(4f, c.freezeMax);
@@ -183,7 +183,7 @@ public sealed class CreatureCoreTests : IDisposable
         Assert.NotSame(a.stateMachine, copy.stateMachine);
         Assert.Equal("frozen", a.State);
         Assert.Equal("null", copy.State);
-        Assert.NotNull(copy.stateMachine.GetStateById("frozen"));
+        Assert.NotNull(copy.FindState("frozen"));
         Assert.Equal([a, copy], Creature.allCreatures);
         Assert.Same(copy.GetComponent<Heals>(), copy.heals);
     }

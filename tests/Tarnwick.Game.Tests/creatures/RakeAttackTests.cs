@@ -53,12 +53,12 @@ public sealed class RakeAttackTests : IDisposable
         rig.Switch(state);
         rig.PlacePlayer(RakeAt + new Vector3(0, 0, distance));
         rig.Step();
-        Assert.Equal(swings ? "attackingNow" : "waitForAttack", rig.Rake.attackMachine.GetCurrState()?.id);
+        Assert.Equal(swings ? "attackingNow" : "waitForAttack", rig.Rake.AttackStateId);
         Assert.Equal(swings, rig.Rake.anim!.GetBool("ToAttack"));
 
         rig.PlacePlayer(RakeAt + new Vector3(0, 0, 6));
         rig.Step();
-        Assert.Equal("waitForAttack", rig.Rake.attackMachine.GetCurrState()?.id);
+        Assert.Equal("waitForAttack", rig.Rake.AttackStateId);
         Assert.False(rig.Rake.anim.GetBool("ToAttack"));
     }
 

@@ -37,7 +37,7 @@ public sealed class RakeJumpEscapeTests : IDisposable
         Assert.Equal("jumpEscaping", rig.State);
         Assert.False(r.jumpEscapeNoWay);
         Assert.True(world.LogSink.Contains(LogLevel.Debug, "SphereCastAll"));
-        Assert.False(r.agent!.Enabled);
+        Assert.False(r.Agent!.Enabled);
         Assert.True(r.jagent!.Enabled);
 
         var points = r.jagent.jumpPoints;
@@ -83,7 +83,7 @@ public sealed class RakeJumpEscapeTests : IDisposable
         Assert.Equal("jumpEscaping", rig.State);
 
         Assert.True(rig.RunUntilState("waitForPlayerRess", 40, 0.02));
-        Assert.False(rig.Rake.agent!.Enabled);
+        Assert.False(rig.Rake.Agent!.Enabled);
         world.RunFor(1.0);
         Assert.Equal("waitForPlayerRess", rig.State);
         rig.Player.Heal(0.8f);
@@ -112,7 +112,7 @@ public sealed class RakeJumpEscapeTests : IDisposable
         rig.Step();
         rig.Switch("jumpEscaping");
         Assert.True(noWay == rig.Rake.jumpEscapeNoWay, name);
-        Assert.Equal(noWay, rig.Rake.agent!.Enabled);
+        Assert.Equal(noWay, rig.Rake.Agent!.Enabled);
         Assert.Equal(!noWay, rig.Rake.jagent!.Enabled);
         rig.Step();
         Assert.Equal(noWay ? "runAwayFromTarget" : "jumpEscaping", rig.State);

@@ -40,7 +40,7 @@ public sealed class PlacedDevicesTests : IDisposable
 
     private static void Move(Creature c, Vector3 to)
     {
-        c.agent!.Enabled = false;
+        c.Agent!.Enabled = false;
         c.Transform.Position = to;
     }
 

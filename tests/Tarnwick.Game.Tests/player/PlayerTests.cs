@@ -21,12 +21,12 @@ public sealed class PlayerTests : IDisposable
         var rig = new PlayerRig(world);
         Assert.Contains(rig.Player, Creature.allCreatures);
         Assert.Equal(ScreenSettings.NeverSleep, world.Runtime.Screen.sleepTimeout);
-        Assert.NotNull(rig.Player.stateMachine.GetStateById("frozen"));
+        Assert.NotNull(rig.Player.FindState("frozen"));
         world.Run(10, PlayerRig.Dt);
-        Assert.Null(rig.Player.stateMachine.GetCurrState());
+        Assert.Null(rig.Player.CurrentState);
 
         rig.Player.Freeze(3f); // traps never hold the player
-        Assert.Null(rig.Player.stateMachine.GetCurrState());
+        Assert.Null(rig.Player.CurrentState);
         Assert.Equal(5f, rig.Player.freezeMax);
     }
 
