@@ -70,7 +70,7 @@ public class Creature : Component
     protected Vector3 lastValidDestination;
     protected bool isAlive = true;
     protected internal Transform? thisTransform;
-    protected internal Heals? heals;
+    protected Heals? heals;
     private Ray rayToTerrain;
     protected bool relocationEnd;
     public Transform? currDecoy;
@@ -156,6 +156,9 @@ public class Creature : Component
 
     /// <summary>The navigation agent that walks this creature (its own, found at start); null before the start.</summary>
     public NavMeshAgent? Agent => agent;
+
+    /// <summary>The health of this creature (its own, found at start); null before the start or without one.</summary>
+    public Heals? Heals => heals;
 
     /// <summary>The id of the state the behaviour is in; empty before its first.</summary>
     public string CurrentStateId => stateMachine.GetCurrState()?.id ?? "";

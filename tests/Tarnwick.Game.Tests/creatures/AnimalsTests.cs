@@ -189,7 +189,7 @@ public sealed class AnimalsTests : IDisposable
         deer.TakeDamage(10f, player.Transform);
         Assert.Equal(1, flights());
         Assert.Equal(point, deer.runAwayPoint);
-        Assert.Equal(80f, deer.heals!.hp);
+        Assert.Equal(80f, deer.Heals!.hp);
     }
 
     [Fact]
@@ -212,7 +212,7 @@ public sealed class AnimalsTests : IDisposable
         boar.Agent!.Enabled = false;
         boar.Transform.Position = trapObject.Transform.Position;
         world.Step(0.02);
-        Assert.Equal(80f, boar.heals!.hp);
+        Assert.Equal(80f, boar.Heals!.hp);
         Assert.Equal(1, flights()); // the hurt sent it fleeing before the freeze held it
         Assert.Equal("frozen", StateOf(boar));
 

@@ -238,7 +238,7 @@ public sealed class BigfootReactionsTests : IDisposable
 
         Assert.Equal("frozen", rig.State);
         Assert.Equal(2f, rig.Bigfoot.freezeMax);
-        Assert.Equal(80f, rig.Bigfoot.heals!.hp);
+        Assert.Equal(80f, rig.Bigfoot.Heals!.hp);
         Assert.Equal(20f, rig.Bigfoot.takenDamage);
         Assert.Equal(1, rig.Plays("painScream"));
     }

@@ -44,7 +44,7 @@ public sealed class BigfootStateGraphTests : IDisposable
         Assert.InRange(b.firstScreamAfter, 15f, 15.1f);
 
         b.TakeDamage(40f, rig.Player.Transform);
-        Assert.Equal(hpAfterHit, b.heals!.hp, 4);
+        Assert.Equal(hpAfterHit, b.Heals!.hp, 4);
         Assert.Equal(100f - hpAfterHit, b.takenDamage, 4);
         Assert.Equal(level == 7, world.LogSink.Contains(LogLevel.Debug, "!currDiff"));
     }

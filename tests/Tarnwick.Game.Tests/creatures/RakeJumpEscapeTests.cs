@@ -56,7 +56,7 @@ public sealed class RakeJumpEscapeTests : IDisposable
         Assert.Equal("jumpEscaping", rig.State);
         r.TakeDamage(150f, rig.Player.Transform);
         r.TakeDamage(10f, rig.Player.Transform);
-        Assert.Equal(90f, r.heals!.hp);
+        Assert.Equal(90f, r.Heals!.hp);
         Assert.Equal(0f, r.takenDamage);
 
         Assert.True(rig.RunUntilState("changePosByTarget", 40, 0.02));
@@ -78,7 +78,7 @@ public sealed class RakeJumpEscapeTests : IDisposable
         rig.AddJumpTree(new Vector3(20, 0, 0));
         rig.AddJumpTree(new Vector3(-15, 0, -5));
         rig.Switch("runToTarget");
-        rig.Player.heals!.hp = 0f;
+        rig.Player.Heals!.hp = 0f;
         rig.Step();
         Assert.Equal("jumpEscaping", rig.State);
 

@@ -27,7 +27,7 @@ public sealed class RakeReactionsTests : IDisposable
         Prefs.SetInt("SelectedLevel", level);
         var rig = Rig();
         rig.Rake.TakeDamage(40f, rig.Player.Transform);
-        Assert.Equal(hpLeft, rig.Rake.heals!.hp, 4);
+        Assert.Equal(hpLeft, rig.Rake.Heals!.hp, 4);
         Assert.Equal(blow, rig.Rake.damagePerAnim, 4);
         Assert.Equal(level == 7, world.LogSink.Contains(LogLevel.Debug, "!currDiff"));
     }
@@ -49,7 +49,7 @@ public sealed class RakeReactionsTests : IDisposable
 
         Assert.Equal("frozen", rig.State);
         Assert.Equal(2f, rig.Rake.freezeMax);
-        Assert.Equal(hpLeft, rig.Rake.heals!.hp);
+        Assert.Equal(hpLeft, rig.Rake.Heals!.hp);
         Assert.Equal(0f, rig.Rake.takenDamage);
         Assert.True(rig.Rake.IsAlive());
     }
@@ -65,7 +65,7 @@ public sealed class RakeReactionsTests : IDisposable
         rig.Switch(calm);
         rig.Rake.TakeDamage(10f, rig.Player.Transform);
         rig.Rake.ScareByRocket();
-        Assert.Equal(90f, rig.Rake.heals!.hp);
+        Assert.Equal(90f, rig.Rake.Heals!.hp);
         Assert.Equal(0f, rig.Rake.takenDamage);
         Assert.False(rig.Rake.watchNearFire);
 

@@ -38,7 +38,7 @@ public sealed class RakeStateGraphTests : IDisposable
         Assert.Contains(r.walkingPos, rig.Map.TravelPoints.Transform.Children.Select(c => c.Position));
         Assert.Equal("waitForAttack", r.AttackStateId);
         Assert.False(r.anim!.GetBool("ToAttack"));
-        Assert.Same(rig.Player.heals, r.targetHeals);
+        Assert.Same(rig.Player.Heals, r.targetHeals);
         Assert.Same(r.GetComponent<JumpAgent>(), r.jagent);
 
         // The timers of the first play are absolute times; the timed delays are drawn in their bounds.
@@ -108,7 +108,7 @@ public sealed class RakeStateGraphTests : IDisposable
         var rig = Rig();
         rig.Switch(from);
         rig.PlacePlayer(RakeAt + new Vector3(0, 0, distance));
-        rig.Player.heals!.hp = playerHp;
+        rig.Player.Heals!.hp = playerHp;
         rig.Rake.takenDamage = damage;
         rig.Rake.watchNearFire = flare;
         rig.Step();
@@ -131,7 +131,7 @@ public sealed class RakeStateGraphTests : IDisposable
             Assert.Equal(s, rig.State);
         }
         Assert.Equal(0f, rig.Rake.takenDamage);
-        Assert.Equal(90f, rig.Rake.heals!.hp);
+        Assert.Equal(90f, rig.Rake.Heals!.hp);
         Assert.Equal(1, rig.Plays("aggrScream"));
         Assert.Equal(1, Prefs.GetInt(Monster.WatchBFKey));
         Assert.True(rig.Rake.IsAttackState);
