@@ -16,8 +16,12 @@ public class Difficult
 
     private readonly List<DifficultLevel> diffLvls;
     private readonly Runtime runtime;
-    private const string maxLvlPref = "PlayerMaxLevel";
-    private const string selLvlPref = "SelectedLevel";
+    /// <summary>Preference key of the highest level won.</summary>
+    public const string MaxLevelKey = "PlayerMaxLevel";
+    /// <summary>Preference key of the selected level (1..3; a stored 0 or none reads as 1).</summary>
+    public const string SelectedLevelKey = "SelectedLevel";
+    private const string maxLvlPref = MaxLevelKey;
+    private const string selLvlPref = SelectedLevelKey;
 
     private Difficult(Runtime runtime)
     {

@@ -21,7 +21,7 @@ public sealed class BigfootReactionsTests : IDisposable
     [Fact]
     public void ArmedPawLandsOneBlowAndTheBigfootRunsAwayOnTheNextFrame()
     {
-        Prefs.SetInt("SelectedLevel", 2);
+        Prefs.SetInt(Difficult.SelectedLevelKey, 2);
         var rig = Rig(playerDistance: 4f);
         var b = rig.Bigfoot;
         rig.Switch("runToTarget");

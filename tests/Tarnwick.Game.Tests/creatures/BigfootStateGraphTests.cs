@@ -22,7 +22,7 @@ public sealed class BigfootStateGraphTests : IDisposable
     [InlineData(7, 15f, 60f)]  // no such level: blows and hits unscaled
     public void StartScalesByTheLevelSetsTheSpeedsAndBeginsWithAPatrolWalk(int level, float blow, float hpAfterHit)
     {
-        Prefs.SetInt("SelectedLevel", level);
+        Prefs.SetInt(Difficult.SelectedLevelKey, level);
         var rig = Rig();
         var b = rig.Bigfoot;
         Assert.Equal(blow, b.damagePerAnim, 4);
@@ -236,7 +236,7 @@ public sealed class BigfootStateGraphTests : IDisposable
     [InlineData(39f, "runToTarget")]
     public void HitWhileWatchingScalesByTheLevelThenScaresOrProvokes(float damage, string expected)
     {
-        Prefs.SetInt("SelectedLevel", 3);
+        Prefs.SetInt(Difficult.SelectedLevelKey, 3);
         var rig = Rig(playerDistance: 44f);
         Assert.Equal("watchTarget", rig.State);
         rig.Bigfoot.TakeDamage(damage, rig.Player.Transform);

@@ -24,7 +24,7 @@ public sealed class RakeReactionsTests : IDisposable
     [InlineData(7, 60f, 15f)] // no such level: unscaled
     public void DifficultyScalesTheDamageTakenAndDealt(int level, float hpLeft, float blow)
     {
-        Prefs.SetInt("SelectedLevel", level);
+        Prefs.SetInt(Difficult.SelectedLevelKey, level);
         var rig = Rig();
         rig.Rake.TakeDamage(40f, rig.Player.Transform);
         Assert.Equal(hpLeft, rig.Rake.Heals!.hp, 4);

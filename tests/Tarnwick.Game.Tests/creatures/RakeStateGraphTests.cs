@@ -21,7 +21,7 @@ public sealed class RakeStateGraphTests : IDisposable
     [InlineData(3, 39f)]
     public void StartScalesTheBlowSetsTheSpeedsAndBeginsWithACarefulPatrol(int level, float blow)
     {
-        Prefs.SetInt("SelectedLevel", level);
+        Prefs.SetInt(Difficult.SelectedLevelKey, level);
         var rig = Rig(setup: r =>
         {
             var driver = r.Object.AddComponent<AgentAnimDriver>();
