@@ -13,9 +13,12 @@ public abstract class Monster : Creature
     public float damagePerAnim = 15f;
     // Each copy needs a machine of its own, like the main one.
     [NotCopied] protected internal StateMachine attackMachine;
-    protected internal MonsterPaw[] paws = [];
+    protected MonsterPaw[] paws = [];
     protected bool isRunAwayNow;
     protected bool isAttackState;
+
+    /// <summary>The paws on the monster's body (found when the attack machine is built), in child order.</summary>
+    public IReadOnlyList<MonsterPaw> Paws => paws;
 
     /// <summary>Whether the monster is fleeing now.</summary>
     public bool IsRunAwayNow => isRunAwayNow;

@@ -36,7 +36,7 @@ public sealed class BigfootStateGraphTests : IDisposable
         Assert.Contains(b.walkingPos, rig.Map.TravelPoints.Transform.Children.Select(c => c.Position));
         Assert.Equal("waitForAttack", rig.AttackState);
         Assert.False(b.anim!.GetBool("ToAttack"));
-        Assert.Equal([rig.Paw], b.paws);
+        Assert.Equal([rig.Paw], b.Paws);
         Assert.Contains(world.LogSink.Lines, l => l.Text.StartsWith("Bigfoot switch state 'null' -- 'walkPatrolling'"));
 
         // The first-play delays become absolute times.
@@ -58,7 +58,7 @@ public sealed class BigfootStateGraphTests : IDisposable
             spare.AddComponent<SphereCollider>().IsTrigger = true;
             spare.AddComponent<MonsterPaw>();
         });
-        Assert.Equal([rig.Paw], rig.Bigfoot.paws);
+        Assert.Equal([rig.Paw], rig.Bigfoot.Paws);
     }
 
     // From a forced state, one step with the player straight ahead at a distance and the counters set

@@ -67,7 +67,7 @@ public sealed class RakeAttackTests : IDisposable
     {
         var rig = ArmedRig(playerDistance: 1.5f);
         var r = rig.Rake;
-        Assert.Equal(2, r.paws.Length);
+        Assert.Equal(2, r.Paws.Count);
         var left = Paw(rig, "pawL");
         var right = Paw(rig, "pawR");
         var wall = world.CreateInactive("wall");
@@ -89,14 +89,14 @@ public sealed class RakeAttackTests : IDisposable
 
         Key(rig, "OnAnimAttackStart");
         Assert.True(world.LogSink.Contains(LogLevel.Debug, "OnAnimAttackStart"));
-        Assert.All(r.paws, p => Assert.Equal(15f, p.Power));
+        Assert.All(r.Paws, p => Assert.Equal(15f, p.Power));
 
         // Its own body and a plain collider take nothing, and the paw stays armed.
         Touch(left, new Vector3(0, 1, 0));
         Touch(left, new Vector3(3, 1, 0));
         Touch(left, PawRest);
         Assert.Equal(100f, r.Heals!.hp);
-        Assert.Equal(15f, r.paws[0].Power);
+        Assert.Equal(15f, r.Paws[0].Power);
         Assert.Equal(0f, r.strikesMaked);
 
         // Both paws in one swing: two blows, then both are spent.
@@ -105,7 +105,7 @@ public sealed class RakeAttackTests : IDisposable
         Assert.Equal(70f, rig.Player.Heals.hp);
         Assert.Equal(2f, r.strikesMaked);
         Assert.Equal(2, rig.Voices.TimesOf("punch").Length);
-        Assert.All(r.paws, p => Assert.Equal(0f, p.Power));
+        Assert.All(r.Paws, p => Assert.Equal(0f, p.Power));
 
         Touch(left, PawRest);
         Touch(left, atPlayer);
@@ -113,7 +113,7 @@ public sealed class RakeAttackTests : IDisposable
 
         Key(rig, "OnAnimAttackStart");
         Key(rig, "OnAnimAttackEnd");
-        Assert.All(r.paws, p => Assert.Equal(0f, p.Power));
+        Assert.All(r.Paws, p => Assert.Equal(0f, p.Power));
     }
 
     [Fact]
