@@ -148,6 +148,8 @@ public sealed class NightRenderingTests
         var high = QualityProfile.For(GraphicsQuality.High);
         Assert.False(low.Shadows);
         Assert.True(medium.ShadowMapSize < high.ShadowMapSize);
+        // Shadows reach at least to where the torch is down to a tenth (~24 m); high to the end of its fall-off.
+        Assert.True(medium.ShadowDistance >= 24f && medium.ShadowDistance <= high.ShadowDistance);
         Assert.True(low.GroundCoverDensity < medium.GroundCoverDensity && medium.GroundCoverDensity < high.GroundCoverDensity);
         Assert.True(low.GroundCoverDistance < high.GroundCoverDistance && low.DrawDistance <= high.DrawDistance);
 

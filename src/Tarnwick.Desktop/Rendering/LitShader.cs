@@ -11,7 +11,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int viewPos, ambient, moonDir, moonColor, emission, fogOn, fogColor, fogStart, fogEnd, flipV;
     private readonly int spotPos, spotDir, spotColor, spotRange, spotCosOuter, spotCosInner;
     private readonly int pointPos, pointColor, pointRange, nightVision, nvTime;
-    private readonly int skyColor, gamma, beamHaze, eyeShine, torchVP, flareVP, shadowTexel;
+    private readonly int skyColor, gamma, beamHaze, eyeShine, torchVP, flareVP, shadowTexel, torchFar;
     private readonly int sway, time;
     private float lastEyeShine = -1f, lastSway = -1f;
     private Vector3 lastEmission = new(-1);
@@ -35,7 +35,7 @@ internal sealed unsafe class LitShader : IDisposable
         nightVision = Loc("nightVision"); nvTime = Loc("nvTime");
         skyColor = Loc("skyColor"); gamma = Loc("gamma"); beamHaze = Loc("beamHaze"); eyeShine = Loc("eyeShine");
         torchVP = Loc("torchVP"); flareVP = Loc("flareVP");
-        shadowTexel = Loc("shadowTexel");
+        shadowTexel = Loc("shadowTexel"); torchFar = Loc("torchFar");
         sway = Loc("sway"); time = Loc("time");
         // The shadow maps ride in material slots 1 and 2, which the draw binds to texture units 1 and 2.
         if (Valid)
@@ -83,7 +83,11 @@ internal sealed unsafe class LitShader : IDisposable
         var flare = f.FlareMap;
         Material.Maps[(int)MaterialMapIndex.Metalness].Texture = torch?.Texture ?? default;
         Material.Maps[(int)MaterialMapIndex.Normal].Texture = flare?.Texture ?? default;
-        if (torch != null) Raylib.SetShaderValueMatrix(Shader, torchVP, torch.ViewProjection);
+        if (torch != null)
+        {
+            Raylib.SetShaderValueMatrix(Shader, torchVP, torch.ViewProjection);
+            Raylib.SetShaderValue(Shader, torchFar, torch.Far, ShaderUniformDataType.Float);
+        }
         if (flare != null) Raylib.SetShaderValueMatrix(Shader, flareVP, flare.ViewProjection);
         var texel = 1f / (torch?.Size ?? flare?.Size ?? 512);
         Raylib.SetShaderValue(Shader, shadowTexel, texel, ShaderUniformDataType.Float);

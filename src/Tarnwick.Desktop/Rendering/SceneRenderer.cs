@@ -28,9 +28,6 @@ internal sealed class SceneRenderer : IDisposable
     private const float ViewModelNear = 0.01f;
     private const float ViewModelFar = 10f;
 
-    /// <summary>Shadows are cast within this distance of the torch (it fades out by 40 m).</summary>
-    private const float TorchShadowRange = 36f;
-
     private readonly LitShaders lit;
     private readonly DepthShader depthPlain;
     private readonly DepthShader depthInstanced;
@@ -357,7 +354,7 @@ internal sealed class SceneRenderer : IDisposable
             torchShadow ??= new ShadowMap(quality.ShadowMapSize);
             var lt = shadowTorch.Transform;
             var fov = Math.Clamp(shadowTorch.spotAngle * 1.5f, 10f, 110f);
-            if (torchShadow.Valid) RenderShadow(torchShadow, cam, lt.Position, lt.Forward, fov, MathF.Min(MathF.Min(shadowTorch.range, TorchShadowRange), far));
+            if (torchShadow.Valid) RenderShadow(torchShadow, cam, lt.Position, lt.Forward, fov, MathF.Min(MathF.Min(shadowTorch.range, quality.ShadowDistance), far));
         }
         if (shadowFlare != null && quality.FlareShadow)
         {

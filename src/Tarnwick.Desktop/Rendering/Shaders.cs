@@ -172,6 +172,7 @@ internal static class Shaders
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
         uniform float shadowTexel;
+        uniform float torchFar;
         uniform int nightVision;
         uniform float nvTime;
         out vec4 finalColor;
@@ -193,14 +194,15 @@ internal static class Shaders
         const vec2 taps[9] = vec2[9](vec2(0.0, 0.0), vec2(-0.94, -0.34), vec2(0.94, 0.34), vec2(-0.34, 0.94), vec2(0.34, -0.94),
                                      vec2(-0.7, 0.7), vec2(0.7, -0.7), vec2(-0.7, -0.7), vec2(0.7, 0.7));
         // 1 lit, 0 in shadow; soft edges from a few taps spread over a few texels.
-        float shadowIn(sampler2D map, vec4 q, float bias, int count)
+        float shadowIn(sampler2D map, vec4 q, float bias, int count, float far)
         {
             vec3 s = q.xyz / q.w * 0.5 + 0.5;
             float lit = 0.0;
             for (int i = 0; i < count; i++)
                 lit += step(s.z - bias, texture(map, s.xy + taps[i] * shadowTexel * 2.5).r);
             bool outside = q.w <= 0.0 || s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0;
-            return outside ? 1.0 : lit / float(count);
+            // The map's reach ends softly: the last quarter fades to lit (q.w is the depth from the light).
+            return outside ? 1.0 : mix(lit / float(count), 1.0, smoothstep(0.75 * far, far, q.w));
         }
         void main()
         {
@@ -231,7 +233,7 @@ internal static class Shaders
                 float window = 1.0 - r2 * r2;
                 float att = window * window / (1.0 + d * d / 100.0);
         #if TORCH_TAPS > 0
-                float sh = shadowIn(torchShadow, vTorchShadow, 0.0015 + 0.004 * (1.0 - ndl), TORCH_TAPS);
+                float sh = shadowIn(torchShadow, vTorchShadow, 0.0015 + 0.004 * (1.0 - ndl), TORCH_TAPS, torchFar);
         #else
                 float sh = 1.0;
         #endif
@@ -260,7 +262,7 @@ internal static class Shaders
                 float d = length(L);
                 L /= max(d, 0.0001);
                 float att = clamp(1.0 - d / pointRange[0], 0.0, 1.0);
-                float sh = shadowIn(flareShadow, vFlareShadow, 0.004, FLARE_TAPS);
+                float sh = shadowIn(flareShadow, vFlareShadow, 0.004, FLARE_TAPS, 1e6);
                 light += pointColor[0] * att * att * max(dot(n, L) * 0.8 + 0.2, 0.0) * (0.25 + 0.75 * sh);
                 firstPoint = 1;
             }

@@ -31,6 +31,8 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Drawn this frame: the shader may sample it.</summary>
     public bool Ready { get; set; }
     public Matrix4x4 ViewProjection { get; private set; }
+    /// <summary>The far plane of the last drawing: the shadows fade out before it.</summary>
+    public float Far { get; private set; }
 
     public Texture2D Texture => new() { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
 
@@ -43,6 +45,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D(eye, target, up, fovDegrees, CameraProjection.Perspective));
         ViewProjection = Rlgl.GetMatrixProjection() * Rlgl.GetMatrixModelview();
+        Far = far;
     }
 
     public void End()

@@ -15,20 +15,12 @@ internal sealed class SkyPass : IDisposable
 
         public Program(bool withGamma)
         {
-            shader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment(withGamma));
-            resolution = Raylib.GetShaderLocation(shader, "resolution");
-            camRight = Raylib.GetShaderLocation(shader, "camRight");
-            camUp = Raylib.GetShaderLocation(shader, "camUp");
-            camForward = Raylib.GetShaderLocation(shader, "camForward");
-            tanHalfFov = Raylib.GetShaderLocation(shader, "tanHalfFov");
-            moonPos = Raylib.GetShaderLocation(shader, "moonPos");
-            fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-            skyColor = Raylib.GetShaderLocation(shader, "skyColor");
-            gamma = Raylib.GetShaderLocation(shader, "gamma");
-            beamHaze = Raylib.GetShaderLocation(shader, "beamHaze");
-            torchDir = Raylib.GetShaderLocation(shader, "torchDir");
-            torchColor = Raylib.GetShaderLocation(shader, "torchColor");
-            torchCosOuter = Raylib.GetShaderLocation(shader, "torchCosOuter");
+            var sh = shader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment(withGamma));
+            int Loc(string name) => Raylib.GetShaderLocation(sh, name);
+            resolution = Loc("resolution"); camRight = Loc("camRight"); camUp = Loc("camUp"); camForward = Loc("camForward");
+            tanHalfFov = Loc("tanHalfFov"); moonPos = Loc("moonPos"); fogColor = Loc("fogColor"); skyColor = Loc("skyColor");
+            gamma = Loc("gamma"); beamHaze = Loc("beamHaze"); torchDir = Loc("torchDir"); torchColor = Loc("torchColor");
+            torchCosOuter = Loc("torchCosOuter");
         }
     }
 
