@@ -16,7 +16,7 @@ public class Creature : Component
         public readonly List<Creature> creatures = new();
         public Transform? navHelp;
         // The creatures filed by where they stand, for the neighbour searches.
-        public readonly TransformGrid<Creature> grid = new(20f);
+        public readonly TransformGrid<Creature> grid = new(40f);
         public int nextStartOrder;
         public bool gridReserved;
     }
