@@ -29,7 +29,7 @@ public sealed class HuntSimulationBenchmark : IBenchmark
     {
         var process = Process.GetCurrentProcess();
         var start = Stopwatch.GetTimestamp();
-        using var run = new HuntRun(ScriptedHunt.Header(1, 1), keepFrames: false);
+        using var run = new HuntRun(ScriptedHunt.Header(1, 1), keepFrames: false, headless: true);
         var build = Stopwatch.GetElapsedTime(start).TotalSeconds;
         run.Session.Player!.invincible = true;
         process.Refresh();
