@@ -61,7 +61,7 @@ public sealed class DrawList
     /// Collects what <paramref name="cam"/> would draw inside <paramref name="cone"/>; with
     /// <paramref name="castersOnly"/>, only the opaque meshes of renderers that cast shadows.
     /// </summary>
-    public void Build(IReadOnlyList<MeshRenderer> renderers, EngineCamera cam, in ViewCone cone, float far, bool castersOnly = false)
+    public void Build(List<MeshRenderer> renderers, EngineCamera cam, in ViewCone cone, float far, bool castersOnly = false)
     {
         foreach (var b in Opaque) b.Count = 0;
         foreach (var b in Transparent) b.Count = 0;
@@ -69,9 +69,11 @@ public sealed class DrawList
         Transparent.Clear();
         ShownTextures.Clear();
         Shiny.Clear();
-        for (var ri = 0; ri < renderers.Count; ri++)
+        // A span over the list: thousands of renderers a view, without an interface call for each.
+        var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(renderers);
+        for (var ri = 0; ri < all.Length; ri++)
         {
-            var r = renderers[ri];
+            var r = all[ri];
             var layer = r.Layer;
             if ((cam.cullingMask & (1 << layer)) == 0) continue;
             if (castersOnly && !r.castShadows) continue;

@@ -38,18 +38,24 @@ public sealed class SceneContents
 
     private void Walk(Scene scene)
     {
-        var roots = scene.RootObjects;
-        for (var i = 0; i < roots.Count; i++) Visit(roots[i], null);
+        foreach (var root in Items(scene.RootObjects)) Visit(root, null);
     }
+
+    /// <summary>
+    /// The engine's lists as spans where they are plain lists (they are): the walk visits every
+    /// object each frame, and an interface call per item was a good share of it.
+    /// </summary>
+    private static ReadOnlySpan<T> Items<T>(IReadOnlyList<T> items) =>
+        items is List<T> list ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list) : items.ToArray();
 
     private void Visit(SceneObject o, Transform? view)
     {
         if (!o.ActiveSelf || !o.Exists()) return;
-        var comps = o.Components;
+        var comps = Items(o.Components);
         if (view == null)
-            for (var i = 0; i < comps.Count; i++)
+            for (var i = 0; i < comps.Length; i++)
                 if (comps[i] is Camera { targetTexture: null } sc && sc.IsActiveAndEnabled) view = sc.Transform;
-        for (var i = 0; i < comps.Count; i++)
+        for (var i = 0; i < comps.Length; i++)
         {
             var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
@@ -71,8 +77,7 @@ public sealed class SceneContents
                 case GroundCover g: GroundCovers.Add(g); break;
             }
         }
-        var children = o.Transform.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i].Object, view);
+        foreach (var child in Items(o.Transform.Children)) Visit(child.Object, view);
     }
 
     /// <summary>True when a player is being walked: the mouse then looks instead of pointing.</summary>
