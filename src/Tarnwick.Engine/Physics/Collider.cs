@@ -37,6 +37,8 @@ public abstract class Collider : Component
     internal bool poseDirty;
     internal int syncedStep;        // physics step of the last sync (far colliders wait a few)
     internal object? engineShape;   // the physics engine's shape for this collider, if any
+    // Its last engine shape, no longer in use, for the next mirror or body to take (a pooled copy keeps it).
+    [KeptOnReuse] internal object? engineCache;
     internal Rigidbody? body;
 
     public bool IsTrigger
