@@ -119,13 +119,66 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         for (var i = 0; i < terrains.Count; i++) MarkDirty(terrains[i]);
     }
 
-    /// <summary>A terrain that leaves the physics world leaves no cached tiles behind.</summary>
-    internal void ForgetTiles(Collider c)
+    /// <summary>
+    /// A collider leaves the physics world: a terrain leaves no cached tiles behind, and another
+    /// collider's kept shape goes to the shared pool, where a collider of the same measures (the
+    /// same tree in the next load of the scene, the next copy of a flare) can take it.
+    /// </summary>
+    internal void Forget(Collider c)
     {
-        if (c is TerrainCollider t) tileCache.Remove(t);
+        if (c is TerrainCollider t)
+        {
+            tileCache.Remove(t);
+            return;
+        }
+        if (c.engineCache is not ShapeRecord rec) return;
+        c.engineCache = null;
+        if (rec.maker != this || rec.transformed || pooledShapes >= MaxPooledShapes) return;
+        var key = new ShapeKey(rec.kind, rec.half, rec.radius, rec.halfLength, rec.forBody);
+        if (!shapePool.TryGetValue(key, out var list)) shapePool[key] = list = new List<ShapeRecord>();
+        list.Add(rec);
+        pooledShapes++;
+    }
+
+    private readonly record struct ShapeKey(ColliderKind Kind, Vector3 Half, float Radius, float HalfLength, bool ForBody);
+
+    private const int MaxPooledShapes = 4096;
+    private readonly Dictionary<ShapeKey, List<ShapeRecord>> shapePool = new();
+    private int pooledShapes;
+
+    /// <summary>A pooled shape of these measures that may go back in now, taken out of the pool; or null.</summary>
+    private ShapeRecord? FromPool(Collider c, bool forBody)
+    {
+        if (pooledShapes == 0) return null;
+        var key = new ShapeKey(c.kind, c.kind == ColliderKind.Box ? c.halfExtents : default, c.worldRadius,
+            c.kind == ColliderKind.Capsule ? HalfLength(c) : 0f, forBody);
+        if (!shapePool.TryGetValue(key, out var list)) return null;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var rec = list[i];
+            if (rec.shape.RigidBody != null || !NewestOfItsPairs(rec.shape.ShapeId, !forBody)) continue;
+            list[i] = list[^1];
+            list.RemoveAt(list.Count - 1);
+            pooledShapes--;
+            return rec;
+        }
+        return null;
     }
 
     internal int BodyCount => bodies.Count;
+
+    /// <summary>Whether parked engine bodies and kept shapes are used again (off only to compare with fresh ones).</summary>
+    internal bool Reuse { get; set; } = true;
+
+    /// <summary>Engine bodies and shapes made so far.</summary>
+    internal int BodiesMade { get; private set; }
+    internal int ShapesMade { get; private set; }
+
+    private RigidBody NewBody()
+    {
+        BodiesMade++;
+        return world.CreateRigidBody();
+    }
 
     /// <summary>Number of colliders without a body that the engine mirrors now.</summary>
     internal int StaticMirrorCount { get; private set; }
@@ -375,10 +428,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     private void CreateShape(Collider c, Rigidbody? rb)
     {
-        var rec = Cached(c, rb);
+        var rec = Reuse ? Cached(c, rb) : null;
         var reused = rec != null;
         if (rec == null)
         {
+            ShapesMade++;
             rec = new ShapeRecord();
             rec.shape = NewShape(c, rb, rec);
         }
@@ -387,7 +441,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         rec.stale = false;
         if (rb == null)
         {
-            var body = parked.Count > 0 ? parked.Pop() : world.CreateRigidBody();
+            var body = Reuse && parked.Count > 0 ? parked.Pop() : NewBody();
             // Posed before the shape goes in, so the broad phase takes the shape once, in place.
             body.MotionType = MotionType.Static;
             body.Position = ConvexTests.J(c.worldCenter);
@@ -416,7 +470,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private static RigidBodyShape NewShape(Collider c, Rigidbody? rb, ShapeRecord rec)
     {
         rec.kind = c.kind;
-        rec.half = c.halfExtents;
+        rec.half = c.kind == ColliderKind.Box ? c.halfExtents : default;
         rec.radius = c.worldRadius;
         rec.halfLength = c.kind == ColliderKind.Capsule ? HalfLength(c) : 0f;
         rec.localCenter = Vector3.Zero;
@@ -446,8 +500,10 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     /// </summary>
     private ShapeRecord? Cached(Collider c, Rigidbody? rb)
     {
-        if (c.engineCache is not ShapeRecord rec || rec.maker != this || rec.shape.RigidBody != null) return null;
-        if (!NewestOfItsPairs(rec.shape.ShapeId, rb == null)) return null;
+        var rec = c.engineCache as ShapeRecord;
+        if (rec == null || rec.maker != this || rec.shape.RigidBody != null || !NewestOfItsPairs(rec.shape.ShapeId, rb == null))
+            rec = FromPool(c, rb != null);
+        if (rec == null) return null;
         if (rec.kind != c.kind || rec.radius != c.worldRadius) return null;
         switch (c.kind)
         {
@@ -509,10 +565,15 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         shapeOwners.Remove(rec.shape);
         if (rec.owner == null)
         {
+            StaticMirrorCount--;
+            if (!Reuse)
+            {
+                world.Remove(rec.body);
+                return;
+            }
             rec.body.RemoveShape(rec.shape, MassInertiaUpdateMode.Preserve);
             Park(rec.body);
             parked.Push(rec.body);
-            StaticMirrorCount--;
         }
         else if (rec.owner.engineBody is BodyRecord br && ReferenceEquals(br.body, rec.body))
         {
@@ -625,7 +686,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             var terrains = owner.Terrains;
             for (var i = 0; i < terrains.Count; i++) MarkDirty(terrains[i]);
         }
-        var br = parkedRecords.Count > 0 ? parkedRecords.Pop() : new BodyRecord { body = world.CreateRigidBody() };
+        var br = Reuse && parkedRecords.Count > 0 ? parkedRecords.Pop() : new BodyRecord { body = NewBody() };
         var body = br.body;
         if (body.MotionType == MotionType.Static)
         {
@@ -664,8 +725,12 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         scratch.AddRange(br.colliders);
         foreach (var c in scratch) RemoveShape(c);
         br.colliders.Clear();
-        Park(br.body);
-        parkedRecords.Push(br);
+        if (Reuse)
+        {
+            Park(br.body);
+            parkedRecords.Push(br);
+        }
+        else world.Remove(br.body);
         rb.engineBody = null;
         bodies.Remove(rb);
         foreach (var c in scratch) MarkDirty(c);

@@ -99,7 +99,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         triggers.Remove(c);
         grid.Remove(c);
         dynamics?.RemoveShape(c);
-        dynamics?.ForgetTiles(c);
+        dynamics?.Forget(c);
         c.world = null;
     }
 
