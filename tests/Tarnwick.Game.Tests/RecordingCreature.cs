@@ -21,5 +21,5 @@ public class RecordingCreature : Creature
 
     public void Switch(string id) => ForceState(id);
 
-    public string State => stateMachine.GetCurrState()?.id ?? "null";
+    public string State => CurrentStateId is "" ? "null" : CurrentStateId;
 }

@@ -32,7 +32,7 @@ public sealed class HuntSession : IDisposable
         Runtime.Log.AddSink(Log);
         ContentScenes.RegisterAll(Runtime);
         if (this.options.Settings is { } settings) Runtime.RegisterScene(SceneNames.GamePlay, GamePlayScene.Builder(settings));
-        Runtime.Preferences.SetInt("SelectedLevel", this.options.Level);
+        Runtime.Preferences.SetInt(Difficult.SelectedLevelKey, this.options.Level);
         // A session plays the hunt itself: the how-to-play card stays shut unless asked for.
         Runtime.Preferences.SetInt(HowToPlayCard.SeenPref, 1);
         foreach (var (key, value) in this.options.Preferences) Runtime.Preferences.SetInt(key, value);

@@ -76,7 +76,7 @@ internal sealed class WindowHunts
 
     private HuntRun Start(Runtime from)
     {
-        var level = options.Level ?? Math.Clamp(prefs.GetInt("SelectedLevel") is var l && l == 0 ? 1 : l, 1, 3);
+        var level = options.Level ?? Math.Clamp(prefs.GetInt(Difficult.SelectedLevelKey) is var l && l == 0 ? 1 : l, 1, 3);
         var header = new HuntRecord
         {
             Seed = Current == Mode.Record && options.Seed is { } s ? s : from.Random.Range(1, int.MaxValue),

@@ -38,9 +38,9 @@ public class Creature : Component
     public List<MeshRenderer> renderers = new();
     public Animator? anim;
     public Transform? target;
-    protected internal NavMeshAgent? agent;
+    protected NavMeshAgent? agent;
     // Each copy of a creature needs a machine of its own.
-    [NotCopied] protected internal StateMachine stateMachine = new();
+    [NotCopied] protected internal StateMachine stateMachine;
     protected float rayCastHeight = 100f;
     protected internal Vector3 walkingPos;
     public float walkSpeed = 3.5f;
@@ -70,10 +70,12 @@ public class Creature : Component
     protected Vector3 lastValidDestination;
     protected bool isAlive = true;
     protected internal Transform? thisTransform;
-    protected internal Heals? heals;
+    protected Heals? heals;
     private Ray rayToTerrain;
     protected bool relocationEnd;
     public Transform? currDecoy;
+
+    public Creature() => stateMachine = new StateMachine(this);
 
     /// <summary>The base start sequence; every derived start runs it first.</summary>
     protected override void Start()
@@ -152,8 +154,20 @@ public class Creature : Component
 
     public bool IsAlive() => isAlive;
 
+    /// <summary>The navigation agent that walks this creature (its own, found at start); null before the start.</summary>
+    public NavMeshAgent? Agent => agent;
+
+    /// <summary>The health of this creature (its own, found at start); null before the start or without one.</summary>
+    public Heals? Heals => heals;
+
     /// <summary>The id of the state the behaviour is in; empty before its first.</summary>
     public string CurrentStateId => stateMachine.GetCurrState()?.id ?? "";
+
+    /// <summary>The state the behaviour is in; null before its first and after it stopped.</summary>
+    public StateMachine.State? CurrentState => stateMachine.GetCurrState();
+
+    /// <summary>The behaviour's state <paramref name="id"/> (its callbacks may be added to); null, with a debug line, when it has none.</summary>
+    public StateMachine.State? FindState(string id) => stateMachine.GetStateById(id);
 
     /// <summary>Health left (it may go below zero); 0 for a creature without health.</summary>
     public float Health => (heals ?? GetComponent<Heals>())?.hp ?? 0f;

@@ -13,7 +13,7 @@ public class JumpAgent : Component
     public Vector3 prev;
     public Vector3 next;
     protected Transform? thisTransform;
-    private readonly StateMachine jumpSm = new();
+    private readonly StateMachine jumpSm;
     private int currNum;
     private float jumpSpeed = 12.5f;
     private float jumpCurrVal;
@@ -37,6 +37,8 @@ public class JumpAgent : Component
     private bool isInited;
     // Set by enabling: the old jump's exit would otherwise move the restarted chain past point 0.
     private bool restartChain;
+
+    public JumpAgent() => jumpSm = new StateMachine(this);
 
     public void Init()
     {

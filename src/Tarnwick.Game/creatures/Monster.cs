@@ -12,14 +12,19 @@ public abstract class Monster : Creature
 
     public float damagePerAnim = 15f;
     // Each copy needs a machine of its own, like the main one.
-    [NotCopied] protected internal StateMachine attackMachine = new();
-    protected internal MonsterPaw[] paws = [];
+    [NotCopied] protected internal StateMachine attackMachine;
+    protected MonsterPaw[] paws = [];
     protected bool isRunAwayNow;
     protected bool isAttackState;
 
-    internal bool IsRunAwayNow => isRunAwayNow;
+    /// <summary>The paws on the monster's body (found when the attack machine is built), in child order.</summary>
+    public IReadOnlyList<MonsterPaw> Paws => paws;
 
-    internal bool IsAttackState => isAttackState;
+    /// <summary>Whether the monster is fleeing now.</summary>
+    public bool IsRunAwayNow => isRunAwayNow;
+
+    /// <summary>Whether the monster is in its attack now.</summary>
+    public bool IsAttackState => isAttackState;
 
     /// <summary>The id of the attack machine's state; empty before its first.</summary>
     public string AttackStateId => attackMachine.GetCurrState()?.id ?? "";
@@ -32,6 +37,8 @@ public abstract class Monster : Creature
 
     /// <summary>Blows the monster's paws have landed.</summary>
     protected internal float strikesMaked;
+
+    protected Monster() => attackMachine = new StateMachine(this);
 
     /// <summary>One of the monster's paws has landed a blow.</summary>
     public virtual void StrikeSucces() => strikesMaked += 1f;

@@ -48,7 +48,7 @@ public class MonsterBigFoot : Monster
 
     public void SetMonsterParameters()
     {
-        currDiff = Difficult.Instance.GetSelectedLevel();
+        currDiff = Difficult.In(Runtime).GetSelectedLevel();
         walkSpeed = 2.5f;
         runSpeed = 10f;
         runAwayRange = 100f;

@@ -15,7 +15,8 @@ public class MonsterPaw : Component
     public PlaySound? sound;
     private Monster? monster;
 
-    internal float Power => power;
+    /// <summary>The damage a touch of this paw deals now; 0 between swings.</summary>
+    public float Power => power;
 
     protected override void Start()
     {

@@ -65,7 +65,7 @@ public class MonsterRake : Monster
     public void SetMonsterParameters()
     {
         jagent = GetComponent<JumpAgent>();
-        currDiff = Difficult.Instance.GetSelectedLevel();
+        currDiff = Difficult.In(Runtime).GetSelectedLevel();
         walkSpeed = 2.5f;
         runSpeed = 16f;
         runAwayRange = 150f;

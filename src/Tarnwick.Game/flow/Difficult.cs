@@ -4,21 +4,44 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// The three difficulty levels and the player's progress. The progress lives only in the
-/// stored preferences and is read on every use.
+/// stored preferences of the runtime it belongs to and is read on every use.
 /// </summary>
 public class Difficult
 {
-    private readonly List<DifficultLevel> diffLvls;
-    private const string maxLvlPref = "PlayerMaxLevel";
-    private const string selLvlPref = "SelectedLevel";
-    private static readonly Difficult instance = new();
-
-    private Difficult()
+    // Kept by the runtime: one set of levels and one progress per runtime.
+    private sealed class Registry
     {
+        public Difficult? difficult;
+    }
+
+    private readonly List<DifficultLevel> diffLvls;
+    private readonly Runtime runtime;
+    /// <summary>Preference key of the highest level won.</summary>
+    public const string MaxLevelKey = "PlayerMaxLevel";
+    /// <summary>Preference key of the selected level (1..3; a stored 0 or none reads as 1).</summary>
+    public const string SelectedLevelKey = "SelectedLevel";
+    private const string maxLvlPref = MaxLevelKey;
+    private const string selLvlPref = SelectedLevelKey;
+
+    private Difficult(Runtime runtime)
+    {
+        this.runtime = runtime;
         diffLvls = new List<DifficultLevel> { new Normal(), new Hard(), new Hell() };
     }
 
-    public static Difficult Instance => instance;
+    /// <summary>The levels and progress of <paramref name="runtime"/> (its stored preferences).</summary>
+    public static Difficult In(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var r = runtime.Registry<Registry>();
+        return r.difficult ??= new Difficult(runtime);
+    }
+
+    /// <summary>The levels and progress of the current runtime; a component reads its own with <see cref="In"/>.</summary>
+    /// <exception cref="InvalidOperationException">No runtime on this thread.</exception>
+    public static Difficult Instance => In(Runtime.Ambient);
+
+    private IPreferences Prefs => runtime.Preferences;
 
     /// <summary>Number of the highest level won; 0 when none.</summary>
     public int playerMaxLevelNum

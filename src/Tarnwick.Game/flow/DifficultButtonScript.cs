@@ -14,7 +14,7 @@ public class DifficultButtonScript : Component
     public Button? button;
     public Text? nameText;
     public SceneObject? marker;
-    private readonly Difficult diffCon = Difficult.Instance;
+    private Difficult diffCon => Difficult.In(Runtime);
 
     protected override void OnEnable() => Refresh();
 

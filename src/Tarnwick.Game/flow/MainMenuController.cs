@@ -27,7 +27,7 @@ public class MainMenuController : Component
     private MenuItem? curr;
 
     /// <summary>The page shown now; none when the asked-for name matched no page.</summary>
-    internal MenuItem? Current => curr;
+    public MenuItem? Current => curr;
 
     protected override void Start()
     {

@@ -6,7 +6,8 @@ namespace Tarnwick.Game;
 /// <summary>
 /// String-keyed state machine that drives creatures, weapons and the jump agent. Owners build
 /// the states once, pick the first one with <see cref="SwitchStateTo"/> and call
-/// <see cref="Update"/> once per frame.
+/// <see cref="Update"/> once per frame. Its log lines go to the owner's runtime, stamped with that
+/// runtime's game time.
 /// </summary>
 public class StateMachine
 {
@@ -65,8 +66,24 @@ public class StateMachine
 
     public string logName = "";
     public bool isLoggingEnabled;
+    private readonly Component? owner;
+    private readonly Runtime? runtime;
     private State? current;
     private readonly SortedDictionary<string, State> states = new(StringComparer.Ordinal);
+
+    /// <summary>A machine of its own: it works without a runtime until it has a line to log, and then throws.</summary>
+    public StateMachine() { }
+
+    /// <summary>A machine that logs to <paramref name="owner"/>'s runtime (read when a line is written, so it may be made before the component is attached).</summary>
+    public StateMachine(Component owner) => this.owner = owner ?? throw new ArgumentNullException(nameof(owner));
+
+    /// <summary>A machine that logs to <paramref name="runtime"/>.</summary>
+    public StateMachine(Runtime runtime) => this.runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));
+
+    /// <summary>The runtime the machine logs to.</summary>
+    /// <exception cref="InvalidOperationException">The machine was made without an owner or a runtime.</exception>
+    private Runtime Runtime => runtime ?? owner?.Runtime ?? throw new InvalidOperationException(
+        $"State machine '{logName}' has no runtime to log to: make it with its owning component or a runtime.");
 
     /// <summary>Stores the state under its id. A duplicate id is a building error and is refused.</summary>
     public void AddState(State state)
@@ -79,7 +96,7 @@ public class StateMachine
     public State? GetStateById(string id)
     {
         if (states.TryGetValue(id, out var s)) return s;
-        Log.Debug(logName + " SateMahine cant find state with id '" + id + "'");
+        Runtime.Log.Debug(logName + " SateMahine cant find state with id '" + id + "'");
         return null;
     }
 
@@ -92,11 +109,10 @@ public class StateMachine
     public void SwitchStateTo(State? next)
     {
         // The line is built only when some log keeps it.
-        if (isLoggingEnabled && Log.DebugEnabled)
+        if (isLoggingEnabled && Runtime is var rt && rt.Log.DebugEnabled)
         {
-            var now = Runtime.Current?.Time.Now ?? 0f;
-            Log.Debug(logName + " switch state '" + (current?.id ?? "null") + "' -- '" + (next?.id ?? "null") +
-                      "'  time:" + now.ToString(CultureInfo.InvariantCulture));
+            rt.Log.Debug(logName + " switch state '" + (current?.id ?? "null") + "' -- '" + (next?.id ?? "null") +
+                         "'  time:" + rt.Time.Now.ToString(CultureInfo.InvariantCulture));
         }
         current?.OnExit?.Invoke();
         next?.OnEnter?.Invoke();

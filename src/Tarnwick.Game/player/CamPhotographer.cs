@@ -72,7 +72,7 @@ public class CamPhotographer : Component
             IsMonster = creature is Monster,
             HuntTime = photos.HuntTime,
             Position = v.Transform.Position,
-            Level = Difficult.Instance.GetSelectedLevel()?.name ?? "",
+            Level = Difficult.In(Runtime).GetSelectedLevel()?.name ?? "",
             Distance = distance,
             OffAxis = offAxis,
             // Nearness against the camera's range plus centring against its half cone: 0 is best.

@@ -18,7 +18,8 @@ public class DamageArrow : Component
     private float arrowTimer;
     private Transform? currTransform;
 
-    internal float ArrowTimer => arrowTimer;
+    /// <summary>Seconds the arrow stays shown; 0 when hidden.</summary>
+    public float ArrowTimer => arrowTimer;
 
     protected override void Start()
     {

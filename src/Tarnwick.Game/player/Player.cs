@@ -181,7 +181,7 @@ public class Player : Creature
         resetInputs.Reset();
         if (inGameUI.Exists()) inGameUI.SetActive(false);
         if (victoryUI.Exists()) victoryUI.SetActive(true);
-        var diff = Difficult.Instance;
+        var diff = Difficult.In(Runtime);
         var level = diff.GetSelectedLevel();
         if (diff.playerMaxLevelNum < diff.selectedLevelNum) diff.playerMaxLevelNum = diff.selectedLevelNum;
         // A level button set outside the known levels leaves nothing to show; the screen stays as built.

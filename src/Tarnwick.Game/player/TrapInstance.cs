@@ -10,7 +10,8 @@ public class TrapInstance : Component
     protected float freezeTime = 2f;
     protected bool opened = true;
 
-    internal bool IsOpened => opened;
+    /// <summary>Whether the trap is set and will catch what steps in.</summary>
+    public bool IsOpened => opened;
 
     public void SetOpened(bool value)
     {

@@ -27,13 +27,15 @@ public class Weapon : Item
     /// <summary>Told of each shot that lands on a creature's hit box, after the damage (the HUD's hit marker).</summary>
     [NotCopied] public Action<CreatureHitBox>? hitLanded;
     protected bool reloadWasInterrupted;
-    private readonly StateMachine sm = new();
+    private readonly StateMachine sm;
     private float shootRange = 100f;
     private int shootableMask;
     private Ray shootRay;
     private RaycastHit shootHit;
     private bool currAnimIsEnded;
     private bool machineBuilt;
+
+    public Weapon() => sm = new StateMachine(this);
 
     protected override void Start()
     {

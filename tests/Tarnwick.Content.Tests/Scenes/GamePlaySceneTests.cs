@@ -648,7 +648,7 @@ public sealed class GamePlaySceneTests
     {
         using var w = new GamePlayWorld(level, monster: null);
         Assert.Equal(monsterClass, w.Monster.GetType().Name);
-        w.Runtime.Preferences.SetInt("PlayerMaxLevel", level - 1);
+        w.Runtime.Preferences.SetInt(Difficult.MaxLevelKey, level - 1);
         var hitBox = w.Monster.Transform.FindDeep("HitBody")!.Object.GetComponent<CreatureHitBox>()!;
         hitBox.TakeDamage(1000f, w.Player.Transform);
         var died = w.Now;
@@ -661,7 +661,7 @@ public sealed class GamePlaySceneTests
         Assert.InRange(w.Now - died, 4.95f, 5.1f);
         Assert.False(w.Player.inGameUI!.ActiveSelf);
         Assert.Equal(Difficult.Instance.getLevelByNum(level)!.winnigText, victory.Transform.Find("txtWinningText")!.Object.GetComponent<Text>()!.text);
-        Assert.Equal(level, w.Runtime.Preferences.GetInt("PlayerMaxLevel"));
+        Assert.Equal(level, w.Runtime.Preferences.GetInt(Difficult.MaxLevelKey));
 
         // Pressed between frames, the menu replaces the hunt at once.
         w.Click("HUD/VictoryUI/btnMainMenu");

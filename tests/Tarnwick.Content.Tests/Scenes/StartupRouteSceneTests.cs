@@ -106,7 +106,7 @@ public sealed class StartupRouteSceneTests
         Assert.Equal(1, ClickLevel(3));
 
         // The first level won: the second opens to the pointer, the third stays shut.
-        prefs.SetInt("PlayerMaxLevel", 1);
+        prefs.SetInt(Difficult.MaxLevelKey, 1);
         r.Runtime.LoadScene(SceneNames.MainMenu);
         r.Step(3);
         Assert.Equal(1, ClickLevel(3));
@@ -197,7 +197,7 @@ public sealed class StartupRouteSceneTests
     {
         var prefs = new MemoryPreferences();
         prefs.SetInt("result_gdpr", 1);
-        prefs.SetInt("PlayerMaxLevel", 1);
+        prefs.SetInt(Difficult.MaxLevelKey, 1);
         using var r = new Route(prefs);
         r.Runtime.LoadScene(SceneNames.MainMenu);
         r.Step(3);
@@ -209,7 +209,7 @@ public sealed class StartupRouteSceneTests
         Assert.False(r.Runtime.FindObjectOfType<RateUs>().Exists(), "the rating prompt before any play");
 
         r.Click("btnLevel2");
-        Assert.Equal(2, prefs.GetInt("SelectedLevel"));
+        Assert.Equal(2, prefs.GetInt(Difficult.SelectedLevelKey));
         Assert.Equal([true, false], levels.Take(2).Select(b => b.button!.interactable));
 
         r.Click("btnPlay");

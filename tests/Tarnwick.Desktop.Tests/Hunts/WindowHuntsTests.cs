@@ -14,7 +14,7 @@ public sealed class WindowHuntsTests
     public void TheMenusPlayHandsOverToAHuntWhoseSavedReplayMatches()
     {
         var prefs = new MemoryPreferences();
-        prefs.SetInt("SelectedLevel", 1);
+        prefs.SetInt(Difficult.SelectedLevelKey, 1);
         prefs.SetInt(Monster.WatchBFKey, 1);
         var ticks = 0L;
         // Each frame a 60th of a second later, whatever the machine's speed.

@@ -55,13 +55,13 @@ public sealed class AgentAnimDriverTests : IDisposable
         Assert.Equal(2.5f, driver.walk.realSpd);
         Assert.Equal(10f, driver.run.realSpd);
 
-        c.agent!.Enabled = true;
-        c.agent.speed = 2.5f;
-        c.agent.SetDestination(map.Ground(0, 30));
+        c.Agent!.Enabled = true;
+        c.Agent.speed = 2.5f;
+        c.Agent.SetDestination(map.Ground(0, 30));
         world.Run(60);
         Assert.Equal(0.5f, c.anim!.GetFloat("AgentSpd"), 2);
 
-        c.agent.Enabled = false;
+        c.Agent.Enabled = false;
         world.Step();
         Assert.Equal(0f, c.anim.GetFloat("AgentSpd"));
     }

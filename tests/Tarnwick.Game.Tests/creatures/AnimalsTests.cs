@@ -63,12 +63,12 @@ public sealed class AnimalsTests : IDisposable
         return c;
     }
 
-    private static string StateOf(Creature c) => c.stateMachine.GetCurrState()?.id ?? "null";
+    private static string StateOf(Creature c) => c.CurrentStateId is "" ? "null" : c.CurrentStateId;
 
     private static Func<int> CountEnters(Creature c, string state)
     {
         var n = 0;
-        c.stateMachine.GetStateById(state)!.OnEnter += () => n++;
+        c.FindState(state)!.OnEnter += () => n++;
         return () => n;
     }
 
@@ -108,14 +108,14 @@ public sealed class AnimalsTests : IDisposable
         while (Now < begin + 4.875f) world.Step(dt);
         Assert.Equal(begin + 4.875f, Now);
         Assert.Equal("idlePatrolling", StateOf(deer));
-        Assert.False(deer.agent!.Enabled);
+        Assert.False(deer.Agent!.Enabled);
 
         other.Transform.Position = new Vector3(0, 0, -10);
         world.Step(dt);
         Assert.Equal("walkPatrolling", StateOf(deer));
         Assert.Contains(deer.walkingPos, TestMap.DefaultTravelPoints.Select(p => map.Ground(p.X, p.Z)));
-        Assert.Equal(1.25f, deer.agent.speed);
-        Assert.Equal(deer.walkingPos, deer.agent.Destination);
+        Assert.Equal(1.25f, deer.Agent.speed);
+        Assert.Equal(deer.walkingPos, deer.Agent.Destination);
 
         world.Step(dt);
         Assert.Equal("runAwayFromTarget", StateOf(deer));
@@ -131,10 +131,10 @@ public sealed class AnimalsTests : IDisposable
         world.Step();
         Assert.Equal("walkPatrolling", StateOf(deer));
 
-        deer.agent!.Warp(deer.walkingPos + new Vector3(2.9f, 0, 0));
+        deer.Agent!.Warp(deer.walkingPos + new Vector3(2.9f, 0, 0));
         world.Step();
         Assert.Equal("idlePatrolling", StateOf(deer));
-        Assert.False(deer.agent.Enabled);
+        Assert.False(deer.Agent.Enabled);
     }
 
     [Fact]
@@ -148,26 +148,26 @@ public sealed class AnimalsTests : IDisposable
         Assert.Equal("runAwayFromTarget", StateOf(boar));
         Assert.Same(boar.Transform, deer.target);
         Assert.Same(deer.Transform, boar.target);
-        Assert.Equal(16f, deer.agent!.speed);
-        Assert.Equal(10f, boar.agent!.speed);
+        Assert.Equal(16f, deer.Agent!.speed);
+        Assert.Equal(10f, boar.Agent!.speed);
 
         world.RunFor(0.5);
         Assert.Equal("runAwayFromTarget", StateOf(deer));
         Assert.Equal(0, deerFlights());
 
         // Reaching its run-away point with the boar still near, the deer picks a new one.
-        deer.agent.Warp(deer.runAwayPoint + new Vector3(9.5f, 0, 0));
+        deer.Agent.Warp(deer.runAwayPoint + new Vector3(9.5f, 0, 0));
         world.Step();
         Assert.Equal(1, deerFlights());
         Assert.Equal("runAwayFromTarget", StateOf(deer));
 
-        boar.agent.Warp(map.Ground(55, 55));
-        deer.agent.Warp(map.Ground(-50, -50));
+        boar.Agent.Warp(map.Ground(55, 55));
+        deer.Agent.Warp(map.Ground(-50, -50));
         world.Step();
         Assert.Equal("walkPatrolling", StateOf(deer));
         Assert.Equal("walkPatrolling", StateOf(boar));
-        Assert.Equal(1.25f, deer.agent.speed);
-        Assert.Equal(1.15f, boar.agent.speed);
+        Assert.Equal(1.25f, deer.Agent.speed);
+        Assert.Equal(1.15f, boar.Agent.speed);
     }
 
     [Fact]
@@ -183,13 +183,13 @@ public sealed class AnimalsTests : IDisposable
         Assert.Equal("runAwayFromTarget", StateOf(deer));
         Assert.Same(player.Transform, deer.target);
         var point = deer.runAwayPoint;
-        Assert.Equal(point, deer.agent!.Destination);
+        Assert.Equal(point, deer.Agent!.Destination);
 
         world.RunFor(0.25);
         deer.TakeDamage(10f, player.Transform);
         Assert.Equal(1, flights());
         Assert.Equal(point, deer.runAwayPoint);
-        Assert.Equal(80f, deer.heals!.hp);
+        Assert.Equal(80f, deer.Heals!.hp);
     }
 
     [Fact]
@@ -209,20 +209,20 @@ public sealed class AnimalsTests : IDisposable
         world.Step();
         var flights = CountEnters(boar, "runAwayFromTarget");
 
-        boar.agent!.Enabled = false;
+        boar.Agent!.Enabled = false;
         boar.Transform.Position = trapObject.Transform.Position;
         world.Step(0.02);
-        Assert.Equal(80f, boar.heals!.hp);
+        Assert.Equal(80f, boar.Heals!.hp);
         Assert.Equal(1, flights()); // the hurt sent it fleeing before the freeze held it
         Assert.Equal("frozen", StateOf(boar));
 
         world.RunFor(10);
         Assert.Equal("frozen", StateOf(boar));
-        Assert.False(boar.agent.Enabled);
+        Assert.False(boar.Agent.Enabled);
 
         boar.TakeDamage(5f, null);
         Assert.Equal("runAwayFromTarget", StateOf(boar));
-        Assert.True(boar.agent.Enabled);
+        Assert.True(boar.Agent.Enabled);
     }
 
     [Fact]
@@ -264,7 +264,7 @@ public sealed class AnimalsTests : IDisposable
         Assert.Equal(0, flights());
         Assert.Equal("null", StateOf(animal));
         Assert.True(animal.anim!.IsTriggerSet("Death"));
-        Assert.False(animal.agent!.Enabled);
+        Assert.False(animal.Agent!.Enabled);
 
         world.Step();
         Assert.True(Physics.Raycast(from, -Vector3.UnitY, out var after, 20f));
@@ -362,10 +362,10 @@ public sealed class AnimalsTests : IDisposable
         animal.TakeDamage(1f, null);
         var start = animal.Transform.Position;
         world.RunFor(0.5);
-        Assert.Equal(run, animal.agent!.speed);
+        Assert.Equal(run, animal.Agent!.speed);
         Assert.InRange(Vector3.Distance(start, animal.Transform.Position), run * 0.5f * 0.9f, run * 0.5f * 1.05f);
 
         Switch(animal, "walkPatrolling");
-        Assert.Equal(walk, animal.agent.speed);
+        Assert.Equal(walk, animal.Agent.speed);
     }
 }

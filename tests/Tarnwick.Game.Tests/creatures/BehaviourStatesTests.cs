@@ -40,9 +40,9 @@ public sealed class BehaviourStatesTests : IDisposable
         c.currDecoy = world.Create("meat").Transform;
         var seen = Destinations(c, "walkPatrolling", () => c.walkingPos);
         Assert.Equal(TestMap.DefaultTravelPoints.Select(p => G(map, p.X, p.Z)).ToHashSet(), seen);
-        Assert.True(c.agent!.Enabled);
-        Assert.Equal(c.walkSpeed, c.agent.speed);
-        Assert.Equal(c.walkingPos, c.agent.Destination);
+        Assert.True(c.Agent!.Enabled);
+        Assert.Equal(c.walkSpeed, c.Agent.speed);
+        Assert.Equal(c.walkingPos, c.Agent.Destination);
         Assert.Null(c.currDecoy);
     }
 
@@ -56,8 +56,8 @@ public sealed class BehaviourStatesTests : IDisposable
         c.carefulPatrolForbidenRadius = radius;
         var seen = Destinations(c, "carefulPatrolling", () => c.walkingPos, 120);
         Assert.Equal(allowed.Select(i => G(map, TestMap.DefaultTravelPoints[i].X, TestMap.DefaultTravelPoints[i].Z)).ToHashSet(), seen);
-        Assert.Equal(c.walkSpeed, c.agent!.speed);
-        Assert.Equal(c.walkingPos, c.agent.Destination);
+        Assert.Equal(c.walkSpeed, c.Agent!.speed);
+        Assert.Equal(c.walkingPos, c.Agent.Destination);
     }
 
     [Fact]
@@ -79,9 +79,9 @@ public sealed class BehaviourStatesTests : IDisposable
         var seen = Destinations(c, "changePosByTarget", () => c.changePosSelectedPos);
         Assert.Equal(new[] { G(map, 40, 0), G(map, -40, 0), G(map, -30, -20) }.ToHashSet(), seen);
         Assert.False(c.changePosNoPosSelected);
-        Assert.True(c.agent!.Enabled);
-        Assert.Equal(c.runSpeed, c.agent.speed);
-        Assert.Equal(c.changePosSelectedPos, c.agent.Destination);
+        Assert.True(c.Agent!.Enabled);
+        Assert.Equal(c.runSpeed, c.Agent.speed);
+        Assert.Equal(c.changePosSelectedPos, c.Agent.Destination);
 
         // Closer than the radius: only the bearing test excludes.
         c.changePosForbidenRadius = 50f;
@@ -98,7 +98,7 @@ public sealed class BehaviourStatesTests : IDisposable
         c.Switch("walkPatrolling");
         c.Switch("changePosByTarget");
         Assert.True(c.changePosNoPosSelected);
-        Assert.False(c.agent!.Enabled);
+        Assert.False(c.Agent!.Enabled);
     }
 
     [Fact]
@@ -110,11 +110,11 @@ public sealed class BehaviourStatesTests : IDisposable
         c.Switch("runAwayFromTarget");
         Assert.Equal(55f, c.runAwayPoint.X, 3);
         Assert.Equal(map.Field.HeightAt(55, 0), c.runAwayPoint.Y, 2);
-        Assert.Equal(c.runSpeed, c.agent!.speed);
-        Assert.Equal(c.runAwayPoint, c.agent.Destination);
+        Assert.Equal(c.runSpeed, c.Agent!.speed);
+        Assert.Equal(c.runAwayPoint, c.Agent.Destination);
 
         c.Switch("goAwayFromTarget");
-        Assert.Equal(c.walkSpeed, c.agent.speed);
+        Assert.Equal(c.walkSpeed, c.Agent.speed);
         Assert.Equal(55f, c.runAwayPoint.X, 3);
     }
 
@@ -172,7 +172,7 @@ public sealed class BehaviourStatesTests : IDisposable
     {
         var (map, c, _) = Setup(Vector3.Zero, new Vector3(0, 0, -10));
         Assert.Equal(G(map, 0, 40), c.GetMostFarWalkPoint());
-        c.agent!.Enabled = false;
+        c.Agent!.Enabled = false;
         c.Transform.Position = G(map, 1, 0);
         Assert.Equal(G(map, -40, 0), c.GetMostFarWalkPoint());
     }
@@ -182,10 +182,10 @@ public sealed class BehaviourStatesTests : IDisposable
     {
         var (map, c, target) = Setup(Vector3.Zero, new Vector3(0, 0, 20));
         c.Switch("runToTarget");
-        Assert.Equal(c.runSpeed, c.agent!.speed);
+        Assert.Equal(c.runSpeed, c.Agent!.speed);
         target.Position = G(map, 10, 20);
         c.stateMachine.Update();
-        Assert.Equal(target.Position, c.agent.Destination);
+        Assert.Equal(target.Position, c.Agent.Destination);
 
         c.currDecoy = world.Create("meat").Transform;
         c.Switch("huntTarget");
@@ -194,8 +194,8 @@ public sealed class BehaviourStatesTests : IDisposable
         Assert.Null(c.currDecoy);
         target.Position = G(map, -10, 20);
         c.stateMachine.Update();
-        Assert.Equal(hunt, c.agent.Destination);
-        Assert.Equal(c.walkSpeed, c.agent.speed);
+        Assert.Equal(hunt, c.Agent.Destination);
+        Assert.Equal(c.walkSpeed, c.Agent.speed);
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public sealed class BehaviourStatesTests : IDisposable
     {
         var (_, c, target) = Setup(Vector3.Zero, new Vector3(5, 10, 5));
         c.Switch("attackTarget");
-        Assert.False(c.agent!.Enabled);
+        Assert.False(c.Agent!.Enabled);
         c.stateMachine.Update();
         var f = c.Transform.Forward;
         Assert.Equal(0f, f.Y, 5);
@@ -223,7 +223,7 @@ public sealed class BehaviourStatesTests : IDisposable
             c.Switch("watchTarget");
             Assert.InRange(c.watchTime, c.watchTimeMin, c.watchTimeMax);
             Assert.Equal(world.Runtime.Time.Now, c.watchBegin);
-            Assert.False(c.agent!.Enabled);
+            Assert.False(c.Agent!.Enabled);
             times.Add(c.watchTime);
         }
         Assert.True(times.Count > 1);
@@ -237,14 +237,14 @@ public sealed class BehaviourStatesTests : IDisposable
         meat.Transform.Position = G(map, 5, 5);
         c.currDecoy = meat.Transform;
         c.Switch("gotoDecoy");
-        Assert.Equal(meat.Transform.Position, c.agent!.Destination);
-        Assert.Equal(c.walkSpeed, c.agent.speed);
+        Assert.Equal(meat.Transform.Position, c.Agent!.Destination);
+        Assert.Equal(c.walkSpeed, c.Agent.speed);
 
         world.Step();
         c.Switch("eatDecoy");
         Assert.True(c.anim!.IsTriggerSet("Eat"));
         Assert.Equal(world.Runtime.Time.Now, c.eatDecoyStart);
-        Assert.False(c.agent.Enabled);
+        Assert.False(c.Agent.Enabled);
         c.Switch("idlePatrolling");
         Assert.True(c.anim.IsTriggerSet("OnGround"));
         world.Step();
@@ -264,9 +264,9 @@ public sealed class BehaviourStatesTests : IDisposable
         foreach (var s in new[] { "waitForPlayerRess", "frozen", "idlePatrolling" })
         {
             c.Switch("walkPatrolling");
-            Assert.True(c.agent!.Enabled);
+            Assert.True(c.Agent!.Enabled);
             c.Switch(s);
-            Assert.False(c.agent.Enabled);
+            Assert.False(c.Agent.Enabled);
         }
     }
 }

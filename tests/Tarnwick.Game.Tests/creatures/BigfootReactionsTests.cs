@@ -21,7 +21,7 @@ public sealed class BigfootReactionsTests : IDisposable
     [Fact]
     public void ArmedPawLandsOneBlowAndTheBigfootRunsAwayOnTheNextFrame()
     {
-        Prefs.SetInt("SelectedLevel", 2);
+        Prefs.SetInt(Difficult.SelectedLevelKey, 2);
         var rig = Rig(playerDistance: 4f);
         var b = rig.Bigfoot;
         rig.Switch("runToTarget");
@@ -147,8 +147,8 @@ public sealed class BigfootReactionsTests : IDisposable
         }
         Assert.Equal("gotoDecoy", rig.State);
         Assert.Same(baits[expected].Transform, rig.Bigfoot.currDecoy);
-        Assert.Equal(baits[expected].Transform.Position, rig.Bigfoot.agent!.Destination);
-        Assert.Equal(2.5f, rig.Bigfoot.agent.speed);
+        Assert.Equal(baits[expected].Transform.Position, rig.Bigfoot.Agent!.Destination);
+        Assert.Equal(2.5f, rig.Bigfoot.Agent.speed);
     }
 
     [Fact]
@@ -175,7 +175,7 @@ public sealed class BigfootReactionsTests : IDisposable
         rig.PlaceBigfoot(meat.Transform.Position + new Vector3(0.09f, 0, 0));
         rig.Step();
         Assert.Equal("eatDecoy", rig.State);
-        Assert.False(rig.Bigfoot.agent!.Enabled);
+        Assert.False(rig.Bigfoot.Agent!.Enabled);
         Assert.True(rig.Bigfoot.anim!.IsTriggerSet("Eat"));
 
         rig.Bigfoot.eatDecoyStart = rig.Now - 9.9f;
@@ -238,7 +238,7 @@ public sealed class BigfootReactionsTests : IDisposable
 
         Assert.Equal("frozen", rig.State);
         Assert.Equal(2f, rig.Bigfoot.freezeMax);
-        Assert.Equal(80f, rig.Bigfoot.heals!.hp);
+        Assert.Equal(80f, rig.Bigfoot.Heals!.hp);
         Assert.Equal(20f, rig.Bigfoot.takenDamage);
         Assert.Equal(1, rig.Plays("painScream"));
     }
@@ -359,15 +359,15 @@ public sealed class BigfootReactionsTests : IDisposable
         Prefs.SetInt(Monster.WatchBFKey, 0);
         // The graph stops inside the base death: by then the win must already be on its way.
         bool? winDueWhenGraphStopped = null;
-        b.stateMachine.GetCurrState()!.OnExit += () => winDueWhenGraphStopped = rig.Player.IsInvoking("PlayerWin");
+        b.CurrentState!.OnExit += () => winDueWhenGraphStopped = rig.Player.IsInvoking("PlayerWin");
 
         b.TakeDamage(100f, rig.Player.Transform);
         Assert.True(winDueWhenGraphStopped);
         var died = rig.Now;
-        Assert.Null(b.stateMachine.GetCurrState());
+        Assert.Null(b.CurrentState);
         Assert.False(b.IsAlive());
         Assert.False(b.IsAttackState);
-        Assert.False(b.agent!.Enabled);
+        Assert.False(b.Agent!.Enabled);
         Assert.True(b.anim!.IsTriggerSet("Death"));
         rig.Step();
         Assert.Equal("waitForAttack", rig.AttackState);
@@ -380,8 +380,8 @@ public sealed class BigfootReactionsTests : IDisposable
         Assert.True(rig.Now - died >= 5f);
 
         world.RunFor(125, 0.1);
-        Assert.Null(b.stateMachine.GetCurrState());
-        Assert.False(b.agent.Enabled);
+        Assert.Null(b.CurrentState);
+        Assert.False(b.Agent.Enabled);
         Assert.Equal(0, Lines(world, "First play"));
     }
 }

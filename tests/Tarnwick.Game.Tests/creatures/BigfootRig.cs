@@ -43,7 +43,7 @@ public sealed class BigfootRig : MonsterRig<MonsterBigFoot>
     public MonsterBigFoot Bigfoot => Monster;
     public MonsterPaw Paw { get; private set; } = null!;
 
-    public string AttackState => Bigfoot.attackMachine.GetCurrState()?.id ?? "null";
+    public string AttackState => Bigfoot.AttackStateId is "" ? "null" : Bigfoot.AttackStateId;
 
     public void PlaceBigfoot(Vector3 at) => Bigfoot.Transform.Position = at;
 }

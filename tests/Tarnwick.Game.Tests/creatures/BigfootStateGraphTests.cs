@@ -22,7 +22,7 @@ public sealed class BigfootStateGraphTests : IDisposable
     [InlineData(7, 15f, 60f)]  // no such level: blows and hits unscaled
     public void StartScalesByTheLevelSetsTheSpeedsAndBeginsWithAPatrolWalk(int level, float blow, float hpAfterHit)
     {
-        Prefs.SetInt("SelectedLevel", level);
+        Prefs.SetInt(Difficult.SelectedLevelKey, level);
         var rig = Rig();
         var b = rig.Bigfoot;
         Assert.Equal(blow, b.damagePerAnim, 4);
@@ -31,12 +31,12 @@ public sealed class BigfootStateGraphTests : IDisposable
         Assert.Equal((100f, 45f), (b.runAwayRange, b.lookRange));
 
         Assert.Equal("walkPatrolling", rig.State);
-        Assert.True(b.agent!.Enabled);
-        Assert.Equal(2.5f, b.agent.speed);
+        Assert.True(b.Agent!.Enabled);
+        Assert.Equal(2.5f, b.Agent.speed);
         Assert.Contains(b.walkingPos, rig.Map.TravelPoints.Transform.Children.Select(c => c.Position));
         Assert.Equal("waitForAttack", rig.AttackState);
         Assert.False(b.anim!.GetBool("ToAttack"));
-        Assert.Equal([rig.Paw], b.paws);
+        Assert.Equal([rig.Paw], b.Paws);
         Assert.Contains(world.LogSink.Lines, l => l.Text.StartsWith("Bigfoot switch state 'null' -- 'walkPatrolling'"));
 
         // The first-play delays become absolute times.
@@ -44,7 +44,7 @@ public sealed class BigfootStateGraphTests : IDisposable
         Assert.InRange(b.firstScreamAfter, 15f, 15.1f);
 
         b.TakeDamage(40f, rig.Player.Transform);
-        Assert.Equal(hpAfterHit, b.heals!.hp, 4);
+        Assert.Equal(hpAfterHit, b.Heals!.hp, 4);
         Assert.Equal(100f - hpAfterHit, b.takenDamage, 4);
         Assert.Equal(level == 7, world.LogSink.Contains(LogLevel.Debug, "!currDiff"));
     }
@@ -58,7 +58,7 @@ public sealed class BigfootStateGraphTests : IDisposable
             spare.AddComponent<SphereCollider>().IsTrigger = true;
             spare.AddComponent<MonsterPaw>();
         });
-        Assert.Equal([rig.Paw], rig.Bigfoot.paws);
+        Assert.Equal([rig.Paw], rig.Bigfoot.Paws);
     }
 
     // From a forced state, one step with the player straight ahead at a distance and the counters set
@@ -218,7 +218,7 @@ public sealed class BigfootStateGraphTests : IDisposable
         var rig = Rig(playerDistance: 44f);
         Assert.Equal("watchTarget", rig.State);
         var b = rig.Bigfoot;
-        Assert.False(b.agent!.Enabled);
+        Assert.False(b.Agent!.Enabled);
         Assert.InRange(b.watchTime, 20f, 60f);
         b.watchBegin = rig.Now - b.watchTime + 0.5f;
         rig.Step();
@@ -226,7 +226,7 @@ public sealed class BigfootStateGraphTests : IDisposable
         b.watchBegin = rig.Now - b.watchTime - 0.01f;
         rig.Step();
         Assert.Equal("runToTarget", rig.State);
-        Assert.Equal(10f, b.agent.speed);
+        Assert.Equal(10f, b.Agent.speed);
         Assert.True(b.IsAttackState);
         Assert.Equal(1, Prefs.GetInt(Monster.WatchBFKey));
     }
@@ -236,7 +236,7 @@ public sealed class BigfootStateGraphTests : IDisposable
     [InlineData(39f, "runToTarget")]
     public void HitWhileWatchingScalesByTheLevelThenScaresOrProvokes(float damage, string expected)
     {
-        Prefs.SetInt("SelectedLevel", 3);
+        Prefs.SetInt(Difficult.SelectedLevelKey, 3);
         var rig = Rig(playerDistance: 44f);
         Assert.Equal("watchTarget", rig.State);
         rig.Bigfoot.TakeDamage(damage, rig.Player.Transform);
@@ -260,7 +260,7 @@ public sealed class BigfootStateGraphTests : IDisposable
         Assert.Equal(0f, b.takenDamage);
         Assert.False(b.watchNearFire);
         Assert.Equal(1f, b.strikesMaked); // the blow count lasts the whole run-away
-        Assert.Equal(10f, b.agent!.speed);
+        Assert.Equal(10f, b.Agent!.speed);
 
         // Counted again during the run: all cleared on leaving.
         b.takenDamage = 3f;
@@ -305,7 +305,7 @@ public sealed class BigfootStateGraphTests : IDisposable
         rig.Step();
         Assert.Equal("huntTarget", rig.State);
         Assert.Equal(rig.Player.Transform.Position, b.huntPoint);
-        Assert.Equal(2.5f, b.agent!.speed);
+        Assert.Equal(2.5f, b.Agent!.speed);
 
         // On arrival at the stalking point the Bigfoot takes the player's new position.
         rig.PlaceBigfoot(b.huntPoint + new Vector3(0, 0, -9.9f));
@@ -332,7 +332,7 @@ public sealed class BigfootStateGraphTests : IDisposable
         var rig = Rig(playerDistance: 44f);
         rig.Bigfoot.Freeze(1f);
         Assert.Equal("frozen", rig.State);
-        Assert.False(rig.Bigfoot.agent!.Enabled);
+        Assert.False(rig.Bigfoot.Agent!.Enabled);
         Assert.True(rig.RunUntilState("runAwayFromTarget", 1.2));
         Assert.True(rig.Now > rig.Bigfoot.freezeBegin + 1f);
 

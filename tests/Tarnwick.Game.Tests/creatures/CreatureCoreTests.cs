@@ -31,8 +31,8 @@ public sealed class CreatureCoreTests : IDisposable
         Assert.Equal([a, b], Creature.allCreatures);
         Assert.Same(map.TravelPoints.Transform, a.walkPoints);
         Assert.Same(map.Boxes.Transform, b.boxes);
-        Assert.Same(a.GetComponent<Heals>(), a.heals);
-        Assert.Same(a.GetComponent<NavMeshAgent>(), a.agent);
+        Assert.Same(a.GetComponent<Heals>(), a.Heals);
+        Assert.Same(a.GetComponent<NavMeshAgent>(), a.Agent);
         Assert.Same(a.Transform, a.thisTransform);
         string[] ids =
         [
@@ -40,8 +40,8 @@ public sealed class CreatureCoreTests : IDisposable
             "runToTarget", "attackTarget", "runAwayFromTarget", "huntTarget", "watchTarget", "frozen",
             "gotoDecoy", "eatDecoy", "changePosByTarget",
         ];
-        Assert.All(ids, id => Assert.NotNull(a.stateMachine.GetStateById(id)));
-        Assert.Null(a.stateMachine.GetCurrState()); // the base picks no first state
+        Assert.All(ids, id => Assert.NotNull(a.FindState(id)));
+        Assert.Null(a.CurrentState); // the base picks no first state
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class CreatureCoreTests : IDisposable
         var c = Spawn();
         var trap = world.Create("trap").Transform;
         c.TakeDamage(30f, trap);
-        Assert.Equal(70f, c.heals!.hp);
+        Assert.Equal(70f, c.Heals!.hp);
         Assert.Equal(["hit 30 by trap"], c.strikes);
         Assert.True(world.LogSink.Contains(LogLevel.Debug, "rake take damage 30"));
         Assert.True(c.IsAlive());
@@ -64,17 +64,17 @@ public sealed class CreatureCoreTests : IDisposable
         var vis = c.GetComponent<CreatureVisible>()!;
         Assert.Contains(vis, CreatureVisible.all);
         var exits = 0;
-        c.stateMachine.GetStateById("walkPatrolling")!.OnExit += () => exits++;
+        c.FindState("walkPatrolling")!.OnExit += () => exits++;
 
         c.TakeDamage(25f, null);
 
-        Assert.Equal(0f, c.heals!.hp);
+        Assert.Equal(0f, c.Heals!.hp);
         Assert.False(c.IsAlive());
         Assert.Equal(["die"], c.strikes);
         Assert.Equal(1, exits);
-        Assert.Null(c.stateMachine.GetCurrState());
+        Assert.Null(c.CurrentState);
         Assert.True(c.anim!.IsTriggerSet("Death"));
-        Assert.False(c.agent!.Enabled);
+        Assert.False(c.Agent!.Enabled);
         Assert.True(c.GetComponent<Collider>()!.IsTrigger);
         world.Step();
         Assert.Null(c.GetComponent<CreatureVisible>());
@@ -84,9 +84,9 @@ public sealed class CreatureCoreTests : IDisposable
         world.LogSink.Clear();
         c.TakeDamage(10f, null);
         c.Freeze(3f);
-        Assert.Equal(0f, c.heals.hp);
+        Assert.Equal(0f, c.Heals.hp);
         Assert.DoesNotContain(world.LogSink.Lines, l => l.Text.Contains("take damage"));
-        Assert.Null(c.stateMachine.GetCurrState());
+        Assert.Null(c.CurrentState);
     }
 
     [Fact]
@@ -94,12 +94,12 @@ public sealed class CreatureCoreTests : IDisposable
     {
         var c = Spawn(hp: 90f);
         c.Heal(0.5f);
-        Assert.Equal(50f, c.heals!.hp);
+        Assert.Equal(50f, c.Heals!.hp);
         c.TakeDamage(60f, null);
         Assert.False(c.IsAlive());
         c.Heal(1f);
         c.TakeDamage(10f, null);
-        Assert.Equal(90f, c.heals.hp);
+        Assert.Equal(90f, c.Heals.hp);
         Assert.False(c.IsAlive()); // only a lethal strike changes the flag
     }
 
@@ -111,7 +111,7 @@ public sealed class CreatureCoreTests : IDisposable
         c.Freeze(2f);
         var firstBegin = c.freezeBegin;
         Assert.Equal("frozen", c.State);
-        Assert.False(c.agent!.Enabled);
+        Assert.False(c.Agent!.Enabled);
         world.RunFor(1.5);
         c.Freeze(4f);
         Assert.Equal(4f, c.freezeMax);
@@ -138,8 +138,8 @@ public sealed class CreatureCoreTests : IDisposable
         borrowed.TakeDamage(15f, null);
         stray.TakeDamage(15f, null);
 
-        Assert.Equal(70f, rake.heals!.hp);
-        Assert.Equal(85f, deer.heals!.hp);
+        Assert.Equal(70f, rake.Heals!.hp);
+        Assert.Equal(85f, deer.Heals!.hp);
         Assert.Same(deer, borrowed.GetCreature());
         Assert.Null(stray.GetCreature());
         Assert.Equal(1, world.LogSink.Count("hit box cant find a creature"));
@@ -183,9 +183,9 @@ public sealed class CreatureCoreTests : IDisposable
         Assert.NotSame(a.stateMachine, copy.stateMachine);
         Assert.Equal("frozen", a.State);
         Assert.Equal("null", copy.State);
-        Assert.NotNull(copy.stateMachine.GetStateById("frozen"));
+        Assert.NotNull(copy.FindState("frozen"));
         Assert.Equal([a, copy], Creature.allCreatures);
-        Assert.Same(copy.GetComponent<Heals>(), copy.heals);
+        Assert.Same(copy.GetComponent<Heals>(), copy.Heals);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class JumpOverTreesTests : IDisposable
         Vector3[] tops = map.Trees.Select(t => t.Transform.Position + new Vector3(0, 4, 0)).ToArray();
         var landing = map.Ground(-20, 30);
 
-        c.agent!.Enabled = false;
+        c.Agent!.Enabled = false;
         jumper.jumpPoints = [tops[0], tops[1], landing];
         jumper.Enabled = true;
         var highest = 0f;
@@ -32,7 +32,7 @@ public sealed class JumpOverTreesTests : IDisposable
         {
             world.Step(0.02);
             // While it leaps nothing but the jump agent moves the body.
-            Assert.False(c.agent.Enabled);
+            Assert.False(c.Agent.Enabled);
             highest = MathF.Max(highest, c.Transform.Position.Y);
         }
 
@@ -44,7 +44,7 @@ public sealed class JumpOverTreesTests : IDisposable
 
         jumper.Enabled = false;
         Assert.True(c.anim!.IsTriggerSet("OnGround"));
-        c.agent.Enabled = true;
+        c.Agent.Enabled = true;
         c.Switch("walkPatrolling");
         world.RunFor(2.0);
         Assert.True(Vector3.Distance(landing, c.Transform.Position) > 2f, "the agent walks on from the landing point");

@@ -31,7 +31,7 @@ public sealed class RakeAgainstThePlayersMeansTests : IDisposable
         weapons.Kit.Shoot.Press();
         weapons.Step();
         weapons.Kit.Shoot.Lift();
-        Assert.Equal(85f, rig.Rake.heals!.hp);
+        Assert.Equal(85f, rig.Rake.Heals!.hp);
         weapons.Step();
         Assert.Equal("runToTarget", rig.State);
         Assert.Equal(0f, rig.Rake.takenDamage);

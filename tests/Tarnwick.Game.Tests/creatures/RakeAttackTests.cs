@@ -53,12 +53,12 @@ public sealed class RakeAttackTests : IDisposable
         rig.Switch(state);
         rig.PlacePlayer(RakeAt + new Vector3(0, 0, distance));
         rig.Step();
-        Assert.Equal(swings ? "attackingNow" : "waitForAttack", rig.Rake.attackMachine.GetCurrState()?.id);
+        Assert.Equal(swings ? "attackingNow" : "waitForAttack", rig.Rake.AttackStateId);
         Assert.Equal(swings, rig.Rake.anim!.GetBool("ToAttack"));
 
         rig.PlacePlayer(RakeAt + new Vector3(0, 0, 6));
         rig.Step();
-        Assert.Equal("waitForAttack", rig.Rake.attackMachine.GetCurrState()?.id);
+        Assert.Equal("waitForAttack", rig.Rake.AttackStateId);
         Assert.False(rig.Rake.anim.GetBool("ToAttack"));
     }
 
@@ -67,7 +67,7 @@ public sealed class RakeAttackTests : IDisposable
     {
         var rig = ArmedRig(playerDistance: 1.5f);
         var r = rig.Rake;
-        Assert.Equal(2, r.paws.Length);
+        Assert.Equal(2, r.Paws.Count);
         var left = Paw(rig, "pawL");
         var right = Paw(rig, "pawR");
         var wall = world.CreateInactive("wall");
@@ -85,35 +85,35 @@ public sealed class RakeAttackTests : IDisposable
         // Unarmed: nothing.
         Touch(left, atPlayer);
         Touch(left, PawRest);
-        Assert.Equal(100f, rig.Player.heals!.hp);
+        Assert.Equal(100f, rig.Player.Heals!.hp);
 
         Key(rig, "OnAnimAttackStart");
         Assert.True(world.LogSink.Contains(LogLevel.Debug, "OnAnimAttackStart"));
-        Assert.All(r.paws, p => Assert.Equal(15f, p.Power));
+        Assert.All(r.Paws, p => Assert.Equal(15f, p.Power));
 
         // Its own body and a plain collider take nothing, and the paw stays armed.
         Touch(left, new Vector3(0, 1, 0));
         Touch(left, new Vector3(3, 1, 0));
         Touch(left, PawRest);
-        Assert.Equal(100f, r.heals!.hp);
-        Assert.Equal(15f, r.paws[0].Power);
+        Assert.Equal(100f, r.Heals!.hp);
+        Assert.Equal(15f, r.Paws[0].Power);
         Assert.Equal(0f, r.strikesMaked);
 
         // Both paws in one swing: two blows, then both are spent.
         left.Transform.LocalPosition = atPlayer;
         Touch(right, atPlayer + new Vector3(0.2f, 0, 0));
-        Assert.Equal(70f, rig.Player.heals.hp);
+        Assert.Equal(70f, rig.Player.Heals.hp);
         Assert.Equal(2f, r.strikesMaked);
         Assert.Equal(2, rig.Voices.TimesOf("punch").Length);
-        Assert.All(r.paws, p => Assert.Equal(0f, p.Power));
+        Assert.All(r.Paws, p => Assert.Equal(0f, p.Power));
 
         Touch(left, PawRest);
         Touch(left, atPlayer);
-        Assert.Equal(70f, rig.Player.heals.hp);
+        Assert.Equal(70f, rig.Player.Heals.hp);
 
         Key(rig, "OnAnimAttackStart");
         Key(rig, "OnAnimAttackEnd");
-        Assert.All(r.paws, p => Assert.Equal(0f, p.Power));
+        Assert.All(r.Paws, p => Assert.Equal(0f, p.Power));
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public sealed class RakeAttackTests : IDisposable
         left.Transform.LocalPosition = new Vector3(0, 1, 1.5f);
         rig.Step(0.02);
         rig.Step(0.02);
-        Assert.Equal(100f, rig.Player.heals!.hp);
+        Assert.Equal(100f, rig.Player.Heals!.hp);
         Assert.Equal(0f, r.strikesMaked);
         Assert.Empty(rig.Voices.TimesOf("punch"));
     }
@@ -148,7 +148,7 @@ public sealed class RakeAttackTests : IDisposable
     {
         var rig = ArmedRig(playerDistance: 30f, SwingController);
         var r = rig.Rake;
-        rig.Player.heals!.hp = 1000f; // survives every swing
+        rig.Player.Heals!.hp = 1000f; // survives every swing
         rig.Step();
         Assert.Equal("runToTarget", rig.State);
         Assert.Equal(1, rig.Plays("aggrScream"));
@@ -162,7 +162,7 @@ public sealed class RakeAttackTests : IDisposable
         var swings = world.LogSink.Count("OnAnimAttackStart");
         Assert.InRange(swings, 3, 5);
         Assert.InRange(r.strikesMaked, 2 * (swings - 1), 2 * swings);
-        Assert.Equal(1000f - 15f * r.strikesMaked, rig.Player.heals.hp);
+        Assert.Equal(1000f - 15f * r.strikesMaked, rig.Player.Heals.hp);
 
         r.TakeDamage(12f, rig.Player.Transform);
         rig.Step();
@@ -174,9 +174,9 @@ public sealed class RakeAttackTests : IDisposable
         Assert.Equal("runAwayFromTarget", rig.State);
         rig.Step();
         Assert.False(r.anim.GetBool("ToAttack"));
-        var hp = rig.Player.heals.hp;
+        var hp = rig.Player.Heals.hp;
         world.RunFor(2.0);
-        Assert.Equal(hp, rig.Player.heals.hp);
+        Assert.Equal(hp, rig.Player.Heals.hp);
         Assert.True(r.IsRunAwayNow);
         Assert.True(Vector3.Distance(r.Transform.Position, rig.Player.Transform.Position) > 5f, "it runs off");
     }

@@ -37,7 +37,7 @@ public sealed class RakeJumpEscapeTests : IDisposable
         Assert.Equal("jumpEscaping", rig.State);
         Assert.False(r.jumpEscapeNoWay);
         Assert.True(world.LogSink.Contains(LogLevel.Debug, "SphereCastAll"));
-        Assert.False(r.agent!.Enabled);
+        Assert.False(r.Agent!.Enabled);
         Assert.True(r.jagent!.Enabled);
 
         var points = r.jagent.jumpPoints;
@@ -56,7 +56,7 @@ public sealed class RakeJumpEscapeTests : IDisposable
         Assert.Equal("jumpEscaping", rig.State);
         r.TakeDamage(150f, rig.Player.Transform);
         r.TakeDamage(10f, rig.Player.Transform);
-        Assert.Equal(90f, r.heals!.hp);
+        Assert.Equal(90f, r.Heals!.hp);
         Assert.Equal(0f, r.takenDamage);
 
         Assert.True(rig.RunUntilState("changePosByTarget", 40, 0.02));
@@ -78,12 +78,12 @@ public sealed class RakeJumpEscapeTests : IDisposable
         rig.AddJumpTree(new Vector3(20, 0, 0));
         rig.AddJumpTree(new Vector3(-15, 0, -5));
         rig.Switch("runToTarget");
-        rig.Player.heals!.hp = 0f;
+        rig.Player.Heals!.hp = 0f;
         rig.Step();
         Assert.Equal("jumpEscaping", rig.State);
 
         Assert.True(rig.RunUntilState("waitForPlayerRess", 40, 0.02));
-        Assert.False(rig.Rake.agent!.Enabled);
+        Assert.False(rig.Rake.Agent!.Enabled);
         world.RunFor(1.0);
         Assert.Equal("waitForPlayerRess", rig.State);
         rig.Player.Heal(0.8f);
@@ -112,7 +112,7 @@ public sealed class RakeJumpEscapeTests : IDisposable
         rig.Step();
         rig.Switch("jumpEscaping");
         Assert.True(noWay == rig.Rake.jumpEscapeNoWay, name);
-        Assert.Equal(noWay, rig.Rake.agent!.Enabled);
+        Assert.Equal(noWay, rig.Rake.Agent!.Enabled);
         Assert.Equal(!noWay, rig.Rake.jagent!.Enabled);
         rig.Step();
         Assert.Equal(noWay ? "runAwayFromTarget" : "jumpEscaping", rig.State);

@@ -24,10 +24,10 @@ public sealed class RakeReactionsTests : IDisposable
     [InlineData(7, 60f, 15f)] // no such level: unscaled
     public void DifficultyScalesTheDamageTakenAndDealt(int level, float hpLeft, float blow)
     {
-        Prefs.SetInt("SelectedLevel", level);
+        Prefs.SetInt(Difficult.SelectedLevelKey, level);
         var rig = Rig();
         rig.Rake.TakeDamage(40f, rig.Player.Transform);
-        Assert.Equal(hpLeft, rig.Rake.heals!.hp, 4);
+        Assert.Equal(hpLeft, rig.Rake.Heals!.hp, 4);
         Assert.Equal(blow, rig.Rake.damagePerAnim, 4);
         Assert.Equal(level == 7, world.LogSink.Contains(LogLevel.Debug, "!currDiff"));
     }
@@ -49,7 +49,7 @@ public sealed class RakeReactionsTests : IDisposable
 
         Assert.Equal("frozen", rig.State);
         Assert.Equal(2f, rig.Rake.freezeMax);
-        Assert.Equal(hpLeft, rig.Rake.heals!.hp);
+        Assert.Equal(hpLeft, rig.Rake.Heals!.hp);
         Assert.Equal(0f, rig.Rake.takenDamage);
         Assert.True(rig.Rake.IsAlive());
     }
@@ -65,7 +65,7 @@ public sealed class RakeReactionsTests : IDisposable
         rig.Switch(calm);
         rig.Rake.TakeDamage(10f, rig.Player.Transform);
         rig.Rake.ScareByRocket();
-        Assert.Equal(90f, rig.Rake.heals!.hp);
+        Assert.Equal(90f, rig.Rake.Heals!.hp);
         Assert.Equal(0f, rig.Rake.takenDamage);
         Assert.False(rig.Rake.watchNearFire);
 
@@ -119,21 +119,21 @@ public sealed class RakeReactionsTests : IDisposable
         var rig = Rig(playerDistance: 4f, watchBF: 0);
         rig.Switch("attackTarget");
         rig.Step();
-        Assert.Equal("attackingNow", rig.Rake.attackMachine.GetCurrState()?.id);
+        Assert.Equal("attackingNow", rig.Rake.AttackStateId);
 
         Prefs.SetInt(Monster.WatchBFKey, 0);
         rig.Rake.TakeDamage(100f, rig.Player.Transform);
         var died = rig.Now;
-        Assert.Null(rig.Rake.stateMachine.GetCurrState());
+        Assert.Null(rig.Rake.CurrentState);
         Assert.False(rig.Rake.IsAlive());
-        Assert.False(rig.Rake.agent!.Enabled);
+        Assert.False(rig.Rake.Agent!.Enabled);
         Assert.True(rig.Rake.anim!.IsTriggerSet("Death"));
         Assert.False(rig.Rake.IsAttackState);
 
         rig.Rake.ScareByRocket();
         Assert.False(rig.Rake.watchNearFire);
         rig.Step();
-        Assert.Equal("waitForAttack", rig.Rake.attackMachine.GetCurrState()?.id);
+        Assert.Equal("waitForAttack", rig.Rake.AttackStateId);
         Assert.False(rig.Rake.anim.GetBool("ToAttack"));
 
         world.RunFor(4.9, 0.05);
@@ -143,7 +143,7 @@ public sealed class RakeReactionsTests : IDisposable
         Assert.True(rig.Now - died >= 5f);
 
         world.RunFor(90, 0.1);
-        Assert.Null(rig.Rake.stateMachine.GetCurrState());
+        Assert.Null(rig.Rake.CurrentState);
         Assert.DoesNotContain(world.LogSink.Lines, l => l.Text.StartsWith("First play -- force attack!"));
     }
 
@@ -225,8 +225,8 @@ public sealed class RakeReactionsTests : IDisposable
         Assert.Equal("carefulPatrolling", rig.State);
         Assert.True(rig.RunUntilState("gotoDecoy", 0.6));
         Assert.Same(meat.Transform, rig.Rake.currDecoy);
-        Assert.Equal(meat.Transform.Position, rig.Rake.agent!.Destination);
-        Assert.Equal(2.5f, rig.Rake.agent.speed);
+        Assert.Equal(meat.Transform.Position, rig.Rake.Agent!.Destination);
+        Assert.Equal(2.5f, rig.Rake.Agent.speed);
         Assert.Equal(meatYeah, Warned(world, "MEAT YEAH!!!"));
     }
 
@@ -243,7 +243,7 @@ public sealed class RakeReactionsTests : IDisposable
         rig.PlaceRake(meat.Transform.Position + new Vector3(0.1f, 0, 0));
         rig.Step();
         Assert.Equal("eatDecoy", rig.State);
-        Assert.False(rig.Rake.agent!.Enabled);
+        Assert.False(rig.Rake.Agent!.Enabled);
         Assert.True(rig.Rake.anim!.IsTriggerSet("Eat"));
 
         rig.Rake.eatDecoyStart = rig.Now - 119f;

@@ -21,7 +21,7 @@ public sealed class RakeStateGraphTests : IDisposable
     [InlineData(3, 39f)]
     public void StartScalesTheBlowSetsTheSpeedsAndBeginsWithACarefulPatrol(int level, float blow)
     {
-        Prefs.SetInt("SelectedLevel", level);
+        Prefs.SetInt(Difficult.SelectedLevelKey, level);
         var rig = Rig(setup: r =>
         {
             var driver = r.Object.AddComponent<AgentAnimDriver>();
@@ -33,12 +33,12 @@ public sealed class RakeStateGraphTests : IDisposable
         Assert.Equal((2.5f, 16f), (driver.walk.realSpd, driver.run.realSpd));
 
         Assert.Equal("carefulPatrolling", rig.State);
-        Assert.True(r.agent!.Enabled);
-        Assert.Equal(2.5f, r.agent.speed);
+        Assert.True(r.Agent!.Enabled);
+        Assert.Equal(2.5f, r.Agent.speed);
         Assert.Contains(r.walkingPos, rig.Map.TravelPoints.Transform.Children.Select(c => c.Position));
-        Assert.Equal("waitForAttack", r.attackMachine.GetCurrState()?.id);
+        Assert.Equal("waitForAttack", r.AttackStateId);
         Assert.False(r.anim!.GetBool("ToAttack"));
-        Assert.Same(rig.Player.heals, r.targetHeals);
+        Assert.Same(rig.Player.Heals, r.targetHeals);
         Assert.Same(r.GetComponent<JumpAgent>(), r.jagent);
 
         // The timers of the first play are absolute times; the timed delays are drawn in their bounds.
@@ -108,7 +108,7 @@ public sealed class RakeStateGraphTests : IDisposable
         var rig = Rig();
         rig.Switch(from);
         rig.PlacePlayer(RakeAt + new Vector3(0, 0, distance));
-        rig.Player.heals!.hp = playerHp;
+        rig.Player.Heals!.hp = playerHp;
         rig.Rake.takenDamage = damage;
         rig.Rake.watchNearFire = flare;
         rig.Step();
@@ -131,11 +131,11 @@ public sealed class RakeStateGraphTests : IDisposable
             Assert.Equal(s, rig.State);
         }
         Assert.Equal(0f, rig.Rake.takenDamage);
-        Assert.Equal(90f, rig.Rake.heals!.hp);
+        Assert.Equal(90f, rig.Rake.Heals!.hp);
         Assert.Equal(1, rig.Plays("aggrScream"));
         Assert.Equal(1, Prefs.GetInt(Monster.WatchBFKey));
         Assert.True(rig.Rake.IsAttackState);
-        Assert.Equal(16f, rig.Rake.agent!.speed);
+        Assert.Equal(16f, rig.Rake.Agent!.speed);
         rig.Step();
         Assert.Equal(1, rig.Plays("aggrScream"));
     }
@@ -145,7 +145,7 @@ public sealed class RakeStateGraphTests : IDisposable
     {
         var rig = Rig();
         rig.Switch("idlePatrolling");
-        Assert.False(rig.Rake.agent!.Enabled);
+        Assert.False(rig.Rake.Agent!.Enabled);
         rig.Rake.idlePatrollBegin = rig.Now - 3f;
         rig.PlacePlayer(RakeAt + new Vector3(0, 0, 30));
         rig.Step();
@@ -161,7 +161,7 @@ public sealed class RakeStateGraphTests : IDisposable
         var rig = Rig(playerDistance: 30f);
         rig.Rake.Freeze(1f);
         Assert.Equal("frozen", rig.State);
-        Assert.False(rig.Rake.agent!.Enabled);
+        Assert.False(rig.Rake.Agent!.Enabled);
         Assert.True(rig.RunUntilState("runToTarget", 1.2));
         Assert.True(rig.Now > rig.Rake.freezeBegin + 1f);
 
@@ -181,7 +181,7 @@ public sealed class RakeStateGraphTests : IDisposable
         rig.Switch("runAwayFromTarget");
         Assert.True(rig.Rake.IsRunAwayNow);
         Assert.Equal(rig.Map.Ground(-200, -30), rig.Rake.runAwayPoint);
-        Assert.Equal(16f, rig.Rake.agent!.speed);
+        Assert.Equal(16f, rig.Rake.Agent!.speed);
 
         rig.PlaceRake(rig.Rake.runAwayPoint + new Vector3(9, 0, 0));
         rig.PlacePlayer(rig.Rake.Transform.Position + new Vector3(0, 0, 100));
@@ -218,7 +218,7 @@ public sealed class RakeStateGraphTests : IDisposable
         var rig = new RakeRig(world, new Vector3(0, 0, -50), Vector3.Zero, travelPoints: [new(0, 0, -40)]);
         rig.Switch("changePosByTarget");
         Assert.True(rig.Rake.changePosNoPosSelected);
-        Assert.False(rig.Rake.agent!.Enabled);
+        Assert.False(rig.Rake.Agent!.Enabled);
         rig.Step();
         Assert.Equal("carefulPatrolling", rig.State);
     }
@@ -229,10 +229,10 @@ public sealed class RakeStateGraphTests : IDisposable
         var rig = Rig(playerDistance: 60f);
         rig.Switch("idlePatrolling");
         rig.Switch("fastFindTarget");
-        Assert.True(rig.Rake.agent!.Enabled);
-        Assert.Equal(16f, rig.Rake.agent.speed);
+        Assert.True(rig.Rake.Agent!.Enabled);
+        Assert.Equal(16f, rig.Rake.Agent.speed);
         rig.PlacePlayer(RakeAt + new Vector3(50, 0, 10));
         rig.Step();
-        Assert.Equal(rig.Player.Transform.Position, rig.Rake.agent.Destination);
+        Assert.Equal(rig.Player.Transform.Position, rig.Rake.Agent.Destination);
     }
 }

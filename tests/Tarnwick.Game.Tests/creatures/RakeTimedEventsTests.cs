@@ -30,7 +30,7 @@ public sealed class RakeTimedEventsTests : IDisposable
         if (held == "frozen") r.Freeze(1000f);
         else
         {
-            rig.Player.heals!.hp = 0f;
+            rig.Player.Heals!.hp = 0f;
             rig.Switch("waitForPlayerRess");
         }
         while (rig.Now < r.firstAttackAfter - 0.1f) rig.Step(0.05);

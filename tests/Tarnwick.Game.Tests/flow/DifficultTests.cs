@@ -44,8 +44,9 @@ public sealed class DifficultTests : IDisposable
         world.Runtime.Preferences.Flush();
         using var next = new TestWorld();
         next.Runtime.Preferences = new FilePreferences(folder.Path);
-        Assert.Equal(3, diff.playerMaxLevelNum);
-        Assert.Equal("HARD", diff.GetSelectedLevel()!.name);
+        var inNext = Difficult.In(next.Runtime);
+        Assert.Equal(3, inNext.playerMaxLevelNum);
+        Assert.Equal("HARD", inNext.GetSelectedLevel()!.name);
     }
 
     [Fact]
@@ -82,5 +83,24 @@ public sealed class DifficultTests : IDisposable
             "You're a damn good hunter! You managed to track down and catch an incredibly strong and ferocious beast. With the strength of which could only be strengthened by your perseverance and the will to win.\n\nYou win with hard settings. Try a higher level of difficulty.",
             h.winnigText);
         Assert.Equal("You are the best hunter of these places!", x.winnigText);
+    }
+
+    [Fact]
+    public void EachRuntimeReadsItsOwnProgressAndTheSharedNameNeedsARuntime()
+    {
+        using var other = new TestWorld();
+        world.Runtime.Preferences.SetInt("SelectedLevel", 3);
+        other.Runtime.Preferences.SetInt("SelectedLevel", 2);
+
+        Assert.Same(diff, Difficult.In(world.Runtime));
+        Assert.Equal("HELL", Difficult.In(world.Runtime).GetSelectedLevel()!.name);
+        Assert.Equal("HARD", Difficult.In(other.Runtime).GetSelectedLevel()!.name);
+        Assert.Same(Difficult.In(other.Runtime), Difficult.Instance); // the runtime last created
+
+        Exception? failure = null;
+        var t = new Thread(() => failure = Record.Exception(() => Difficult.Instance));
+        t.Start();
+        t.Join();
+        Assert.IsType<InvalidOperationException>(failure);
     }
 }

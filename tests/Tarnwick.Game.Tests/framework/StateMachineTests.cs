@@ -6,7 +6,9 @@ public sealed class StateMachineTests : IDisposable
 {
     private readonly TestWorld world = new();
     private readonly List<string> calls = new();
-    private readonly StateMachine sm = new();
+    private readonly StateMachine sm;
+
+    public StateMachineTests() => sm = new StateMachine(world.Runtime);
 
     public void Dispose() => world.Dispose();
 
@@ -177,5 +179,43 @@ public sealed class StateMachineTests : IDisposable
         sm.Update();
         sm.Update();
         Assert.Same(s, sm.GetCurrState());
+    }
+
+    [Fact]
+    public void AnOwnedMachineLogsToItsOwnersRuntimeWithThatRuntimesTime()
+    {
+        var owner = world.Create("owner").AddComponent<Heals>();
+        var owned = new StateMachine(owner) { logName = "Own", isLoggingEnabled = true };
+        owned.AddState(new StateMachine.State("a"));
+        world.Step(0.125);
+        using var later = new TestWorld(); // now the thread's current runtime, at time 0
+
+        owned.SwitchStateTo(owned.GetStateById("a"));
+        owned.GetStateById("gone");
+
+        Assert.Equal(
+        [
+            "Own switch state 'null' -- 'a'  time:0.125",
+            "Own SateMahine cant find state with id 'gone'",
+        ], world.LogSink.Lines.Where(l => l.Level == LogLevel.Debug).Select(l => l.Text));
+        Assert.Empty(later.LogSink.Lines);
+    }
+
+    [Fact]
+    public void AMachineWithoutARuntimeRunsUntilItHasALineToLogAndThenThrows()
+    {
+        var alone = new StateMachine { logName = "Alone" };
+        var a = new StateMachine.State("a");
+        alone.AddState(a);
+        alone.SwitchStateTo(a);
+        alone.Update();
+        Assert.Same(a, alone.GetCurrState());
+
+        Assert.Throws<InvalidOperationException>(() => alone.GetStateById("missing"));
+        alone.isLoggingEnabled = true;
+        Assert.Throws<InvalidOperationException>(() => alone.SwitchStateTo(null));
+        // An owner not attached yet has no runtime either.
+        var unattached = new StateMachine(new Heals()) { isLoggingEnabled = true };
+        Assert.Throws<InvalidOperationException>(() => unattached.SwitchStateTo(null));
     }
 }

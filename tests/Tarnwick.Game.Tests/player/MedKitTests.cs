@@ -68,7 +68,7 @@ public sealed class MedKitTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private float Hp => player.heals!.hp;
+    private float Hp => player.Heals!.hp;
     private float BarValue => barFilled.Width / 100f;
     private bool BarShown => medkit.bar!.Object.ActiveSelf;
 
@@ -171,12 +171,12 @@ public sealed class MedKitTests : IDisposable
     [Fact]
     public void PressesAtFullHealthOrDuringAUseAreIgnored()
     {
-        player.heals!.hp = 100f;
+        player.Heals!.hp = 100f;
         medkit.StartUsingMedKit();
         Assert.False(medkit.IsNowUsing);
         Assert.False(BarShown);
 
-        player.heals.hp = 99f;
+        player.Heals.hp = 99f;
         medkit.StartUsingMedKit();
         Frames(16);
         medkit.StartUsingMedKit(); // does not restart the wait

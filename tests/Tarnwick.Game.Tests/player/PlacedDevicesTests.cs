@@ -40,7 +40,7 @@ public sealed class PlacedDevicesTests : IDisposable
 
     private static void Move(Creature c, Vector3 to)
     {
-        c.agent!.Enabled = false;
+        c.Agent!.Enabled = false;
         c.Transform.Position = to;
     }
 
@@ -57,9 +57,9 @@ public sealed class PlacedDevicesTests : IDisposable
         Move(b, trap.Transform.Position);
         world.Step(0.02);
 
-        var caught = new[] { a, b }.Where(c => c.heals!.hp < 100f).ToList();
+        var caught = new[] { a, b }.Where(c => c.Heals!.hp < 100f).ToList();
         Assert.Single(caught);
-        Assert.Equal(80f, caught[0].heals!.hp);
+        Assert.Equal(80f, caught[0].Heals!.hp);
         Assert.Equal("frozen", caught[0].State);
         Assert.Equal(2f, caught[0].freezeMax);
         Assert.False(trap.IsOpened);
@@ -71,7 +71,7 @@ public sealed class PlacedDevicesTests : IDisposable
         world.Run(3, 0.02);
         Move(caught[0], trap.Transform.Position);
         world.Run(3, 0.02);
-        Assert.Equal(80f, caught[0].heals!.hp);
+        Assert.Equal(80f, caught[0].Heals!.hp);
     }
 
     [Fact]

@@ -94,7 +94,7 @@ public sealed class PlayerRig
 
     public float Now => World.Runtime.Time.Now;
 
-    public float Hp => Player.heals!.hp;
+    public float Hp => Player.Heals!.hp;
 
     /// <summary>Runs until <paramref name="seconds"/> after <paramref name="from"/>.</summary>
     public void RunUntil(float from, float seconds)

@@ -21,12 +21,12 @@ public sealed class PlayerTests : IDisposable
         var rig = new PlayerRig(world);
         Assert.Contains(rig.Player, Creature.allCreatures);
         Assert.Equal(ScreenSettings.NeverSleep, world.Runtime.Screen.sleepTimeout);
-        Assert.NotNull(rig.Player.stateMachine.GetStateById("frozen"));
+        Assert.NotNull(rig.Player.FindState("frozen"));
         world.Run(10, PlayerRig.Dt);
-        Assert.Null(rig.Player.stateMachine.GetCurrState());
+        Assert.Null(rig.Player.CurrentState);
 
         rig.Player.Freeze(3f); // traps never hold the player
-        Assert.Null(rig.Player.stateMachine.GetCurrState());
+        Assert.Null(rig.Player.CurrentState);
         Assert.Equal(5f, rig.Player.freezeMax);
     }
 
@@ -161,8 +161,8 @@ public sealed class PlayerTests : IDisposable
     public void WinComesFiveSecondsAfterTheMonsterAndRaisesTheHighestLevel(int selected, int storedMax, int expectedMax, string textStart)
     {
         var rig = new PlayerRig(world);
-        Prefs.SetInt("SelectedLevel", selected);
-        Prefs.SetInt("PlayerMaxLevel", storedMax);
+        Prefs.SetInt(Difficult.SelectedLevelKey, selected);
+        Prefs.SetInt(Difficult.MaxLevelKey, storedMax);
         rig.Kit.Shoot.Press();
         rig.Player.voiceSounds!.source!.clip = new AudioClip("idle", new float[44100 * 20], 44100);
         rig.Player.voiceSounds.source.Play();
@@ -180,7 +180,7 @@ public sealed class PlayerTests : IDisposable
         Assert.False(rig.Kit.ShootHeld);
         Assert.False(rig.Player.voiceSounds.source.IsPlaying);
         Assert.True(rig.Voices.Stopped > stopsBefore);
-        Assert.Equal(expectedMax, Prefs.GetInt("PlayerMaxLevel"));
+        Assert.Equal(expectedMax, Prefs.GetInt(Difficult.MaxLevelKey));
         Assert.StartsWith(textStart, rig.WinningText.text);
 
         rig.RunUntil(t0, 30f);
@@ -193,12 +193,12 @@ public sealed class PlayerTests : IDisposable
     public void WinOnAnUnknownLevelStillShowsTheScreenAndKeepsItsText()
     {
         var rig = new PlayerRig(world);
-        Prefs.SetInt("SelectedLevel", 7);
+        Prefs.SetInt(Difficult.SelectedLevelKey, 7);
         rig.WinningText.text = "as built";
         rig.Player.PlayerWin();
         Assert.True(rig.Victory.ActiveSelf);
         Assert.Equal("as built", rig.WinningText.text);
-        Assert.Equal(7, Prefs.GetInt("PlayerMaxLevel"));
+        Assert.Equal(7, Prefs.GetInt(Difficult.MaxLevelKey));
         Assert.True(world.LogSink.Contains(LogLevel.Warning, "no selected level"));
         Assert.DoesNotContain(world.LogSink.Lines, l => l.Level == LogLevel.Error);
     }
@@ -214,7 +214,7 @@ public sealed class PlayerTests : IDisposable
         rig.RunUntil(t0, 15f);
         Assert.False(rig.Victory.ActiveSelf);
         Assert.True(rig.GameOver.ActiveSelf);
-        Assert.Equal(0, Prefs.GetInt("PlayerMaxLevel"));
+        Assert.Equal(0, Prefs.GetInt(Difficult.MaxLevelKey));
     }
 
     [Fact]

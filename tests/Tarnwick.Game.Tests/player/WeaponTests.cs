@@ -159,7 +159,7 @@ public sealed class WeaponTests : IDisposable
         rig.Kit.Shoot.Lift();
 
         Assert.Equal(7, rig.Rifle.magazine);
-        Assert.Equal(100f - damage, creature.heals!.hp);
+        Assert.Equal(100f - damage, creature.Heals!.hp);
         Assert.Equal(damage > 0 ? ["hit " + damage + " by rifle"] : [], creature.strikes);
     }
 
@@ -241,6 +241,6 @@ public sealed class WeaponTests : IDisposable
         Assert.Equal("0/0", rig.LauncherCounter.text);
         Assert.Equal(2, world.Runtime.FindObjectsOfType<Rocket>().Count(r => r.Object != rig.FlareTemplate));
         Assert.Equal(8, rig.Rifle.magazine);
-        Assert.Equal(100f, creature.heals!.hp);
+        Assert.Equal(100f, creature.Heals!.hp);
     }
 }

@@ -63,7 +63,7 @@ public static class GamePlayScene
         var spawns = forest.Transform.Find("SpawnPoints")!;
         var spawnPoints = Enumerable.Range(0, spawns.ChildCount).Select(spawns.GetChild).ToList();
         var lair = spawnPoints.Count > 0 ? spawnPoints[0].Position : map.TravelPoints[^1];
-        var monster = settings.monster ?? GamePlaySettings.MonsterFor(Difficult.Instance.selectedLevelNum);
+        var monster = settings.monster ?? GamePlaySettings.MonsterFor(Difficult.In(rt).selectedLevelNum);
         if (monster == GamePlaySettings.Bigfoot) CreatureAssembly.Bigfoot(rt, sounds, lair, player.Transform, spawnPoints, creatures.Transform);
         else CreatureAssembly.Rake(rt, sounds, lair, player.Transform, spawnPoints, creatures.Transform);
         var nav = rt.GetSystem<NavigationSystem>().NavMesh;
