@@ -22,7 +22,8 @@ public sealed class HuntRun : IDisposable
 
     /// <param name="header">Seed, level, monster, map and settings; its frames and hashes are filled as the hunt runs.</param>
     /// <param name="keepFrames">Keep every frame in <see cref="Record"/> (a recording); at most <paramref name="maxFrames"/>.</param>
-    public HuntRun(HuntRecord header, bool keepFrames, int maxFrames = int.MaxValue)
+    /// <param name="headless">No window shows the hunt: what only shows is left out (see <see cref="Headless"/>).</param>
+    public HuntRun(HuntRecord header, bool keepFrames, int maxFrames = int.MaxValue, bool headless = false)
     {
         Record = header;
         KeepFrames = keepFrames;
@@ -31,6 +32,14 @@ public sealed class HuntRun : IDisposable
         Session.Runtime.Log.AddSink(Errors);
         // The way out of the hunt ends it here: the menu is not built in the hunt's runtime.
         Session.Runtime.RegisterScene(SceneNames.MainMenu, _ => { });
+        Headless = headless;
+        if (headless)
+        {
+            // Nothing in the game reads these: the hover tints buttons and guides the window's
+            // focus, the occlusion muffles voices that nobody hears here.
+            Session.Runtime.GetSystem<UISystem>().TracksHover = false;
+            Session.Runtime.GetSystem<AudioSystem>().Occludes = false;
+        }
         playerHp = Session.Player?.Health ?? 0f;
         monsterHp = Session.Monster?.Health ?? 0f;
         Stats.Seed = header.Seed;
@@ -40,6 +49,8 @@ public sealed class HuntRun : IDisposable
     public Runtime Runtime => Session.Runtime;
     public HuntRecord Record { get; }
     public bool KeepFrames { get; }
+    /// <summary>Run without a window or sound: the HUD does not follow the pointer, voices get no terrain rays. The hunt itself plays the same.</summary>
+    public bool Headless { get; }
     public HuntStats Stats { get; } = new();
     public ErrorCountSink Errors { get; } = new();
     /// <summary>Frames stepped by <see cref="Step"/>.</summary>

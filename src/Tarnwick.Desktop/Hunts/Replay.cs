@@ -60,7 +60,7 @@ public sealed class Replay(HuntRecord record)
         }
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var replay = new Replay(record);
-        using var run = new HuntRun(record, keepFrames: false);
+        using var run = new HuntRun(record, keepFrames: false, headless: true);
         run.Hashed += replay.Compare;
         foreach (var f in record.Frames)
         {

@@ -20,7 +20,7 @@ public static class ScriptedHunt
     /// <summary>Plays the hunt of <paramref name="header"/> with <paramref name="hunter"/> for at most <paramref name="minutes"/> game minutes.</summary>
     public static HuntStats Play(HuntRecord header, ScriptedHunter hunter, double minutes, bool keepFrames = false, double frameSeconds = FrameSeconds)
     {
-        using var run = new HuntRun(header, keepFrames);
+        using var run = new HuntRun(header, keepFrames, headless: true);
         Play(run, hunter, minutes, frameSeconds);
         return run.Stats;
     }
@@ -95,7 +95,7 @@ public static class ScriptedHunt
     public static int RecordHeadless(DesktopOptions o, TextWriter output)
     {
         var header = Header(o.Level ?? 1, o.Seed ?? 1, o.Map == "small" ? HuntRecord.SmallMap : HuntRecord.FullMap);
-        using var run = new HuntRun(header, keepFrames: true);
+        using var run = new HuntRun(header, keepFrames: true, headless: true);
         Play(run, ScriptedHunter.Create(o.Hunter), o.Minutes);
         run.Record.Outcome = run.Stats.Outcome;
         HuntRecordFile.Save(run.Record, o.RecordPath!);

@@ -64,7 +64,7 @@ public static class Simulation
         while (input.ReadLine() is { } line)
         {
             if (!int.TryParse(line, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) continue;
-            using var run = new HuntRun(ScriptedHunt.Header(level, seed, o.Map == "small" ? HuntRecord.SmallMap : HuntRecord.FullMap), keepFrames: false);
+            using var run = new HuntRun(ScriptedHunt.Header(level, seed, o.Map == "small" ? HuntRecord.SmallMap : HuntRecord.FullMap), keepFrames: false, headless: true);
             Func<HunterView, HunterView>? sees = o.ViewCone > 0 ? v => ScriptedHunt.InView(v, o.ViewCone, hearsCharge: false) : null;
             ScriptedHunt.Play(run, ScriptedHunter.Create(o.Hunter), o.Minutes, trace: trace, sees: sees);
             var stats = run.Stats;

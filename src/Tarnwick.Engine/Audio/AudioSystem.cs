@@ -102,12 +102,18 @@ public sealed class AudioSystem : RuntimeSystem
     private Vector3 listenerPosition;
 
     /// <summary>
+    /// Rays for the terrain between listener and sources (muffled voices). A run that nobody hears
+    /// turns them off; its voices then count as open. Nothing but the output reads the occlusion.
+    /// </summary>
+    public bool Occludes { get; set; } = true;
+
+    /// <summary>
     /// Is the terrain between the listener and the source? One ray, at most every
     /// <see cref="OcclusionInterval"/> per source; a voice that starts gets its ray at once.
     /// </summary>
     private void RefreshOcclusion(AudioSource s, bool now)
     {
-        if (s.spatialBlend <= 0f) { s.occlusion = 0f; return; }
+        if (s.spatialBlend <= 0f || !Occludes) { s.occlusion = 0f; return; }
         var t = Runtime.Time.now;
         if (!now && t - s.occlusionCheckedAt < OcclusionInterval) return;
         s.occlusionCheckedAt = t;

@@ -268,25 +268,28 @@ public sealed class NavMeshAgent : Component
         }
 
         var moved = mesh.Ground(p.X, p.Y);
-        t.Position = moved;
         velocity = (moved - pos) / dt;
         var steer = next < corners.Count ? Flat(corners[next]) - p : Vector2.Zero;
         var steerLen = steer.Length();
         var aim = steerLen > 1e-6f ? steer / steerLen : dir;
         desiredVelocity = new Vector3(aim.X, 0f, aim.Y) * MathF.Min(top, brake);
-        if (dir != Vector2.Zero) TurnTowards(t, dir, dt);
+        // The turn reads only the rotation, so the move and the turn go in as one pose change.
+        if (dir != Vector2.Zero && Turned(t, dir, dt) is { } turned) t.SetPositionAndRotation(moved, turned);
+        else t.Position = moved;
     }
 
-    private void TurnTowards(Transform t, Vector2 dir, float dt)
+    /// <summary>The rotation one turning step towards <paramref name="dir"/> gives; null when it stays.</summary>
+    private Quaternion? Turned(Transform t, Vector2 dir, float dt)
     {
-        if (!(angularSpeed > 0)) return;
-        var f = t.Forward;
-        if (f.X * f.X + f.Z * f.Z < 1e-8f) return;
+        if (!(angularSpeed > 0)) return null;
+        var rotation = t.Rotation;
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        if (f.X * f.X + f.Z * f.Z < 1e-8f) return null;
         var yaw = MathF.Atan2(f.X, f.Z) * Mathx.Rad2Deg;
         var want = MathF.Atan2(dir.X, dir.Y) * Mathx.Rad2Deg;
         var delta = Mathx.DeltaAngle(yaw, want);
         var stepDeg = Math.Clamp(delta, -angularSpeed * dt, angularSpeed * dt);
-        if (MathF.Abs(stepDeg) > 1e-4f) t.Rotation = QuaternionMath.AngleAxis(stepDeg, Vector3.UnitY) * t.Rotation;
+        return MathF.Abs(stepDeg) > 1e-4f ? QuaternionMath.AngleAxis(stepDeg, Vector3.UnitY) * rotation : null;
     }
 
     private static void KeepOnGround(Transform t, Vector3 pos, NavMesh mesh)

@@ -36,6 +36,25 @@ public sealed class UISystem : RuntimeSystem
     /// <summary>The button the pointer rests on (null when none or not interactable).</summary>
     public Button? HoveredButton { get; private set; }
 
+    /// <summary>
+    /// Follow what the pointer rests on (enter and exit events, <see cref="HoveredButton"/>). A run
+    /// that nobody sees turns it off: the hover only shows (tints, focus), and finding it means a hit
+    /// test of the whole HUD every frame. Presses, releases, clicks and drags work the same without it.
+    /// </summary>
+    public bool TracksHover
+    {
+        get => tracksHover;
+        set
+        {
+            tracksHover = value;
+            if (value) return;
+            hovered = null;
+            HoveredButton = null;
+        }
+    }
+
+    private bool tracksHover = true;
+
     /// <summary>The button a held primary press began on.</summary>
     public Button? PressedButton { get; private set; }
 
@@ -284,6 +303,7 @@ public sealed class UISystem : RuntimeSystem
 
     private void RefreshHover()
     {
+        if (!tracksHover) return;
         var now = hasPointer ? Raycast(pointer)?.Object : null;
         if (now != hovered)
         {

@@ -16,8 +16,8 @@ internal static class AnimalFlight
     {
         // The grid holds every registered creature at its current place; anything strictly
         // within range lies in the cells the square of the range touches.
-        var grid = Creature.GridIn(self.Runtime);
-        if (grid.Count != Creature.AllIn(self.Runtime).Count || !(range < 1e6f)) return NearestByList(self, range);
+        var (all, grid) = self.Neighbours;
+        if (grid.Count != all.Count || !(range < 1e6f)) return NearestByList(self, range);
         var pos = self.Transform.Position;
         var near = nearScratch ??= new List<Creature>();
         near.Clear();

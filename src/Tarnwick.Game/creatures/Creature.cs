@@ -16,7 +16,7 @@ public class Creature : Component
         public readonly List<Creature> creatures = new();
         public Transform? navHelp;
         // The creatures filed by where they stand, for the neighbour searches.
-        public readonly TransformGrid<Creature> grid = new(20f);
+        public readonly TransformGrid<Creature> grid = new(40f);
         public int nextStartOrder;
         public bool gridReserved;
     }
@@ -24,7 +24,9 @@ public class Creature : Component
     /// <summary>The started creatures of the current runtime; a creature's own code reads its runtime's.</summary>
     public static List<Creature> allCreatures => Runtime.Ambient.Registry<Registry>().creatures;
 
-    private Registry Own => Runtime.Registry<Registry>();
+    // Looked up once: the neighbour searches read it for every animal every frame.
+    [NotCopied] private Registry? own;
+    private Registry Own => own ??= Runtime.Registry<Registry>();
 
     /// <summary>Place in the start order, which is the order of the runtime's list of creatures.</summary>
     internal int startOrder;
@@ -120,8 +122,15 @@ public class Creature : Component
     /// <summary>The started creatures of <paramref name="runtime"/>.</summary>
     public static List<Creature> AllIn(Runtime runtime) => runtime.Registry<Registry>().creatures;
 
-    /// <summary>The started creatures of <paramref name="runtime"/> filed by where they stand.</summary>
-    internal static TransformGrid<Creature> GridIn(Runtime runtime) => runtime.Registry<Registry>().grid;
+    /// <summary>This creature's runtime's creatures, and the same filed by where they stand.</summary>
+    internal (List<Creature> all, TransformGrid<Creature> grid) Neighbours
+    {
+        get
+        {
+            var r = Own;
+            return (r.creatures, r.grid);
+        }
+    }
 
     private void AddShared(string id, StateMachine.OnEvent? onEnter, StateMachine.OnEvent? update, StateMachine.OnEvent? onExit)
     {

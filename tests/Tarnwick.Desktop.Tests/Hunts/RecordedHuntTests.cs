@@ -21,7 +21,8 @@ public sealed class RecordedHuntTests
         var rec = HuntRecordFile.Load(PathOf(file));
         Assert.Equal(outcome, rec.Outcome);
         var replay = new Replay(rec);
-        using var run = new HuntRun(rec, keepFrames: false);
+        // As `--replay FILE --headless` plays it.
+        using var run = new HuntRun(rec, keepFrames: false, headless: true);
         run.Hashed += replay.Compare;
         foreach (var f in rec.Frames) run.Step(f);
         replay.Finish(run);

@@ -184,6 +184,18 @@ public sealed class MixerHearingTests : IDisposable
     }
 
     [Fact]
+    public void WithoutOcclusionRaysACallBehindAHillSoundsAsInTheOpen()
+    {
+        var open = Heard(new Vector3(0, 1f, 40), s => Ground(s, 0f));
+        var unray = Heard(new Vector3(0, 1f, 40), s =>
+        {
+            Ground(s, 8f);
+            s.rt.GetSystem<AudioSystem>().Occludes = false;
+        });
+        Assert.InRange(Db(open) - Db(unray), -0.5, 0.5);
+    }
+
+    [Fact]
     public void SixtyLoudVoicesNearbyNeverExceedFullScale()
     {
         using var scene = new Scene();

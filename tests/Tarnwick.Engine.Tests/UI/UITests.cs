@@ -126,6 +126,47 @@ public sealed class UITests
         Assert.Equal(["top", "lowLater", "bottom", "bottom"], clicks);
     }
 
+    private sealed class HoverRecorder : Component, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> events = new();
+        public void OnPointerEnter(PointerEventData data) => events.Add("enter");
+        public void OnPointerExit(PointerEventData data) => events.Add("exit");
+    }
+
+    [Fact]
+    public void WithoutHoverTrackingNothingIsHoveredButPressesAndClicksStillWork()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var (canvas, ui) = Screen(rt);
+        var w = Widget(rt, "b", canvas.Transform, Vector2.Zero, new Vector2(200, 100));
+        var button = w.AddComponent<Button>();
+        var hover = w.AddComponent<HoverRecorder>();
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var centre = new Vector2(640, 360);
+
+        ui.Feed(centre, false);
+        rt.Tick(1 / 60.0);
+        Assert.Same(button, ui.HoveredButton);
+        Assert.Equal(["enter"], hover.events);
+
+        ui.TracksHover = false;
+        Assert.Null(ui.HoveredButton);
+        ui.Feed(new Vector2(10, 10), false);
+        rt.Tick(1 / 60.0);
+        ui.Click(centre);
+        rt.Tick(1 / 60.0);
+        Assert.Null(ui.HoveredButton);
+        Assert.Equal(["enter"], hover.events);
+        Assert.Equal(1, clicks);
+        Assert.Same(button, ui.TopmostButton(["b"]));
+
+        ui.TracksHover = true;
+        rt.Tick(1 / 60.0);
+        Assert.Same(button, ui.HoveredButton);
+        Assert.Equal(["enter", "enter"], hover.events);
+    }
+
     [Fact]
     public void ClickNeedsPressAndReleaseOnTheSameWidgetAndActionsCanBeReplaced()
     {
