@@ -7,7 +7,8 @@ namespace Tarnwick.Engine;
 /// tells the grid when it moves, and the grid refiles the moved ones before the next query, so
 /// a query always sees where everything stands now. Queries gather the items of the cells a
 /// square touches; callers make their exact distance test on the live positions. A transform
-/// is filed in one grid at most. Allocates nothing once its cells exist.
+/// is filed in one grid at most. A cell is a chain through its items' entries, so filing and
+/// refiling allocate nothing however many items crowd into a cell, once its cell exists.
 /// </summary>
 public sealed class TransformGrid<T> : IPoseListener where T : class
 {
@@ -16,12 +17,13 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
         public Transform transform = null!;
         public T item = null!;
         public long cell;
-        public int slot;
+        public Entry? prev, next;
         public bool moved;
     }
 
     private readonly float cellSize;
-    private readonly Dictionary<long, List<Entry>> cells = new();
+    // The first entry of each cell's chain; a cell once made stays (empty: null).
+    private readonly Dictionary<long, Entry?> cells = new();
     private readonly List<Entry> movedEntries = new();
     private int count;
 
@@ -58,8 +60,9 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
     }
 
     /// <summary>
-    /// Makes the cells over the area (the walkable map) at once, each with room for
-    /// <paramref name="perCell"/> items, so items roaming there seldom make a list.
+    /// Makes the cells over the area (the walkable map) at once, so items roaming there never
+    /// add one. <paramref name="perCell"/> is the room the caller expects per cell; a cell holds
+    /// any number.
     /// </summary>
     public void Reserve(Vector3 min, Vector3 max, int perCell)
     {
@@ -68,23 +71,20 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
         cells.EnsureCapacity((x1 - x0 + 1) * (z1 - z0 + 1));
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
-            {
-                ref var list = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out _);
-                list ??= new List<Entry>(perCell);
-                if (list.Capacity < perCell) list.Capacity = perCell;
-            }
+                System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out _);
     }
 
     public void Clear()
     {
-        foreach (var list in cells.Values)
+        foreach (var key in cells.Keys)
         {
-            foreach (var e in list)
+            ref var head = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(cells, key);
+            for (var e = head; e != null; e = e.next)
             {
                 e.transform.gridEntry = null;
                 e.transform.gridListener = null;
             }
-            list.Clear();
+            head = null;
         }
         movedEntries.Clear();
         count = 0;
@@ -101,8 +101,8 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
-                if (!cells.TryGetValue(Key(x, z), out var list)) continue;
-                for (var i = 0; i < list.Count; i++) results.Add(list[i].item);
+                if (!cells.TryGetValue(Key(x, z), out var e)) continue;
+                for (; e != null; e = e.next) results.Add(e.item);
             }
     }
 
@@ -138,22 +138,19 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
 
     private void Put(Entry e, long cell)
     {
-        if (!cells.TryGetValue(cell, out var list))
-        {
-            list = new List<Entry>();
-            cells[cell] = list;
-        }
+        ref var head = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(cells, cell, out _);
         e.cell = cell;
-        e.slot = list.Count;
-        list.Add(e);
+        e.prev = null;
+        e.next = head;
+        if (head != null) head.prev = e;
+        head = e;
     }
 
     private void Take(Entry e)
     {
-        var list = cells[e.cell];
-        var last = list[^1];
-        list[e.slot] = last;
-        last.slot = e.slot;
-        list.RemoveAt(list.Count - 1);
+        if (e.prev != null) e.prev.next = e.next;
+        else cells[e.cell] = e.next;
+        if (e.next != null) e.next.prev = e.prev;
+        e.prev = e.next = null;
     }
 }

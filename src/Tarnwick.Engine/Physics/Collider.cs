@@ -10,7 +10,7 @@ namespace Tarnwick.Engine;
 /// centre) are picked up within about a second (at once by <see cref="Bounds"/>), or at the next
 /// query after the object moves.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, IPoseListener
 {
     [Serialized] private bool isTrigger;
 
@@ -37,7 +37,16 @@ public abstract class Collider : Component
     internal bool poseDirty;
     internal int syncedStep;        // physics step of the last sync (far colliders wait a few)
     internal object? engineShape;   // the physics engine's shape for this collider, if any
+    // Its last engine shape, no longer in use, for the next mirror or body to take (a pooled copy keeps it).
+    [KeptOnReuse] internal object? engineCache;
     internal Rigidbody? body;
+    // The next registered collider on the same object, told of its moves after this one.
+    internal Collider? nextOnObject;
+
+    void IPoseListener.PoseChanged(Transform transform)
+    {
+        for (var c = this; c != null; c = c.nextOnObject) c.world?.MarkMoved(c);
+    }
 
     public bool IsTrigger
     {

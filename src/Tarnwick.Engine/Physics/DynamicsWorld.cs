@@ -39,6 +39,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private readonly List<Collider> scratch = new();
     private readonly List<Collider> stale = new();
     private readonly List<Collider> reachScratch = new();
+    private readonly Stack<RigidBody> parked = new();
+    private readonly Stack<BodyRecord> parkedRecords = new();
+    private readonly List<Arbiter> arbiterScratch = new();
     private Reach[] reaches = new Reach[8];
     private int reachCount;
     private readonly Vector3[] probes = new Vector3[8];
@@ -63,6 +66,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         public Quaternion localRotation = Quaternion.Identity;
         public HeightField? field;
         public int fieldVersion;
+        // Shape cache: the world that made the shape, whether it was made for a body, and whether it is wrapped in a local pose.
+        public DynamicsWorld? maker;
+        public bool forBody, transformed;
         public int terrainLayer;
         // Static mirrors: the bounds the engine holds, and whether the collider has moved since.
         public Bounds mirrored;
@@ -113,13 +119,66 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         for (var i = 0; i < terrains.Count; i++) MarkDirty(terrains[i]);
     }
 
-    /// <summary>A terrain that leaves the physics world leaves no cached tiles behind.</summary>
-    internal void ForgetTiles(Collider c)
+    /// <summary>
+    /// A collider leaves the physics world: a terrain leaves no cached tiles behind, and another
+    /// collider's kept shape goes to the shared pool, where a collider of the same measures (the
+    /// same tree in the next load of the scene, the next copy of a flare) can take it.
+    /// </summary>
+    internal void Forget(Collider c)
     {
-        if (c is TerrainCollider t) tileCache.Remove(t);
+        if (c is TerrainCollider t)
+        {
+            tileCache.Remove(t);
+            return;
+        }
+        if (c.engineCache is not ShapeRecord rec) return;
+        c.engineCache = null;
+        if (rec.maker != this || rec.transformed || pooledShapes >= MaxPooledShapes) return;
+        var key = new ShapeKey(rec.kind, rec.half, rec.radius, rec.halfLength, rec.forBody);
+        if (!shapePool.TryGetValue(key, out var list)) shapePool[key] = list = new List<ShapeRecord>();
+        list.Add(rec);
+        pooledShapes++;
+    }
+
+    private readonly record struct ShapeKey(ColliderKind Kind, Vector3 Half, float Radius, float HalfLength, bool ForBody);
+
+    private const int MaxPooledShapes = 4096;
+    private readonly Dictionary<ShapeKey, List<ShapeRecord>> shapePool = new();
+    private int pooledShapes;
+
+    /// <summary>A pooled shape of these measures that may go back in now, taken out of the pool; or null.</summary>
+    private ShapeRecord? FromPool(Collider c, bool forBody)
+    {
+        if (pooledShapes == 0) return null;
+        var key = new ShapeKey(c.kind, c.kind == ColliderKind.Box ? c.halfExtents : default, c.worldRadius,
+            c.kind == ColliderKind.Capsule ? HalfLength(c) : 0f, forBody);
+        if (!shapePool.TryGetValue(key, out var list)) return null;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var rec = list[i];
+            if (rec.shape.RigidBody != null || !NewestOfItsPairs(rec.shape.ShapeId, !forBody)) continue;
+            list[i] = list[^1];
+            list.RemoveAt(list.Count - 1);
+            pooledShapes--;
+            return rec;
+        }
+        return null;
     }
 
     internal int BodyCount => bodies.Count;
+
+    /// <summary>Whether parked engine bodies and kept shapes are used again (off only to compare with fresh ones).</summary>
+    internal bool Reuse { get; set; } = true;
+
+    /// <summary>Engine bodies and shapes made so far.</summary>
+    internal int BodiesMade { get; private set; }
+    internal int ShapesMade { get; private set; }
+
+    private RigidBody NewBody()
+    {
+        BodiesMade++;
+        return world.CreateRigidBody();
+    }
 
     /// <summary>Number of colliders without a body that the engine mirrors now.</summary>
     internal int StaticMirrorCount { get; private set; }
@@ -369,54 +428,119 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     private void CreateShape(Collider c, Rigidbody? rb)
     {
-        RigidBodyShape baseShape = c.kind switch
+        var rec = Reuse ? Cached(c, rb) : null;
+        var reused = rec != null;
+        if (rec == null)
         {
-            ColliderKind.Box => new BoxShape(ConvexTests.J(Vector3.Max(c.halfExtents * 2f, new Vector3(1e-3f)))),
-            ColliderKind.Sphere => new SphereShape(c.worldRadius),
-            _ => HalfLength(c) > 1e-5f ? new CapsuleShape(c.worldRadius, HalfLength(c) * 2f) : new SphereShape(c.worldRadius),
-        };
-        var rec = new ShapeRecord
-        {
-            owner = rb,
-            kind = c.kind,
-            half = c.halfExtents,
-            radius = c.worldRadius,
-            halfLength = c.kind == ColliderKind.Capsule ? HalfLength(c) : 0f,
-        };
+            ShapesMade++;
+            rec = new ShapeRecord();
+            rec.shape = NewShape(c, rb, rec);
+        }
+        rec.maker = this;
+        rec.owner = rb;
+        rec.stale = false;
         if (rb == null)
         {
-            var body = world.CreateRigidBody();
+            var body = Reuse && parked.Count > 0 ? parked.Pop() : NewBody();
             // Posed before the shape goes in, so the broad phase takes the shape once, in place.
             body.MotionType = MotionType.Static;
             body.Position = ConvexTests.J(c.worldCenter);
             body.Orientation = ConvexTests.J(c.worldRotation);
-            body.AddShape(baseShape, MassInertiaUpdateMode.Preserve);
+            body.AddShape(rec.shape, MassInertiaUpdateMode.Preserve);
             body.Friction = DefaultFriction;
             body.Tag = c;
             rec.body = body;
-            rec.shape = baseShape;
             rec.mirrored = c.worldBounds;
             StaticMirrorCount++;
         }
         else
         {
             var br = (BodyRecord)rb.engineBody!;
-            LocalPose(c, rb, out rec.localCenter, out rec.localRotation);
-            RigidBodyShape shape = baseShape;
-            if (rec.localCenter.LengthSquared() > 1e-10f || MathF.Abs(rec.localRotation.W) < 1f - 1e-6f)
-            {
-                var m = JMatrix.CreateFromQuaternion(ConvexTests.J(rec.localRotation));
-                var tr = ConvexTests.J(rec.localCenter);
-                shape = new TransformedShape(baseShape, tr, m);
-            }
-            br.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            br.body.AddShape(rec.shape, MassInertiaUpdateMode.Preserve);
             br.colliders.Add(c);
             br.massDirty = true;
             rec.body = br.body;
-            rec.shape = shape;
         }
+        if (reused) c.engineCache = null;
         shapeOwners[rec.shape] = c;
         c.engineShape = rec;
+    }
+
+    /// <summary>A new engine shape for the collider as it stands, with its measures written into <paramref name="rec"/>.</summary>
+    private static RigidBodyShape NewShape(Collider c, Rigidbody? rb, ShapeRecord rec)
+    {
+        rec.kind = c.kind;
+        rec.half = c.kind == ColliderKind.Box ? c.halfExtents : default;
+        rec.radius = c.worldRadius;
+        rec.halfLength = c.kind == ColliderKind.Capsule ? HalfLength(c) : 0f;
+        rec.localCenter = Vector3.Zero;
+        rec.localRotation = Quaternion.Identity;
+        rec.transformed = false;
+        RigidBodyShape shape = c.kind switch
+        {
+            ColliderKind.Box => new BoxShape(ConvexTests.J(Vector3.Max(c.halfExtents * 2f, new Vector3(1e-3f)))),
+            ColliderKind.Sphere => new SphereShape(c.worldRadius),
+            _ => HalfLength(c) > 1e-5f ? new CapsuleShape(c.worldRadius, HalfLength(c) * 2f) : new SphereShape(c.worldRadius),
+        };
+        if (rb == null) return shape;
+        LocalPose(c, rb, out rec.localCenter, out rec.localRotation);
+        if (!NeedsTransform(rec.localCenter, rec.localRotation)) return shape;
+        rec.transformed = true;
+        var m = JMatrix.CreateFromQuaternion(ConvexTests.J(rec.localRotation));
+        var tr = ConvexTests.J(rec.localCenter);
+        return new TransformedShape(shape, tr, m);
+    }
+
+    private static bool NeedsTransform(Vector3 center, Quaternion rotation) =>
+        center.LengthSquared() > 1e-10f || MathF.Abs(rotation.W) < 1f - 1e-6f;
+
+    /// <summary>
+    /// The collider's last engine shape, when this world made it, nothing holds it now and it is
+    /// exactly what a new one would be: same kind and measures, and on a body the same place on it.
+    /// </summary>
+    private ShapeRecord? Cached(Collider c, Rigidbody? rb)
+    {
+        var rec = c.engineCache as ShapeRecord;
+        if (rec == null || rec.maker != this || rec.shape.RigidBody != null || !NewestOfItsPairs(rec.shape.ShapeId, rb == null))
+            rec = FromPool(c, rb != null);
+        if (rec == null) return null;
+        if (rec.kind != c.kind || rec.radius != c.worldRadius) return null;
+        switch (c.kind)
+        {
+            case ColliderKind.Box: if (rec.half != c.halfExtents) return null; break;
+            case ColliderKind.Capsule: if (rec.halfLength != HalfLength(c)) return null; break;
+        }
+        if (rb == null) return rec.transformed || rec.forBody ? null : rec;
+        if (!rec.forBody) return null;
+        LocalPose(c, rb, out var lc, out var lr);
+        var transformed = NeedsTransform(lc, lr);
+        if (transformed != rec.transformed || (transformed && (lc != rec.localCenter || lr != rec.localRotation))) return null;
+        rec.localCenter = lc;
+        rec.localRotation = lr;
+        return rec;
+    }
+
+    /// <summary>
+    /// The engine orders each contact pair by its shapes' ids, and a new shape's id is above all
+    /// others. A kept shape may go back in only where its id is above every shape it can pair
+    /// with (a mirror pairs with body shapes, a body shape with everything), so every pair comes
+    /// out in the order new shapes would give and the simulation stays exactly the same.
+    /// </summary>
+    private bool NewestOfItsPairs(ulong id, bool mirror)
+    {
+        if (mirror)
+        {
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                var br = (BodyRecord)bodies[i].engineBody!;
+                for (var k = 0; k < br.colliders.Count; k++)
+                    if (br.colliders[k].engineShape is ShapeRecord r && r.shape.ShapeId > id) return false;
+            }
+            return true;
+        }
+        foreach (var shape in shapeOwners.Keys)
+            if (shape.ShapeId > id) return false;
+        return true;
     }
 
     internal void RemoveShape(Collider c)
@@ -441,8 +565,15 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         shapeOwners.Remove(rec.shape);
         if (rec.owner == null)
         {
-            world.Remove(rec.body);
             StaticMirrorCount--;
+            if (!Reuse)
+            {
+                world.Remove(rec.body);
+                return;
+            }
+            rec.body.RemoveShape(rec.shape, MassInertiaUpdateMode.Preserve);
+            Park(rec.body);
+            parked.Push(rec.body);
         }
         else if (rec.owner.engineBody is BodyRecord br && ReferenceEquals(br.body, rec.body))
         {
@@ -450,6 +581,30 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             br.colliders.Remove(c);
             br.massDirty = true;
         }
+        else return; // still on a body that is gone: not reusable
+        // Kept for the collider's next mirror or body, so the engine need not make it again.
+        rec.forBody = rec.owner != null;
+        rec.owner = null;
+        rec.body = null!;
+        c.engineCache = rec;
+    }
+
+    /// <summary>
+    /// Parks a body whose shapes are gone: it stays in the engine's world as a static body that
+    /// touches nothing, for the next mirror or body to take, since the engine cannot take back
+    /// a removed one.
+    /// </summary>
+    private void Park(RigidBody body)
+    {
+        if (body.Contacts.Count > 0)
+        {
+            arbiterScratch.Clear();
+            foreach (var a in body.Contacts) arbiterScratch.Add(a);
+            foreach (var a in arbiterScratch) world.Remove(a);
+            arbiterScratch.Clear();
+        }
+        if (body.MotionType != MotionType.Static) body.MotionType = MotionType.Static;
+        body.Tag = null!;
     }
 
     private void AddTerrain(TerrainCollider t)
@@ -531,7 +686,15 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             var terrains = owner.Terrains;
             for (var i = 0; i < terrains.Count; i++) MarkDirty(terrains[i]);
         }
-        var body = world.CreateRigidBody();
+        var br = Reuse && parkedRecords.Count > 0 ? parkedRecords.Pop() : new BodyRecord { body = NewBody() };
+        var body = br.body;
+        if (body.MotionType == MotionType.Static)
+        {
+            // A parked body: back to what a new one would be before it is set up below.
+            body.MotionType = MotionType.Dynamic;
+            body.AffectedByGravity = true;
+            body.SetActivationState(true);
+        }
         body.Damping = (0f, 0f);
         body.Friction = DefaultFriction;
         body.Tag = rb;
@@ -545,7 +708,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             body.AngularVelocity = ConvexTests.J(rb.angularVelocity);
         }
         rb.velocityPending = false;
-        rb.engineBody = new BodyRecord { body = body };
+        br.massDirty = true;
+        br.appliedMass = 0f;
+        br.previous = Vector3.Zero;
+        br.driven = false;
+        rb.engineBody = br;
         rb.writtenPose = t.PoseVersion;
         bodies.Add(rb);
         MarkObjectColliders(rb);
@@ -557,7 +724,13 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         scratch.Clear();
         scratch.AddRange(br.colliders);
         foreach (var c in scratch) RemoveShape(c);
-        world.Remove(br.body);
+        br.colliders.Clear();
+        if (Reuse)
+        {
+            Park(br.body);
+            parkedRecords.Push(br);
+        }
+        else world.Remove(br.body);
         rb.engineBody = null;
         bodies.Remove(rb);
         foreach (var c in scratch) MarkDirty(c);

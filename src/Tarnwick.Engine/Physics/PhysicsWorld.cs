@@ -10,7 +10,7 @@ namespace Tarnwick.Engine;
 /// first collider or body that is enabled; <see cref="Physics"/> is its static front. The
 /// physics engine underneath is only there while rigid bodies are.
 /// </summary>
-public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
+public sealed class PhysicsWorld : RuntimeSystem
 {
     public override int Order => ServiceOrder.Physics;
 
@@ -78,7 +78,7 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         colliders.Add(c);
         c.shapeValid = false;
         if (c is TerrainCollider t) terrains.Add(t);
-        c.Transform.poseListener = this;
+        Relink(c.Transform);
         if (c.IsTrigger) triggers.Add(c);
         // Listed as moved even if a far wait still holds it: a collider coming back is seen at once.
         c.poseDirty = false;
@@ -99,8 +99,29 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         triggers.Remove(c);
         grid.Remove(c);
         dynamics?.RemoveShape(c);
-        dynamics?.ForgetTiles(c);
+        dynamics?.Forget(c);
         c.world = null;
+        Relink(c.Transform);
+    }
+
+    /// <summary>
+    /// A transform tells its first registered collider of a move, which passes it along the chain
+    /// of the object's other registered colliders, in component order: no search of the object's
+    /// components on each move.
+    /// </summary>
+    private void Relink(Transform t)
+    {
+        Collider? head = null, tail = null;
+        var comps = t.Object.ComponentList;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Collider k || k.world != this) continue;
+            if (tail == null) head = k;
+            else tail.nextOnObject = k;
+            tail = k;
+        }
+        if (tail != null) tail.nextOnObject = null;
+        if (head != null || t.poseListener is Collider) t.poseListener = head;
     }
 
     internal void SyncOne(Collider c)
@@ -118,18 +139,11 @@ public sealed class PhysicsWorld : RuntimeSystem, IPoseListener
         dynamics?.MarkMoved(c);
     }
 
-    private void MarkMoved(Collider c)
+    internal void MarkMoved(Collider c)
     {
         if (c.poseDirty) return;
         c.poseDirty = true;
         moved.Add(c);
-    }
-
-    void IPoseListener.PoseChanged(Transform transform)
-    {
-        var comps = transform.Object.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Collider c && c.world == this) MarkMoved(c);
     }
 
     /// <summary>Where the viewer is (the player's eyes); none: every moved collider follows at once.</summary>

@@ -47,7 +47,14 @@ public class CamPhotographer : Component
             Runtime.GetSystem<TrailPhotos>().Raise(Photo(eyes, number, creature, v));
         }
         // Forget creatures that died or left the scene.
-        if (lastPhoto.Count > 16) foreach (var gone in lastPhoto.Keys.Where(k => !k.Exists()).ToList()) lastPhoto.Remove(gone);
+        if (lastPhoto.Count > 16)
+        {
+            seen.Clear();
+            foreach (var k in lastPhoto.Keys)
+                if (!k.Exists()) seen.Add(k);
+            foreach (var gone in seen) lastPhoto.Remove(gone);
+            seen.Clear();
+        }
     }
 
     private TrailPhoto Photo(CreatureEyes eyes, int number, Creature creature, CreatureVisible v)

@@ -27,6 +27,8 @@ public sealed class TransformGridTests
             // Now and then far outside the reserved area.
             var spread = random.Next(10) == 0 ? 400f : 90f;
             var p = new Vector3((random.NextSingle() * 2f - 1f) * spread, 0f, (random.NextSingle() * 2f - 1f) * spread);
+            // Often into one crowded cell, so cells hold many items and lose them from the middle.
+            if (random.Next(3) == 0) p = new Vector3(5f + random.NextSingle() * 10f, 0f, 5f + random.NextSingle() * 10f);
             objects[i].Transform.Position = p;
             twins[i].Transform.Position = p;
             if (round % 50 == 49)
@@ -42,12 +44,19 @@ public sealed class TransformGridTests
             a.Sort(StringComparer.Ordinal);
             b.Sort(StringComparer.Ordinal);
             Assert.Equal(a, b);
-            // Every filed item within range is among the results.
+            // Exactly the filed items in the cells the square touches, each once: every one within range among them.
+            static int Cell(float v) => (int)MathF.Floor(v / 20f);
+            var expected = new List<string>();
             for (var k = 0; k < objects.Count; k++)
             {
                 var q = objects[k].Transform.Position;
-                if (filed.Contains(k) && MathF.Abs(q.X - centre.X) < 30f && MathF.Abs(q.Z - centre.Z) < 30f) Assert.Contains(k.ToString(), b);
+                if (!filed.Contains(k)) continue;
+                if (MathF.Abs(q.X - centre.X) < 30f && MathF.Abs(q.Z - centre.Z) < 30f) Assert.Contains(k.ToString(), b);
+                if (Cell(q.X) >= Cell(centre.X - 30f) && Cell(q.X) <= Cell(centre.X + 30f) && Cell(q.Z) >= Cell(centre.Z - 30f) && Cell(q.Z) <= Cell(centre.Z + 30f))
+                    expected.Add(k.ToString());
             }
+            expected.Sort(StringComparer.Ordinal);
+            Assert.Equal(expected, b);
         }
         Assert.Equal(plain.Count, reserved.Count);
     }

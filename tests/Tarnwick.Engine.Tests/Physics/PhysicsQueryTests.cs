@@ -53,6 +53,37 @@ public sealed class PhysicsQueryTests
     }
 
     [Fact]
+    public void EveryColliderOfAMovedObjectFollowsItAlsoAfterOneWasSwitchedOffAndOn()
+    {
+        using var rt = NewRuntime();
+        var o = new SceneObject(rt, "two");
+        var box = o.AddComponent<BoxCollider>();
+        var ball = o.AddComponent<SphereCollider>();
+        ball.center = new Vector3(0, 0, 5);
+        var parent = new SceneObject(rt, "parent");
+        o.Transform.SetParent(parent.Transform);
+        void At(float x)
+        {
+            Assert.True(Physics.CheckSphere(new Vector3(x, 0, 0), 0.1f), $"box at {x}");
+            Assert.True(Physics.CheckSphere(new Vector3(x, 0, 5), 0.1f), $"ball at {x}");
+            Assert.False(Physics.CheckSphere(new Vector3(x - 20, 0, 0), 0.1f) || Physics.CheckSphere(new Vector3(x - 20, 0, 5), 0.1f), $"left behind {x - 20}");
+        }
+        rt.Run(1, 0.02);
+        parent.Transform.Position = new Vector3(20, 0, 0);
+        At(20);
+        box.Enabled = false;
+        parent.Transform.Position = new Vector3(40, 0, 0);
+        Assert.False(Physics.CheckSphere(new Vector3(40, 0, 0), 0.1f));
+        box.Enabled = true;
+        ball.Enabled = false;
+        ball.Enabled = true;
+        rt.Run(1, 0.02);
+        parent.Transform.Position = new Vector3(60, 0, 0);
+        rt.Run(1, 0.02);
+        At(60);
+    }
+
+    [Fact]
     public void TerrainRaysHitTheSurfaceAtTheirFirstCrossing()
     {
         using var rt = NewRuntime();

@@ -112,3 +112,73 @@ public sealed class FarColliderTests
         Assert.Equal(400f, far.Bounds.center.Z, 3);
     }
 }
+
+/// <summary>Engine bodies and shapes are parked and used again, and a simulation with them is exactly one with new ones.</summary>
+public sealed class EngineReuseTests
+{
+    /// <summary>
+    /// Rounds of two balls thrown at a row of posts. The first is taken away and thrown again
+    /// while the second lies among the posts, so its kept shape meets mirrors made after it; at
+    /// the end of a round every body goes.
+    /// </summary>
+    private static (List<Vector3> path, int bodies, int shapes) Throw(bool reuse)
+    {
+        using var rt = NewRuntime();
+        Terrain(rt, 200f, (x, z) => 0.05f * x);
+        for (var i = 0; i < 8; i++) Trunk(rt, "post" + i, new Vector3(-6 + i * 1.7f, 0, 6 + (i % 3) * 0.6f), 0.3f, 4f, layer: 0);
+        Box(rt, "rock", new Vector3(2, 0.5f, 3), new Vector3(1.2f, 1f, 0.8f));
+        var physics = rt.GetSystem<PhysicsWorld>();
+        var dynamics = physics.Dynamics;
+        dynamics.Reuse = reuse;
+        var path = new List<Vector3>();
+        var a = Sphere(rt, "a", new Vector3(0, 2, 0), 0.2f);
+        var b = Sphere(rt, "b", new Vector3(1, 2, 0), 0.15f);
+        var ra = a.Object.AddComponent<Rigidbody>();
+        var rbB = b.Object.AddComponent<Rigidbody>();
+        rbB.Enabled = false;
+        void Fly(int steps)
+        {
+            for (var i = 0; i < steps; i++)
+            {
+                rt.Run(1, 0.02);
+                path.Add(a.Transform.Position);
+                path.Add(b.Transform.Position);
+            }
+        }
+        for (var round = 0; round < 3; round++)
+        {
+            a.Transform.Position = new Vector3(-1 + round, 2, 0);
+            ra.Velocity = new Vector3(0.6f * round - 0.5f, 3, 9);
+            Fly(40);
+            b.Transform.Position = new Vector3(1 - round, 2, 0);
+            rbB.Enabled = true;
+            rbB.Velocity = new Vector3(-0.4f * round, 2, 8);
+            Fly(60);
+            ra.Enabled = false;
+            Fly(5);
+            ra.Enabled = true;
+            a.Transform.Position = new Vector3(round - 2, 2, 0);
+            ra.Velocity = new Vector3(0.3f * round, 2.5f, 10);
+            Fly(80);
+            ra.Enabled = false;
+            rbB.Enabled = false;
+            Assert.Equal(0, physics.StaticMirrorCount);
+            ra.Enabled = true;
+        }
+        return (path, dynamics.BodiesMade, dynamics.ShapesMade);
+    }
+
+    [Fact]
+    public void ThrowsWithParkedBodiesAndKeptShapesFlyExactlyAsWithNewOnes()
+    {
+        var fresh = Throw(reuse: false);
+        var reused = Throw(reuse: true);
+        // The balls reached the posts, so contacts with kept shapes were solved.
+        Assert.Contains(fresh.path, p => p.Z > 5.5f);
+        Assert.Equal(fresh.path.Count, reused.path.Count);
+        for (var i = 0; i < fresh.path.Count; i++)
+            Assert.True(fresh.path[i] == reused.path[i], $"step {i}: {fresh.path[i]} vs {reused.path[i]}");
+        Assert.True(reused.bodies < fresh.bodies, $"bodies made {reused.bodies} vs {fresh.bodies}");
+        Assert.True(reused.shapes < fresh.shapes, $"shapes made {reused.shapes} vs {fresh.shapes}");
+    }
+}
