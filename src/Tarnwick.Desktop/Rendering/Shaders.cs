@@ -7,9 +7,10 @@ internal static class Shaders
     public const int MaxPoints = 8;
 
     /// <summary>
-    /// What changes slowly over a surface is lit per vertex: the ambient and the moon (through the
-    /// crowns' patches), the fog (towards the sky's colour in that direction) and the torch's haze
-    /// in it. The fragment shader keeps the torch, the shadows and the point lights.
+    /// What changes slowly over a surface is worked out per vertex: the moon's patches through the
+    /// crowns, the fog (towards the sky's colour in that direction) and the torch's haze in it. The
+    /// fragment shader keeps the torch, the shadows and the point lights; the ambient and the moon's
+    /// colour are uniforms there (fewer values to interpolate per pixel).
     /// </summary>
     public static string LitVertex(LitVariant v) => "#version 330\n" + v.Defines() + """
         in vec3 vertexPosition;
@@ -26,9 +27,7 @@ internal static class Shaders
         uniform float sway;
         uniform float time;
         uniform vec3 viewPos;
-        uniform vec3 ambient;
         uniform vec3 moonDir;
-        uniform vec3 moonColor;
         uniform sampler2D crownNoise;
         uniform int fogOn;
         uniform vec3 fogColor;
@@ -47,8 +46,8 @@ internal static class Shaders
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
-        out vec3 vAmbient;
-        out vec3 vMoon;
+        // The moon through the crowns: how much of it reaches this point (the ambient and the moon's colour are uniforms).
+        out float vPatch;
         out vec4 vFog;
         out vec3 vHaze;
         out vec4 vTorchShadow;
@@ -82,8 +81,7 @@ internal static class Shaders
         #endif
             // Moonlight reaches the forest floor in faint patches between the crowns.
             float patches = 0.35 + 0.9 * smoothstep(0.55, 0.8, textureLod(crownNoise, wp.xz * 0.01 + wp.y * 0.003, 0.0).r);
-            vAmbient = ambient;
-            vMoon = moonColor * patches;
+            vPatch = patches;
             vec3 toV = wp.xyz - viewPos;
             float dist = length(toV);
             vec3 dir = toV / max(dist, 0.0001);
@@ -148,8 +146,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec3 vAmbient;
-        in vec3 vMoon;
+        in float vPatch;
         in vec4 vFog;
         in vec3 vHaze;
         in vec4 vTorchShadow;
@@ -158,6 +155,8 @@ internal static class Shaders
         uniform sampler2D torchShadow;
         uniform sampler2D flareShadow;
         uniform vec3 moonDir;
+        uniform vec3 ambient;
+        uniform vec3 moonColor;
         uniform vec3 emission;
         uniform float eyeShine;
         uniform int fogOn;
@@ -214,12 +213,12 @@ internal static class Shaders
             vec3 c = base.rgb;
             vec3 glow = emission;
         #ifdef FLAT
-            finalColor = vec4(c * (vAmbient + vMoon) * 10.0 + vFog.rgb * fogK + vHaze, 1.0);
+            finalColor = vec4(c * (ambient + moonColor * vPatch) * 10.0 + vFog.rgb * fogK + vHaze, 1.0);
         #else
         #ifdef LIT
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 light = vAmbient + vMoon * max(dot(n, -moonDir), 0.0);
+            vec3 light = ambient + moonColor * (vPatch * max(dot(n, -moonDir), 0.0));
         #if SPOTS > 0
             {
                 // The torch: it wraps a little, so ground seen at a glancing angle still shows its reach.
