@@ -255,6 +255,17 @@ public sealed class PhysicsWorld : RuntimeSystem
 
     internal void Register(Rigidbody rb) => Dynamics.AddBody(rb);
 
+    /// <summary>
+    /// Builds the physics engine's world now, empty, as the last body leaves it: a scene whose
+    /// first body comes mid-play (a flare) then pays only for what that body meets, not for the
+    /// world itself in that frame.
+    /// </summary>
+    public void PrepareDynamics()
+    {
+        if (dynamics != null) return;
+        Dynamics.Clear();
+    }
+
     /// <summary>The last body to go takes every mirror with it, so a world without bodies costs nothing.</summary>
     internal void Unregister(Rigidbody rb)
     {

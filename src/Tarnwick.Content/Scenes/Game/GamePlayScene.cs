@@ -25,6 +25,8 @@ public static class GamePlayScene
     {
         // The hunt's clock (the trail cameras' stamp) starts with the scene.
         rt.GetSystem<TrailPhotos>();
+        // Flares and carcasses bring the first bodies mid-hunt.
+        rt.Physics.PrepareDynamics();
         var sounds = Sounds.Value;
         var rs = rt.RenderSettings;
         rs.fog = true;
