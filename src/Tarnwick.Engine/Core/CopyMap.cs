@@ -32,6 +32,23 @@ public sealed class CopyMap
         return root;
     }
 
+    /// <summary>
+    /// Does the type work a first copy of <paramref name="template"/> would (the field lists, and
+    /// for a recycling template the compiled resets of its components), touching no scene state:
+    /// the first copy mid-play then costs what the later ones do.
+    /// </summary>
+    internal static void Prepare(SceneObject template, bool resets)
+    {
+        foreach (var c in template.Components)
+        {
+            if (c.destroyed) continue;
+            FieldsOf(c.GetType());
+            if (resets) ComponentReset.For(c.GetType());
+        }
+        foreach (var child in template.Transform.Children)
+            if (!child.Object.destroyed) Prepare(child.Object, resets);
+    }
+
     private SceneObject CopyObjects(SceneObject src, Runtime runtime, Transform? parent, bool isRoot)
     {
         var dst = new SceneObject(runtime, src.Name, parent)

@@ -45,6 +45,12 @@ public sealed class SceneObject : EngineObject
     /// </summary>
     public bool ReuseCopies { get; set; }
 
+    /// <summary>
+    /// Readies copying this template once it is complete (a template first copied mid-play, such
+    /// as a flare or a muzzle flash, would otherwise pay for it in that frame). Changes nothing.
+    /// </summary>
+    public void PrepareCopies() => CopyMap.Prepare(this, ReuseCopies);
+
     internal PooledCopy? pooled;
 
     public string Name { get; set; }

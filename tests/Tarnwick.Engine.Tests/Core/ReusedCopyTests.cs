@@ -151,4 +151,30 @@ public sealed class ReusedCopyTests
         Assert.NotSame(kept, fresh);
         Assert.False(template.Exists());
     }
+    [Fact]
+    public void ReadyingATemplateForCopiesChangesNothingAndItsCopiesAreAsBefore()
+    {
+        var (rt, template, _) = World();
+        using var __ = rt;
+        var objects = rt.AllObjects(includeInactive: true).Count();
+        template.PrepareCopies();
+        // No copy, no callback, nothing new in the scene, the template still inactive.
+        Assert.Equal(0, rt.CopiesMade);
+        Assert.Equal(objects, rt.AllObjects(includeInactive: true).Count());
+        Assert.Equal(0, template.GetComponent<Effect>()!.awakes);
+        Assert.False(template.ActiveSelf);
+
+        var copy = rt.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        copy.SetActive(true);
+        rt.Run(2);
+        var e = copy.GetComponent<Effect>()!;
+        Assert.Equal(3f, e.strength);
+        Assert.Equal((1, 1, 2), (e.awakes, e.starts, e.updates));
+        rt.Destroy(copy);
+        rt.Run(1);
+        var again = rt.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        again.SetActive(true);
+        Assert.Same(copy, again);
+        Assert.Equal(0f, again.GetComponent<Effect>()!.Burnt);
+    }
 }

@@ -39,6 +39,7 @@ internal static class DeviceTemplates
         rocket.Fire = fire;
         rocket.Smoke = smoke;
         rocket.rig = body;
+        flare.PrepareCopies();
         return flare;
     }
 

@@ -87,6 +87,7 @@ internal static class PlayerAssembly
         flash.AddComponent<EffectLifetime>();
         // One per shot: a finished flash comes back as the next shot's copy.
         flash.ReuseCopies = true;
+        flash.PrepareCopies();
         rifle.shootParticle = flash;
         rifle.hitLanded = hud.HitMarker.Show;
 
