@@ -25,8 +25,6 @@ public static class GamePlayScene
     {
         // The hunt's clock (the trail cameras' stamp) starts with the scene.
         rt.GetSystem<TrailPhotos>();
-        // Flares and carcasses bring the first bodies mid-hunt.
-        rt.Physics.PrepareDynamics();
         var sounds = Sounds.Value;
         var rs = rt.RenderSettings;
         rs.fog = true;
@@ -83,6 +81,8 @@ public static class GamePlayScene
                 DeviceAssembly.Carcass(boar, boar.meatNodes);
             }
         }
+        // The first bodies (a flare, a carcass) come mid-hunt: the physics world is made now.
+        rt.Physics.PrepareDynamics();
     }
 
     /// <summary>The night in layers: wind in the crowns and insects all around, an owl calling from afar.</summary>
