@@ -258,7 +258,8 @@ internal sealed class SceneRenderer : IDisposable
         list.Build(Contents.Renderers, cam, cone, far);
         if (collectShown) foreach (var id in list.ShownTextures) shownNext.Add(id);
         if (!Off(RenderPasses.Meshes)) DrawBatches(list.Opaque, fogged);
-        if (playerView && Contents.GroundCovers.Count > 0 && !Off(RenderPasses.GroundCover)) DrawGroundCover(cone, fogged);
+        // The trail cameras' pictures show the cover too (it is drawn only: nothing in the game sees it).
+        if (!overlay && Contents.GroundCovers.Count > 0 && !Off(RenderPasses.GroundCover)) DrawGroundCover(cone, fogged);
         // Terrain after the meshes in front of it: fewer pixels shaded twice.
         if (!Off(RenderPasses.Terrain)) DrawTerrains(cam, cone, far, fogColor, fogged);
         // A trail camera's sky is the cleared colour: its look is applied by the lit shader only.
@@ -369,7 +370,7 @@ internal sealed class SceneRenderer : IDisposable
         return scaledView;
     }
 
-    /// <summary>The grass, ferns and leaves near the player (the trail cameras' low pictures go without).</summary>
+    /// <summary>The grass, ferns and leaves near the view's eye, thinned with distance as the quality says.</summary>
     private void DrawGroundCover(in ViewCone cone, bool fog)
     {
         cover.Build(Contents.GroundCovers, cone, quality.GroundCoverDistance, quality.GroundCoverDensity);
