@@ -80,8 +80,14 @@ public sealed class AudioSystem : RuntimeSystem
 
     internal void AddSource(AudioSource s)
     {
-        if (!sources.Contains(s)) sources.Add(s);
+        if (sources.Contains(s)) return;
+        sources.Add(s);
+        // Room for every source sounding two one-shots at once, made as sources come (with their
+        // scene), so a crowd's steps reaching a new peak need no bigger list.
+        oneShots.EnsureCapacity(OneShotsPerSource * sources.Count);
     }
+
+    private const int OneShotsPerSource = 2;
 
     internal void RemoveSource(AudioSource s) => sources.Remove(s);
 

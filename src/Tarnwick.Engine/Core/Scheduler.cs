@@ -71,12 +71,20 @@ public sealed class Scheduler
         {
             var e = invokes[i];
             if (!e.cancelled) { invokes[write++] = e; continue; }
-            if (runningInvokes) continue;
-            e.target = null!;
-            e.action = null!;
-            spare.Push(e);
+            // A due entry may still be ahead in the run: it goes to the spares after the run.
+            if (runningInvokes) retired.Add(e);
+            else Retire(e);
         }
         invokes.RemoveRange(write, invokes.Count - write);
+    }
+
+    private readonly List<InvokeEntry> retired = new();
+
+    private void Retire(InvokeEntry e)
+    {
+        e.target = null!;
+        e.action = null!;
+        spare.Push(e);
     }
 
     private static MethodInfo? Resolve(Type type, string name)
@@ -121,6 +129,8 @@ public sealed class Scheduler
         finally { runningInvokes = false; }
         dueScratch.Clear();
         RemoveCancelled();
+        foreach (var e in retired) Retire(e);
+        retired.Clear();
     }
 
     private void RunDue(double now)
