@@ -645,6 +645,48 @@ public sealed class Animator : Component
         }
     }
 
+    /// <summary>
+    /// Makes room, ahead, for every clip of the controller: each clip's track cache, the pose
+    /// slots and the bone tables. Bones are still found, and slots given, when a clip first plays,
+    /// so what is posed and in which order stays the same; the first play of a clip makes nothing.
+    /// Call when the scene is built, also for animators not active yet.
+    /// </summary>
+    public void PrepareClips()
+    {
+        if (!Bind()) return;
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        var floatTracks = 0;
+        void Clip(AnimationClip? clip)
+        {
+            if (clip == null) return;
+            BonesOf(clip);
+            foreach (var tr in clip.Tracks)
+            {
+                paths.Add(tr.Path);
+                if (tr.Kind == ClipTrackKind.Float) floatTracks++;
+            }
+        }
+        foreach (var st in bound!.States)
+        {
+            if (st.motion is BlendTree tree)
+                foreach (var (clip, _) in tree.Children) Clip(clip);
+            else Clip(st.motion as AnimationClip);
+        }
+        var slots = paths.Count;
+        if (slots > slotBones.Length)
+        {
+            Array.Resize(ref slotBones, slots);
+            Array.Resize(ref samples, slots);
+            Array.Resize(ref sampleStamp, slots);
+            Array.Resize(ref slotRest, slots);
+        }
+        slotOf.EnsureCapacity(slots);
+        bones.EnsureCapacity(slots);
+        rest.EnsureCapacity(slots);
+        floatPose.EnsureCapacity(floatTracks);
+        posed.Capacity = Math.Max(posed.Capacity, slots);
+    }
+
     /// <summary>The bone each track of a clip found last time, and when.</summary>
     private sealed class ClipBones(int tracks)
     {

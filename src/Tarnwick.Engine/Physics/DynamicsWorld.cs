@@ -156,7 +156,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var rec = list[i];
-            if (rec.shape.RigidBody != null || !NewestOfItsPairs(rec.shape.ShapeId, !forBody)) continue;
+            if (rec.shape.RigidBody != null) continue;
             list[i] = list[^1];
             list.RemoveAt(list.Count - 1);
             pooledShapes--;
@@ -436,6 +436,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             rec = new ShapeRecord();
             rec.shape = NewShape(c, rb, rec);
         }
+        else Renew(rec.shape);
         rec.maker = this;
         rec.owner = rb;
         rec.stale = false;
@@ -501,7 +502,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private ShapeRecord? Cached(Collider c, Rigidbody? rb)
     {
         var rec = c.engineCache as ShapeRecord;
-        if (rec == null || rec.maker != this || rec.shape.RigidBody != null || !NewestOfItsPairs(rec.shape.ShapeId, rb == null))
+        if (rec == null || rec.maker != this || rec.shape.RigidBody != null)
             rec = FromPool(c, rb != null);
         if (rec == null) return null;
         if (rec.kind != c.kind || rec.radius != c.worldRadius) return null;
@@ -522,26 +523,13 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     /// <summary>
     /// The engine orders each contact pair by its shapes' ids, and a new shape's id is above all
-    /// others. A kept shape may go back in only where its id is above every shape it can pair
-    /// with (a mirror pairs with body shapes, a body shape with everything), so every pair comes
-    /// out in the order new shapes would give and the simulation stays exactly the same.
+    /// others. A kept shape goes back in with a new id, drawn as a new shape's would be, so every
+    /// pair comes out in the order new shapes would give and the simulation stays exactly the same.
     /// </summary>
-    private bool NewestOfItsPairs(ulong id, bool mirror)
-    {
-        if (mirror)
-        {
-            for (var i = 0; i < bodies.Count; i++)
-            {
-                var br = (BodyRecord)bodies[i].engineBody!;
-                for (var k = 0; k < br.colliders.Count; k++)
-                    if (br.colliders[k].engineShape is ShapeRecord r && r.shape.ShapeId > id) return false;
-            }
-            return true;
-        }
-        foreach (var shape in shapeOwners.Keys)
-            if (shape.ShapeId > id) return false;
-        return true;
-    }
+    private static void Renew(Shape shape) => IdOf(shape) = World.RequestId();
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    private static extern ref ulong IdOf(Shape shape);
 
     internal void RemoveShape(Collider c)
     {
