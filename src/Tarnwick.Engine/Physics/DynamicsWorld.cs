@@ -766,9 +766,54 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     internal void WakeUp(Rigidbody rb) => BodyOf(rb)?.SetActivationState(true);
 
     /// <summary>One step; true when some transform was moved.</summary>
+    /// <summary>Set when a scene is built: its colliders get their engine shapes at the next step.</summary>
+    internal bool WarmPending { get; set; }
+
+    /// <summary>Parked bodies kept ready for mirrors when a scene is built; more are made when a hunt needs them.</summary>
+    internal const int ParkedAhead = 48;
+
+    /// <summary>
+    /// Readies the engine for the scene just built, once its colliders have their world shapes:
+    /// every collider a body can meet keeps an engine shape (from the pool, or made now), and a
+    /// stock of parked bodies waits for the mirrors, so a flare's flight or a carcass makes
+    /// neither. A kept shape goes in with a fresh id (see <see cref="Renew"/>), so nothing plays
+    /// differently from shapes made when first met.
+    /// </summary>
+    private void Warm()
+    {
+        WarmPending = false;
+        if (!Reuse) return;
+        while (parked.Count < ParkedAhead)
+        {
+            var body = NewBody();
+            Park(body);
+            parked.Push(body);
+        }
+        var colliders = owner.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.IsTrigger || !c.shapeValid || c.kind == ColliderKind.Terrain || c.body != null || c.engineShape != null) continue;
+            if (c.engineCache is ShapeRecord { maker: var maker } && maker == this) continue;
+            var rec = FromPool(c, forBody: false);
+            if (rec == null)
+            {
+                ShapesMade++;
+                rec = new ShapeRecord();
+                rec.shape = NewShape(c, null, rec);
+            }
+            rec.maker = this;
+            rec.forBody = false;
+            rec.owner = null;
+            rec.body = null!;
+            c.engineCache = rec;
+        }
+    }
+
     internal bool Step(float dt)
     {
         ProcessDirty();
+        if (WarmPending) Warm();
         if (bodies.Count == 0) return false;
         world.Gravity = ConvexTests.J(owner.Gravity);
         for (var i = 0; i < bodies.Count; i++)
