@@ -492,6 +492,8 @@ public sealed class Animator : Component
     {
         receivers.Clear();
         var comps = Object.Components;
+        // Room for every component of the object: a key never grows the list.
+        receivers.EnsureCapacity(comps.Count);
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is IAnimationKeyReceiver r && !comps[i].IsBeingDestroyed) receivers.Add(r);
         for (var i = 0; i < receivers.Count; i++)

@@ -531,6 +531,9 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
     private static extern ref ulong IdOf(Shape shape);
 
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+
     internal void RemoveShape(Collider c)
     {
         if (c.engineShape is not ShapeRecord rec) return;
@@ -787,6 +790,8 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         {
             var body = NewBody();
             Park(body);
+            // Its contact set is made now, as a mirror's first contact would make it.
+            ContactsOf(body).EnsureCapacity(4);
             parked.Push(body);
         }
         var colliders = owner.Colliders;
