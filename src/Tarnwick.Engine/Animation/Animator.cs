@@ -687,6 +687,7 @@ public sealed class Animator : Component
         rest.EnsureCapacity(slots);
         floatPose.EnsureCapacity(floatTracks);
         posed.Capacity = Math.Max(posed.Capacity, slots);
+        receivers.EnsureCapacity(Object.Components.Count);
     }
 
     /// <summary>The bone each track of a clip found last time, and when.</summary>

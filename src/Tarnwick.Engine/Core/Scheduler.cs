@@ -10,7 +10,7 @@ public sealed class Scheduler
     {
         public Component target = null!;
         public string name = "";
-        public Action action = null!;
+        public Action<Component> call = null!;
         public double due;
         public double repeat;
         public long seq;
@@ -32,8 +32,8 @@ public sealed class Scheduler
 
     internal void AddInvoke(Component target, string methodName, float delay, float repeat)
     {
-        var mi = Resolve(target.GetType(), methodName);
-        if (mi == null)
+        var call = CallOf(target.GetType(), methodName);
+        if (call == null)
         {
             runtime.Log.Warning($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
             return;
@@ -41,7 +41,7 @@ public sealed class Scheduler
         var e = spare.Count > 0 ? spare.Pop() : new InvokeEntry();
         e.target = target;
         e.name = methodName;
-        e.action = ActionOf(target, methodName, mi);
+        e.call = call;
         e.due = runtime.Time.now + Math.Max(0f, delay);
         e.repeat = repeat;
         e.seq = nextSeq++;
@@ -53,14 +53,27 @@ public sealed class Scheduler
     private readonly Stack<InvokeEntry> spare = new();
     private bool runningInvokes;
 
-    private static Action ActionOf(Component target, string name, MethodInfo mi)
+    // One call per component type and method name, for every component and every scene: a
+    // component's first Invoke makes nothing.
+    private static readonly Dictionary<(Type, string), Action<Component>?> Calls = new();
+    private static readonly MethodInfo MakeCallOf = typeof(Scheduler).GetMethod(nameof(MakeCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Component>? CallOf(Type type, string name)
     {
-        var cache = target.invokeActions ??= new List<(string, Action)>(2);
-        foreach (var (n, a) in cache)
-            if (n == name) return a;
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), target, mi);
-        cache.Add((name, action));
-        return action;
+        lock (Calls)
+        {
+            if (Calls.TryGetValue((type, name), out var call)) return call;
+            var mi = Resolve(type, name);
+            call = mi == null ? null : (Action<Component>)MakeCallOf.MakeGenericMethod(mi.DeclaringType!).Invoke(null, [mi])!;
+            Calls[(type, name)] = call;
+            return call;
+        }
+    }
+
+    private static Action<Component> MakeCall<T>(MethodInfo mi) where T : Component
+    {
+        var call = mi.CreateDelegate<Action<T>>();
+        return c => call((T)c);
     }
 
     /// <summary>Drops the cancelled entries; outside a run of the due ones they are kept for reuse.</summary>
@@ -83,7 +96,7 @@ public sealed class Scheduler
     private void Retire(InvokeEntry e)
     {
         e.target = null!;
-        e.action = null!;
+        e.call = null!;
         spare.Push(e);
     }
 
@@ -152,7 +165,7 @@ public sealed class Scheduler
             else e.cancelled = true;
             try
             {
-                e.action();
+                e.call(e.target);
             }
             catch (Exception ex)
             {

@@ -177,8 +177,13 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private RigidBody NewBody()
     {
         BodiesMade++;
-        return world.CreateRigidBody();
+        var body = world.CreateRigidBody();
+        // Its contact set is made with it, with room for a flare among trees and the ground.
+        ContactsOf(body).EnsureCapacity(ContactRoom);
+        return body;
     }
+
+    private const int ContactRoom = 16;
 
     /// <summary>Number of colliders without a body that the engine mirrors now.</summary>
     internal int StaticMirrorCount { get; private set; }
@@ -534,6 +539,14 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
 
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPoolOf(World world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Constructor)]
+    private static extern Arbiter NewArbiter();
+
+    private const int ArbitersAhead = 64;
+
     internal void RemoveShape(Collider c)
     {
         if (c.engineShape is not ShapeRecord rec) return;
@@ -790,10 +803,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         {
             var body = NewBody();
             Park(body);
-            // Its contact set is made now, as a mirror's first contact would make it.
-            ContactsOf(body).EnsureCapacity(4);
             parked.Push(body);
         }
+        // The engine's spare contact records, for the most that a hunt's flights have needed at once.
+        var spareArbiters = ArbiterPoolOf(world);
+        for (var i = spareArbiters.Count; i < ArbitersAhead; i++) spareArbiters.Push(NewArbiter());
         var colliders = owner.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
