@@ -82,9 +82,10 @@ public sealed class AudioSystem : RuntimeSystem
     {
         if (sources.Contains(s)) return;
         sources.Add(s);
-        // Room for every source sounding two one-shots at once, made as sources come (with their
-        // scene), so a crowd's steps reaching a new peak need no bigger list.
-        oneShots.EnsureCapacity(OneShotsPerSource * sources.Count);
+        // Room for every source sounding two one-shots at once, and for twice the voices the mixer
+        // can sound, made as sources come (with their scene): a crowd's steps or a volley reaching
+        // a new peak need no bigger list.
+        oneShots.EnsureCapacity(Math.Max(OneShotsPerSource * sources.Count, 2 * AudioMixer.MaxVoices));
     }
 
     private const int OneShotsPerSource = 2;

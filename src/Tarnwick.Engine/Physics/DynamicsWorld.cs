@@ -133,6 +133,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         }
         if (c.engineCache is not ShapeRecord rec) return;
         c.engineCache = null;
+        Pool(rec);
+    }
+
+    private void Pool(ShapeRecord rec)
+    {
         if (rec.maker != this || rec.transformed || pooledShapes >= MaxPooledShapes) return;
         var key = new ShapeKey(rec.kind, rec.half, rec.radius, rec.halfLength, rec.forBody);
         if (!shapePool.TryGetValue(key, out var list)) shapePool[key] = list = new List<ShapeRecord>();
@@ -506,24 +511,38 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     /// </summary>
     private ShapeRecord? Cached(Collider c, Rigidbody? rb)
     {
-        var rec = c.engineCache as ShapeRecord;
-        if (rec == null || rec.maker != this || rec.shape.RigidBody != null)
-            rec = FromPool(c, rb != null);
+        if (c.engineCache is ShapeRecord own && own.maker == this && own.shape.RigidBody == null)
+        {
+            if (Fits(own, c, rb)) return own;
+            // A moving collider's measures wander by a rounding step (an animated capsule's length):
+            // its shape of the old measures waits in the pool for them to come back.
+            c.engineCache = null;
+            Pool(own);
+        }
+        var rec = FromPool(c, rb != null);
         if (rec == null) return null;
-        if (rec.kind != c.kind || rec.radius != c.worldRadius) return null;
+        if (Fits(rec, c, rb)) return rec;
+        Pool(rec);
+        return null;
+    }
+
+    /// <summary>Whether the kept shape is exactly what a new one for the collider would be; on a body, its place on it is set.</summary>
+    private static bool Fits(ShapeRecord rec, Collider c, Rigidbody? rb)
+    {
+        if (rec.kind != c.kind || rec.radius != c.worldRadius) return false;
         switch (c.kind)
         {
-            case ColliderKind.Box: if (rec.half != c.halfExtents) return null; break;
-            case ColliderKind.Capsule: if (rec.halfLength != HalfLength(c)) return null; break;
+            case ColliderKind.Box: if (rec.half != c.halfExtents) return false; break;
+            case ColliderKind.Capsule: if (rec.halfLength != HalfLength(c)) return false; break;
         }
-        if (rb == null) return rec.transformed || rec.forBody ? null : rec;
-        if (!rec.forBody) return null;
+        if (rb == null) return !rec.transformed && !rec.forBody;
+        if (!rec.forBody) return false;
         LocalPose(c, rb, out var lc, out var lr);
         var transformed = NeedsTransform(lc, lr);
-        if (transformed != rec.transformed || (transformed && (lc != rec.localCenter || lr != rec.localRotation))) return null;
+        if (transformed != rec.transformed || (transformed && (lc != rec.localCenter || lr != rec.localRotation))) return false;
         rec.localCenter = lc;
         rec.localRotation = lr;
-        return rec;
+        return true;
     }
 
     /// <summary>
