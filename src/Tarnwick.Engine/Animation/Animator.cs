@@ -46,7 +46,6 @@ public sealed class Animator : Component
     private int stamp;
     private readonly List<Transform> goneBones = new();
     private readonly Dictionary<(Transform, Action<Transform, float>), (float sum, float weight)> floatPose = new();
-    private readonly List<IAnimationKeyReceiver> receivers = new();
 
     private const int MaxPassesPerFrame = 64;
 
@@ -490,18 +489,24 @@ public sealed class Animator : Component
     /// <summary>Hands a key to the receivers; false when the animator stopped or changed state meanwhile.</summary>
     private bool SendKey(string key, AnimatorState st)
     {
-        receivers.Clear();
+        // The receivers present when the key fired, in a rented array: a key never makes one.
         var comps = Object.Components;
-        // Room for every component of the object: a key never grows the list.
-        receivers.EnsureCapacity(comps.Count);
+        var receivers = System.Buffers.ArrayPool<IAnimationKeyReceiver>.Shared.Rent(comps.Count);
+        var count = 0;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is IAnimationKeyReceiver r && !comps[i].IsBeingDestroyed) receivers.Add(r);
-        for (var i = 0; i < receivers.Count; i++)
+            if (comps[i] is IAnimationKeyReceiver r && !comps[i].IsBeingDestroyed) receivers[count++] = r;
+        try
         {
-            try { receivers[i].OnAnimationKey(key); }
-            catch (Exception ex) { Runtime.Log.Write(LogLevel.Error, $"{receivers[i].GetType().Name}.OnAnimationKey(\"{key}\") on '{ObjectName}': {ex}"); }
+            for (var i = 0; i < count; i++)
+            {
+                try { receivers[i].OnAnimationKey(key); }
+                catch (Exception ex) { Runtime.Log.Write(LogLevel.Error, $"{receivers[i].GetType().Name}.OnAnimationKey(\"{key}\") on '{ObjectName}': {ex}"); }
+            }
         }
-        receivers.Clear();
+        finally
+        {
+            System.Buffers.ArrayPool<IAnimationKeyReceiver>.Shared.Return(receivers, clearArray: true);
+        }
         return IsActiveAndEnabled && current == st && bound == controller;
     }
 
@@ -687,7 +692,6 @@ public sealed class Animator : Component
         rest.EnsureCapacity(slots);
         floatPose.EnsureCapacity(floatTracks);
         posed.Capacity = Math.Max(posed.Capacity, slots);
-        receivers.EnsureCapacity(Object.Components.Count);
     }
 
     /// <summary>The bone each track of a clip found last time, and when.</summary>

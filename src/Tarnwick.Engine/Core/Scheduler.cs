@@ -24,7 +24,15 @@ public sealed class Scheduler
     private readonly List<Coroutine> coroutines = new();
     private long nextSeq;
 
-    internal Scheduler(Runtime runtime) => this.runtime = runtime;
+    internal Scheduler(Runtime runtime)
+    {
+        this.runtime = runtime;
+        // Room for a busy hunt's delayed calls at once (a blow and its after-effects, flares, alarms).
+        invokes.Capacity = dueScratch.Capacity = InvokesAhead;
+        for (var i = 0; i < InvokesAhead; i++) spare.Push(new InvokeEntry());
+    }
+
+    private const int InvokesAhead = 32;
 
     public int PendingInvokeCount => invokes.Count;
 

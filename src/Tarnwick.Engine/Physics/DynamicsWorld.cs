@@ -566,6 +566,15 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     private const int ArbitersAhead = 64;
 
+    /// <summary>The engine files its contact records in a few tables made empty; each gets its room now.</summary>
+    private void WarmArbiterTable()
+    {
+        const System.Reflection.BindingFlags Inner = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var table = typeof(World).GetField("arbiters", Inner)?.GetValue(world);
+        if (table?.GetType().GetField("dictionaries", Inner)?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
+        foreach (var shard in shards) shard.EnsureCapacity(ArbitersAhead);
+    }
+
     internal void RemoveShape(Collider c)
     {
         if (c.engineShape is not ShapeRecord rec) return;
@@ -827,6 +836,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         // The engine's spare contact records, for the most that a hunt's flights have needed at once.
         var spareArbiters = ArbiterPoolOf(world);
         for (var i = spareArbiters.Count; i < ArbitersAhead; i++) spareArbiters.Push(NewArbiter());
+        WarmArbiterTable();
         var colliders = owner.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
