@@ -396,7 +396,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         SyncAll();
         var triggers = HitsTriggers(queryTriggers);
         var max = MathF.Min(maxDistance, 1e6f);
-        hitBuffer.Clear();
+        ClearHits();
         for (var i = 0; i < terrains.Count; i++)
         {
             var t = terrains[i];
@@ -416,6 +416,14 @@ public sealed class PhysicsWorld : RuntimeSystem
         var nn = Vector3.Zero;
         WalkRay(origin, d, ref max, ref none, ref nn, layerMask, triggers, ignore, hitBuffer);
         return CopySorted(results);
+    }
+
+    /// <summary>Empties the hit buffer, with room for a hit on every collider (and half as many again): a query never grows it.</summary>
+    private void ClearHits()
+    {
+        hitBuffer.Clear();
+        var most = colliders.Count + terrains.Count;
+        if (hitBuffer.Capacity < most) hitBuffer.Capacity = most + most / 2;
     }
 
     private int CopySorted(Span<RaycastHit> results)
@@ -647,7 +655,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         candidates.Clear();
         Gather(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, candidates);
         for (var i = 0; i < terrains.Count; i++) candidates.Add(terrains[i]);
-        hitBuffer.Clear();
+        ClearHits();
         for (var i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
