@@ -264,6 +264,8 @@ public sealed class PhysicsWorld : RuntimeSystem
     /// </summary>
     public void PrepareDynamics()
     {
+        // The queries' hit buffer too: its first sizing is a large array, not for a frame of play.
+        ClearHits();
         // The scene's colliders get their engine shapes, and the mirrors parked bodies, at its first step.
         if (dynamics != null)
         {
@@ -418,7 +420,10 @@ public sealed class PhysicsWorld : RuntimeSystem
         return CopySorted(results);
     }
 
-    /// <summary>Empties the hit buffer, with room for a hit on every collider (and half as many again): a query never grows it.</summary>
+    /// <summary>
+    /// Empties the hit buffer, with room for a hit on every collider (and half as many again, for
+    /// the copies a hunt adds): a query never grows it.
+    /// </summary>
     private void ClearHits()
     {
         hitBuffer.Clear();
