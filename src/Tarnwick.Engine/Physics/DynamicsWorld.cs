@@ -566,13 +566,21 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     private const int ArbitersAhead = 64;
 
-    /// <summary>The engine files its contact records in a few tables made empty; each gets its room now.</summary>
-    private void WarmArbiterTable()
+    /// <summary>
+    /// The engine files its contact records in a few tables made empty, and keeps the free nodes
+    /// of its broad phase on a stack that grows as many leave at once: each gets its room now (the
+    /// stack for every node the tree has).
+    /// </summary>
+    private void WarmEngineTables()
     {
         const System.Reflection.BindingFlags Inner = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
         var table = typeof(World).GetField("arbiters", Inner)?.GetValue(world);
-        if (table?.GetType().GetField("dictionaries", Inner)?.GetValue(table) is not Dictionary<ArbiterKey, Arbiter>[] shards) return;
-        foreach (var shard in shards) shard.EnsureCapacity(ArbitersAhead);
+        if (table?.GetType().GetField("dictionaries", Inner)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
+            foreach (var shard in shards) shard.EnsureCapacity(ArbitersAhead);
+        var tree = world.DynamicTree;
+        if (typeof(DynamicTree).GetField("nodes", Inner)?.GetValue(tree) is Array nodes &&
+            typeof(DynamicTree).GetField("freeNodes", Inner)?.GetValue(tree) is Stack<int> free)
+            free.EnsureCapacity(nodes.Length);
     }
 
     internal void RemoveShape(Collider c)
@@ -836,7 +844,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         // The engine's spare contact records, for the most that a hunt's flights have needed at once.
         var spareArbiters = ArbiterPoolOf(world);
         for (var i = spareArbiters.Count; i < ArbitersAhead; i++) spareArbiters.Push(NewArbiter());
-        WarmArbiterTable();
+        WarmEngineTables();
         var colliders = owner.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
