@@ -818,37 +818,39 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     internal void WakeUp(Rigidbody rb) => BodyOf(rb)?.SetActivationState(true);
 
     /// <summary>One step; true when some transform was moved.</summary>
-    /// <summary>Set when a scene is built: its colliders get their engine shapes at the next step.</summary>
-    internal bool WarmPending { get; set; }
+    private bool WarmPending { get; set; }
+
+    /// <summary>A scene was built: its colliders get their engine shapes over the next steps.</summary>
+    internal void WarmAhead()
+    {
+        WarmPending = true;
+        warmCursor = 0;
+    }
 
     /// <summary>Parked bodies kept ready for mirrors when a scene is built; more are made when a hunt needs them.</summary>
     internal const int ParkedAhead = 48;
 
     /// <summary>
-    /// Readies the engine for the scene just built, once its colliders have their world shapes:
-    /// every collider a body can meet keeps an engine shape (from the pool, or made now), and a
-    /// stock of parked bodies waits for the mirrors, so a flare's flight or a carcass makes
-    /// neither. A kept shape goes in with a fresh id (see <see cref="Renew"/>), so nothing plays
+    /// Readies the engine for the scene just built, once its colliders have their world shapes, over
+    /// its first steps: a stock of parked bodies waits for the mirrors, and every collider a body
+    /// can meet keeps an engine shape (from the pool, or made now), so a flare's flight or a
+    /// carcass makes neither. A kept shape goes in with a fresh id (see <see cref="Renew"/>), so nothing plays
     /// differently from shapes made when first met.
     /// </summary>
     private void Warm()
     {
-        WarmPending = false;
-        if (!Reuse) return;
-        while (parked.Count < ParkedAhead)
+        if (!Reuse)
         {
-            var body = NewBody();
-            Park(body);
-            parked.Push(body);
+            WarmPending = false;
+            return;
         }
-        // The engine's spare contact records, for the most that a hunt's flights have needed at once.
-        var spareArbiters = ArbiterPoolOf(world);
-        for (var i = spareArbiters.Count; i < ArbitersAhead; i++) spareArbiters.Push(NewArbiter());
-        WarmEngineTables();
+        if (warmCursor == 0) WarmBodies();
+        // A few hundred shapes a step, so the scene's first frames stay as light as the rest.
         var colliders = owner.Colliders;
-        for (var i = 0; i < colliders.Count; i++)
+        var end = Math.Min(colliders.Count, warmCursor + ShapesPerStep);
+        for (; warmCursor < end; warmCursor++)
         {
-            var c = colliders[i];
+            var c = colliders[warmCursor];
             if (c.IsTrigger || !c.shapeValid || c.kind == ColliderKind.Terrain || c.body != null || c.engineShape != null) continue;
             if (c.engineCache is ShapeRecord { maker: var maker } && maker == this) continue;
             var rec = FromPool(c, forBody: false);
@@ -864,6 +866,26 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             rec.body = null!;
             c.engineCache = rec;
         }
+        if (warmCursor < colliders.Count) return;
+        WarmPending = false;
+        warmCursor = 0;
+    }
+
+    private int warmCursor;
+    private const int ShapesPerStep = 256;
+
+    private void WarmBodies()
+    {
+        while (parked.Count < ParkedAhead)
+        {
+            var body = NewBody();
+            Park(body);
+            parked.Push(body);
+        }
+        // The engine's spare contact records, for the most that a hunt's flights have needed at once.
+        var spareArbiters = ArbiterPoolOf(world);
+        for (var i = spareArbiters.Count; i < ArbitersAhead; i++) spareArbiters.Push(NewArbiter());
+        WarmEngineTables();
     }
 
     internal bool Step(float dt)

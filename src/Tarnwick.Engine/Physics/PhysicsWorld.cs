@@ -258,7 +258,7 @@ public sealed class PhysicsWorld : RuntimeSystem
     /// <summary>
     /// Builds the physics engine's world now, empty, as the last body leaves it: a scene whose
     /// first body comes mid-play (a flare) then pays only for what that body meets, not for the
-    /// world itself in that frame. At the scene's first step the colliders a body can meet get
+    /// world itself in that frame. Over the scene's first steps the colliders a body can meet get
     /// their engine shapes and a stock of parked bodies is made, so the flights of the hunt make
     /// neither.
     /// </summary>
@@ -269,11 +269,11 @@ public sealed class PhysicsWorld : RuntimeSystem
         // The scene's colliders get their engine shapes, and the mirrors parked bodies, at its first step.
         if (dynamics != null)
         {
-            dynamics.WarmPending = true;
+            dynamics.WarmAhead();
             return;
         }
         Dynamics.Clear();
-        dynamics!.WarmPending = true;
+        dynamics!.WarmAhead();
     }
 
     /// <summary>The last body to go takes every mirror with it, so a world without bodies costs nothing.</summary>
