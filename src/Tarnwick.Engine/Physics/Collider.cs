@@ -24,6 +24,12 @@ public abstract class Collider : Component, IPoseListener
     internal Bounds worldBounds;
     internal uint syncedPose;       // transform PoseVersion the world data was built from
     internal bool shapeValid;
+    internal int shapeVersion;      // counts the rebuilds of the world shape
+
+    // A trigger's last test against a terrain: it holds while neither the shape nor the heights changed.
+    internal HeightField? terrainTested;
+    internal int terrainTestedVersion, terrainTestedShape;
+    internal bool terrainTouched;
 
     // Bookkeeping of the physics world.
     internal PhysicsWorld? world;
@@ -75,6 +81,7 @@ public abstract class Collider : Component, IPoseListener
         else if (!shapeValid || syncedPose != Transform.PoseVersion || FieldsChanged())
         {
             RefreshWorldShape();
+            shapeVersion++;
             syncedPose = Transform.PoseVersion;
         }
     }

@@ -5,7 +5,8 @@ namespace Tarnwick.Engine;
 /// large colliders go to a separate list that every query tests. A cell is a chain of entries
 /// in one shared pool (a cell keeps the order colliders were filed in, as a list would); freed
 /// entries are reused, and the cell table is sized for the terrain when it comes, so colliders
-/// moving about (animals roaming the map) allocate nothing.
+/// moving about (animals roaming the map) allocate nothing. Cells over the reserved area sit in a
+/// flat array (a lookup there is an index, not a hash); cells beyond it in a dictionary.
 /// </summary>
 internal sealed class ColliderGrid
 {
@@ -24,6 +25,10 @@ internal sealed class ColliderGrid
     }
 
     private readonly Dictionary<long, Cell2> cells = new();
+    // The reserved area's cells, row by row from (denseX, denseZ); empty cells have head -1.
+    private Cell2[] dense = [];
+    private int denseX, denseZ, denseW, denseH;
+    private const long MaxDenseCells = 1 << 21;
     private Entry[] entries = new Entry[256];
     private int used;
     private int free = -1;
@@ -37,7 +42,22 @@ internal sealed class ColliderGrid
     private static long Key(int x, int z) => ((long)x << 32) ^ (uint)z;
 
     /// <summary>The first entry of a cell, or -1; walk on with <see cref="Next"/>.</summary>
-    public int First(int x, int z) => cells.TryGetValue(Key(x, z), out var c) ? c.head : -1;
+    public int First(int x, int z)
+    {
+        uint dx = (uint)(x - denseX), dz = (uint)(z - denseZ);
+        if (dx < (uint)denseW && dz < (uint)denseH) return dense[dz * denseW + dx].head;
+        return cells.TryGetValue(Key(x, z), out var c) ? c.head : -1;
+    }
+
+    /// <summary>The cell at (x, z), made (empty) if it was not there.</summary>
+    private ref Cell2 CellAt(int x, int z)
+    {
+        uint dx = (uint)(x - denseX), dz = (uint)(z - denseZ);
+        if (dx < (uint)denseW && dz < (uint)denseH) return ref dense[dz * denseW + dx];
+        ref var cell = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out var existed);
+        if (!existed) cell.head = cell.tail = -1;
+        return ref cell;
+    }
 
     public int Next(int entry) => entries[entry].next;
 
@@ -51,7 +71,32 @@ internal sealed class ColliderGrid
         reservedAny = true;
         long w = Cell(reserved.Max.X) - Cell(reserved.Min.X) + 3, h = Cell(reserved.Max.Z) - Cell(reserved.Min.Z) + 3;
         var n = w * h;
-        if (n > 0 && n <= 1 << 22) cells.EnsureCapacity((int)n);
+        if (n > 0 && n <= MaxDenseCells) MakeDense(Cell(reserved.Min.X) - 1, Cell(reserved.Min.Z) - 1, (int)w, (int)h);
+        else if (n > 0 && n <= 1 << 22) cells.EnsureCapacity((int)n);
+    }
+
+    /// <summary>Moves the cells of the area (and those of the old flat area) into a new flat array.</summary>
+    private void MakeDense(int x0, int z0, int w, int h)
+    {
+        if (x0 == denseX && z0 == denseZ && w == denseW && h == denseH) return;
+        var old = dense;
+        int oldX = denseX, oldZ = denseZ, oldW = denseW, oldH = denseH;
+        dense = new Cell2[w * h];
+        Array.Fill(dense, new Cell2 { head = -1, tail = -1 });
+        denseX = x0; denseZ = z0; denseW = w; denseH = h;
+        for (var j = 0; j < oldH; j++)
+            for (var i = 0; i < oldW; i++)
+            {
+                var c = old[j * oldW + i];
+                if (c.head >= 0) CellAt(oldX + i, oldZ + j) = c;
+            }
+        foreach (var (key, c) in cells)
+        {
+            uint dx = (uint)((int)(key >> 32) - x0), dz = (uint)((int)(uint)key - z0);
+            if (dx >= (uint)w || dz >= (uint)h) continue;
+            if (c.head >= 0) dense[dz * w + dx] = c;
+            cells.Remove(key);
+        }
     }
 
     private Bounds reserved;
@@ -83,8 +128,8 @@ internal sealed class ColliderGrid
                 en.next = -1;
                 en.sibling = chain;
                 chain = e;
-                ref var cell = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(cells, k, out var existed);
-                if (!existed || cell.head < 0)
+                ref var cell = ref CellAt(x, z);
+                if (cell.head < 0)
                 {
                     en.prev = -1;
                     cell.head = cell.tail = e;
@@ -116,7 +161,7 @@ internal sealed class ColliderGrid
             // The cell itself is looked up only when its first or last entry goes.
             if (en.prev < 0 || en.next < 0)
             {
-                ref var cell = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(cells, en.key);
+                ref var cell = ref CellAt((int)(en.key >> 32), (int)(uint)en.key);
                 if (en.prev < 0) cell.head = en.next;
                 if (en.next < 0) cell.tail = en.prev;
             }

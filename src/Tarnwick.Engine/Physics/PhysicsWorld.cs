@@ -129,6 +129,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         var t = c.Transform;
         if (c.shapeValid && c.syncedPose == t.PoseVersion && !c.FieldsChanged()) return;
         c.RefreshWorldShape();
+        c.shapeVersion++;
         c.syncedPose = t.PoseVersion;
         if (c.kind != ColliderKind.Terrain)
         {
@@ -724,7 +725,7 @@ public sealed class PhysicsWorld : RuntimeSystem
                 if (o == t || !o.shapeValid || ReferenceEquals(o.Object, t.Object)) continue;
                 if (o.IsTrigger && o.id < t.id) continue; // the pair is found from the other trigger
                 if (!LayersCollide(t.Object.Layer, o.Object.Layer)) continue;
-                if (!Overlaps(t, o)) continue;
+                if (!(o.kind == ColliderKind.Terrain && t.kind != ColliderKind.Terrain ? TouchesTerrain(t, (TerrainCollider)o) : Overlaps(t, o))) continue;
                 var lo = Math.Min(t.id, o.id);
                 var hi = Math.Max(t.id, o.id);
                 nextPairs.Add(new TriggerPair { key = ((long)lo << 32) | (uint)hi, trigger = t, other = o });
@@ -752,6 +753,23 @@ public sealed class PhysicsWorld : RuntimeSystem
             if (a >= old.Count || old[a].key != pairs[c].key) Send(pairs[c], enter: true);
             c++;
         }
+    }
+
+    /// <summary>
+    /// A trigger against a terrain: most triggers stand still most steps (traps, baits, zones), so
+    /// the last answer is kept while the trigger's shape and the height field's version stay.
+    /// </summary>
+    private static bool TouchesTerrain(Collider t, TerrainCollider terrain)
+    {
+        var hf = terrain.heightField!;
+        if (ReferenceEquals(t.terrainTested, hf) && t.terrainTestedVersion == hf.Version && t.terrainTestedShape == t.shapeVersion)
+            return t.terrainTouched;
+        var touch = TerrainQueries.Overlaps(hf, t);
+        t.terrainTested = hf;
+        t.terrainTestedVersion = hf.Version;
+        t.terrainTestedShape = t.shapeVersion;
+        t.terrainTouched = touch;
+        return touch;
     }
 
     private static bool Overlaps(Collider a, Collider b)

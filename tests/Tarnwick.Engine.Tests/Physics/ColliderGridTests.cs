@@ -32,17 +32,23 @@ public class ColliderGridTests
         }
     }
 
-    [Fact]
-    public void CellsHoldWhatListsWouldInTheSameOrderWhileCollidersMoveGrowAndLeave()
+    // Reserved areas (cells in the flat array) from the start, only midway (cells move over from
+    // the dictionary, then the area grows), or never; colliders also stray beyond them.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(150)]
+    [InlineData(-1)]
+    public void CellsHoldWhatListsWouldInTheSameOrderWhileCollidersMoveGrowAndLeave(int reserveAt)
     {
         using var rt = PhysicsFixture.NewRuntime();
         var colliders = Enumerable.Range(0, 40).Select(i => (Collider)PhysicsFixture.Sphere(rt, $"s{i}", Vector3.Zero, 1f)).ToList();
         var grid = new ColliderGrid();
-        grid.Reserve(new Bounds(Vector3.Zero, new Vector3(100f, 10f, 100f)));
         var model = new ListModel();
         var random = new Random(5);
         for (var round = 0; round < 400; round++)
         {
+            if (round == reserveAt) grid.Reserve(new Bounds(new Vector3(-10f, 0f, 0f), new Vector3(60f, 10f, 100f)));
+            if (reserveAt >= 0 && round == reserveAt + 100) grid.Reserve(new Bounds(Vector3.Zero, new Vector3(100f, 10f, 100f)));
             var c = colliders[random.Next(colliders.Count)];
             if (random.Next(6) == 0)
             {
