@@ -22,6 +22,10 @@ internal sealed class ColliderGrid
         public int next, prev;
         // The collider's next entry (its other cells), or the next free entry.
         public int sibling;
+        // The collider's world bounds as last filed, so a query rejects it without touching it.
+        public System.Numerics.Vector3 min, max;
+        // Filed in more than one cell: a query meets it more than once.
+        public bool multi;
     }
 
     private readonly Dictionary<long, Cell2> cells = new();
@@ -62,6 +66,16 @@ internal sealed class ColliderGrid
     public int Next(int entry) => entries[entry].next;
 
     public Collider At(int entry) => entries[entry].collider!;
+
+    /// <summary>Whether the entry's collider, as last filed, touches the box.</summary>
+    public bool Touches(int entry, System.Numerics.Vector3 min, System.Numerics.Vector3 max)
+    {
+        ref var en = ref entries[entry];
+        return en.min.X <= max.X && en.max.X >= min.X && en.min.Y <= max.Y && en.max.Y >= min.Y && en.min.Z <= max.Z && en.max.Z >= min.Z;
+    }
+
+    /// <summary>Whether the entry's collider is filed in other cells too.</summary>
+    public bool InSeveralCells(int entry) => entries[entry].multi;
 
     /// <summary>Makes room for every cell of the area (the terrain's), so filing colliders there never grows the table.</summary>
     public void Reserve(Bounds area)
@@ -105,7 +119,9 @@ internal sealed class ColliderGrid
     public void Place(Collider c)
     {
         var b = c.worldBounds;
-        int x0 = Cell(b.Min.X), z0 = Cell(b.Min.Z), x1 = Cell(b.Max.X), z1 = Cell(b.Max.Z);
+        var bmin = b.Min;
+        var bmax = b.Max;
+        int x0 = Cell(bmin.X), z0 = Cell(bmin.Z), x1 = Cell(bmax.X), z1 = Cell(bmax.Z);
         var large = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider;
         if (large)
         {
@@ -114,8 +130,17 @@ internal sealed class ColliderGrid
             return;
         }
         if (c.inLargeList) { Large.Remove(c); c.inLargeList = false; }
-        if (c.inGrid && c.gridX0 == x0 && c.gridZ0 == z0 && c.gridX1 == x1 && c.gridZ1 == z1) return;
+        if (c.inGrid && c.gridX0 == x0 && c.gridZ0 == z0 && c.gridX1 == x1 && c.gridZ1 == z1)
+        {
+            for (var e = c.gridEntry; e >= 0; e = entries[e].sibling)
+            {
+                entries[e].min = bmin;
+                entries[e].max = bmax;
+            }
+            return;
+        }
         if (c.inGrid) Remove(c);
+        var multi = x1 > x0 || z1 > z0;
         var chain = -1;
         for (var z = z1; z >= z0; z--)
             for (var x = x1; x >= x0; x--)
@@ -127,6 +152,9 @@ internal sealed class ColliderGrid
                 en.key = k;
                 en.next = -1;
                 en.sibling = chain;
+                en.min = bmin;
+                en.max = bmax;
+                en.multi = multi;
                 chain = e;
                 ref var cell = ref CellAt(x, z);
                 if (cell.head < 0)

@@ -322,10 +322,15 @@ public sealed class PhysicsWorld : RuntimeSystem
             {
                 for (var e = grid.First(x, z); e >= 0; e = grid.Next(e))
                 {
+                    // The filed bounds first: most entries are turned down without reading their collider.
+                    if (!grid.Touches(e, min, max)) continue;
                     var c = grid.At(e);
-                    if (c.queryStamp == s) continue;
-                    c.queryStamp = s;
-                    if (BoxesTouch(c.worldBounds, min, max)) into.Add(c);
+                    if (grid.InSeveralCells(e))
+                    {
+                        if (c.queryStamp == s) continue;
+                        c.queryStamp = s;
+                    }
+                    into.Add(c);
                 }
             }
         var large = grid.Large;
