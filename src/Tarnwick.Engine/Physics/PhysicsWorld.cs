@@ -24,7 +24,7 @@ public sealed class PhysicsWorld : RuntimeSystem
     private readonly List<RaycastHit> hitBuffer = new();
     private int nextId = 1;
     private int stamp;
-    private readonly List<Collider> moved = new();
+    private readonly ColliderList moved = new();
     private readonly List<Collider> triggers = new();
     private int fieldCursor;
     private DynamicsWorld? dynamics;
@@ -159,7 +159,7 @@ public sealed class PhysicsWorld : RuntimeSystem
 
     private int physicsStep;
     // Far colliders that moved and wait for their step; still marked moved, so they are listed once.
-    private readonly List<Collider> deferred = new();
+    private readonly ColliderList deferred = new();
 
     /// <summary>Brings the colliders whose transforms moved up to their new poses (far ones may wait a step or three).</summary>
     internal void SyncAll()
@@ -222,7 +222,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             c.syncedStep = physicsStep;
             SyncOne(c);
         }
-        deferred.RemoveRange(write, deferred.Count - write);
+        deferred.Truncate(write);
     }
 
     /// <summary>
