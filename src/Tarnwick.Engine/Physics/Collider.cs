@@ -39,6 +39,7 @@ public abstract class Collider : Component, IPoseListener
     internal int gridX0, gridZ0, gridX1, gridZ1;
     internal bool inGrid, inLargeList;
     internal int gridEntry = -1;
+    internal int gridBox = -1;
     internal bool engineDirty;
     internal bool poseDirty;
     internal int syncedStep;        // physics step of the last sync (far colliders wait a few)

@@ -22,11 +22,20 @@ internal sealed class ColliderGrid
         public int next, prev;
         // The collider's next entry (its other cells), or the next free entry.
         public int sibling;
-        // The collider's world bounds as last filed, so a query rejects it without touching it.
-        public System.Numerics.Vector3 min, max;
+        // The collider's box (see boxes).
+        public int box;
         // Filed in more than one cell: a query meets it more than once.
         public bool multi;
     }
+
+    // Each filed collider's world bounds as last filed, in one small array, so a query turns an
+    // entry down without touching its collider, and a move within its cells writes one box.
+    private struct Box { public System.Numerics.Vector3 min, max; }
+
+    private Box[] boxes = new Box[256];
+    private int boxesUsed;
+    private int[] freeBoxes = new int[64];
+    private int freeBoxCount;
 
     private readonly Dictionary<long, Cell2> cells = new();
     // The reserved area's cells, row by row from (denseX, denseZ); empty cells have head -1.
@@ -70,8 +79,8 @@ internal sealed class ColliderGrid
     /// <summary>Whether the entry's collider, as last filed, touches the box.</summary>
     public bool Touches(int entry, System.Numerics.Vector3 min, System.Numerics.Vector3 max)
     {
-        ref var en = ref entries[entry];
-        return en.min.X <= max.X && en.max.X >= min.X && en.min.Y <= max.Y && en.max.Y >= min.Y && en.min.Z <= max.Z && en.max.Z >= min.Z;
+        ref var b = ref boxes[entries[entry].box];
+        return b.min.X <= max.X && b.max.X >= min.X && b.min.Y <= max.Y && b.max.Y >= min.Y && b.min.Z <= max.Z && b.max.Z >= min.Z;
     }
 
     /// <summary>Whether the entry's collider is filed in other cells too.</summary>
@@ -132,14 +141,12 @@ internal sealed class ColliderGrid
         if (c.inLargeList) { Large.Remove(c); c.inLargeList = false; }
         if (c.inGrid && c.gridX0 == x0 && c.gridZ0 == z0 && c.gridX1 == x1 && c.gridZ1 == z1)
         {
-            for (var e = c.gridEntry; e >= 0; e = entries[e].sibling)
-            {
-                entries[e].min = bmin;
-                entries[e].max = bmax;
-            }
+            boxes[c.gridBox] = new Box { min = bmin, max = bmax };
             return;
         }
-        if (c.inGrid) Remove(c);
+        if (c.inGrid) RemoveEntries(c);
+        else c.gridBox = TakeBox();
+        boxes[c.gridBox] = new Box { min = bmin, max = bmax };
         var multi = x1 > x0 || z1 > z0;
         var chain = -1;
         for (var z = z1; z >= z0; z--)
@@ -152,8 +159,7 @@ internal sealed class ColliderGrid
                 en.key = k;
                 en.next = -1;
                 en.sibling = chain;
-                en.min = bmin;
-                en.max = bmax;
+                en.box = c.gridBox;
                 en.multi = multi;
                 chain = e;
                 ref var cell = ref CellAt(x, z);
@@ -182,6 +188,22 @@ internal sealed class ColliderGrid
     {
         if (c.inLargeList) { Large.Remove(c); c.inLargeList = false; }
         if (!c.inGrid) return;
+        RemoveEntries(c);
+        if (freeBoxCount == freeBoxes.Length) Array.Resize(ref freeBoxes, freeBoxes.Length * 2);
+        freeBoxes[freeBoxCount++] = c.gridBox;
+        c.gridBox = -1;
+    }
+
+    private int TakeBox()
+    {
+        if (freeBoxCount > 0) return freeBoxes[--freeBoxCount];
+        if (boxesUsed == boxes.Length) Array.Resize(ref boxes, boxes.Length * 2);
+        return boxesUsed++;
+    }
+
+    /// <summary>Takes the collider out of its cells (it keeps its box).</summary>
+    private void RemoveEntries(Collider c)
+    {
         var e = c.gridEntry;
         while (e >= 0)
         {
