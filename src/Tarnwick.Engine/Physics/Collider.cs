@@ -40,6 +40,7 @@ public abstract class Collider : Component, IPoseListener
     internal bool inGrid, inLargeList;
     internal int gridEntry = -1;
     internal int gridBox = -1;
+    internal System.Numerics.Vector4 gridCells;   // gridX0, gridZ0, gridX1, gridZ1 as floats
     internal bool engineDirty;
     internal bool poseDirty;
     internal int syncedStep;        // physics step of the last sync (far colliders wait a few)

@@ -130,6 +130,15 @@ internal sealed class ColliderGrid
         var b = c.worldBounds;
         var bmin = b.Min;
         var bmax = b.Max;
+        // Still in the cells it is filed in (the usual move): x0 <= v / CellSize < x0 + 1 is what
+        // Cell(v) == x0 means, without the rounding and the conversion.
+        var f = c.gridCells;
+        float ax = bmin.X / CellSize, az = bmin.Z / CellSize, bx = bmax.X / CellSize, bz = bmax.Z / CellSize;
+        if (c.inGrid && ax >= f.X && ax < f.X + 1f && az >= f.Y && az < f.Y + 1f && bx >= f.Z && bx < f.Z + 1f && bz >= f.W && bz < f.W + 1f)
+        {
+            boxes[c.gridBox] = new Box { min = bmin, max = bmax };
+            return;
+        }
         int x0 = Cell(bmin.X), z0 = Cell(bmin.Z), x1 = Cell(bmax.X), z1 = Cell(bmax.Z);
         var large = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCellsPerCollider;
         if (large)
@@ -177,6 +186,11 @@ internal sealed class ColliderGrid
             }
         c.gridEntry = chain;
         c.gridX0 = x0; c.gridZ0 = z0; c.gridX1 = x1; c.gridZ1 = z1;
+        // Exact as floats only this near; beyond, NaN sends every move the long way.
+        const int exact = 1 << 22;
+        c.gridCells = Math.Max(Math.Max(Math.Abs((long)x0), Math.Abs((long)x1)), Math.Max(Math.Abs((long)z0), Math.Abs((long)z1))) < exact
+            ? new System.Numerics.Vector4(x0, z0, x1, z1)
+            : new System.Numerics.Vector4(float.NaN);
         c.inGrid = true;
         if (x0 < MinX) MinX = x0;
         if (z0 < MinZ) MinZ = z0;
