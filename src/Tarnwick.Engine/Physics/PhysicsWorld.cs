@@ -126,7 +126,7 @@ public sealed class PhysicsWorld : RuntimeSystem
 
     internal void SyncOne(Collider c)
     {
-        var t = c.Transform;
+        var t = c.PoseTransform;
         if (c.shapeValid && c.syncedPose == t.PoseVersion && !c.FieldsChanged()) return;
         c.RefreshWorldShape();
         c.shapeVersion++;
