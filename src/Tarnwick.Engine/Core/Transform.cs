@@ -15,7 +15,9 @@ public sealed class Transform : EngineObject
     private readonly List<Transform> children = new();
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
-    // The world rotation and scale of a child, kept like the matrix: colliders on deep bones read them each sync.
+    // The world rotation and scale of a child, kept like the matrix: colliders on deep bones read
+    // them each sync. Like the matrix they go stale only by a move (MarkDirty); the internal
+    // reparenting of a reused copy poses each transform before it.
     private Quaternion worldRotation;
     private Vector3 worldScale;
     private bool rotationDirty = true, scaleDirty = true;
@@ -297,7 +299,6 @@ public sealed class Transform : EngineObject
         if (parent != null) parent.children.Remove(this);
         else Object.Scene?.RemoveRoot(Object);
         parent = null;
-        rotationDirty = scaleDirty = true;
     }
 
     internal void AddChildInternal(Transform child) => children.Add(child);
@@ -306,11 +307,7 @@ public sealed class Transform : EngineObject
 
     internal void RemoveChildInternal(Transform child) => children.Remove(child);
 
-    internal void SetParentInternal(Transform? p)
-    {
-        parent = p;
-        rotationDirty = scaleDirty = true;
-    }
+    internal void SetParentInternal(Transform? p) => parent = p;
 
     internal void SetLocalPoseInternal(Vector3 p, Quaternion r, Vector3 s)
     {

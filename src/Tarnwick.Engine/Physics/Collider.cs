@@ -41,6 +41,10 @@ public abstract class Collider : Component, IPoseListener
     internal int gridEntry = -1;
     internal int gridBox = -1;
     internal System.Numerics.Vector4 gridCells;   // gridX0, gridZ0, gridX1, gridZ1 as floats
+    // The owner's transform, read once: a sync then goes to the transform without the object in between.
+    private Transform? poseTransform;
+
+    internal Transform PoseTransform => poseTransform ??= Transform;
     internal bool engineDirty;
     internal bool poseDirty;
     internal int syncedStep;        // physics step of the last sync (far colliders wait a few)
@@ -48,10 +52,6 @@ public abstract class Collider : Component, IPoseListener
     // Its last engine shape, no longer in use, for the next mirror or body to take (a pooled copy keeps it).
     [KeptOnReuse] internal object? engineCache;
     internal Rigidbody? body;
-    // The owner's transform, read once: a sync then goes to the transform without the object in between.
-    private Transform? poseTransform;
-
-    internal Transform PoseTransform => poseTransform ??= Transform;
     // The next registered collider on the same object, told of its moves after this one.
     internal Collider? nextOnObject;
 
