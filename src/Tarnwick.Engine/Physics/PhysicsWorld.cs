@@ -24,7 +24,7 @@ public sealed class PhysicsWorld : RuntimeSystem
     private readonly List<RaycastHit> hitBuffer = new();
     private int nextId = 1;
     private int stamp;
-    private readonly List<Collider> moved = new();
+    private readonly ColliderList moved = new();
     private readonly List<Collider> triggers = new();
     private int fieldCursor;
     private DynamicsWorld? dynamics;
@@ -126,9 +126,10 @@ public sealed class PhysicsWorld : RuntimeSystem
 
     internal void SyncOne(Collider c)
     {
-        var t = c.Transform;
+        var t = c.PoseTransform;
         if (c.shapeValid && c.syncedPose == t.PoseVersion && !c.FieldsChanged()) return;
         c.RefreshWorldShape();
+        c.shapeVersion++;
         c.syncedPose = t.PoseVersion;
         if (c.kind != ColliderKind.Terrain)
         {
@@ -158,7 +159,7 @@ public sealed class PhysicsWorld : RuntimeSystem
 
     private int physicsStep;
     // Far colliders that moved and wait for their step; still marked moved, so they are listed once.
-    private readonly List<Collider> deferred = new();
+    private readonly ColliderList deferred = new();
 
     /// <summary>Brings the colliders whose transforms moved up to their new poses (far ones may wait a step or three).</summary>
     internal void SyncAll()
@@ -221,7 +222,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             c.syncedStep = physicsStep;
             SyncOne(c);
         }
-        deferred.RemoveRange(write, deferred.Count - write);
+        deferred.Truncate(write);
     }
 
     /// <summary>
@@ -258,12 +259,22 @@ public sealed class PhysicsWorld : RuntimeSystem
     /// <summary>
     /// Builds the physics engine's world now, empty, as the last body leaves it: a scene whose
     /// first body comes mid-play (a flare) then pays only for what that body meets, not for the
-    /// world itself in that frame.
+    /// world itself in that frame. Over the scene's first steps the colliders a body can meet get
+    /// their engine shapes and a stock of parked bodies is made, so the flights of the hunt make
+    /// neither.
     /// </summary>
     public void PrepareDynamics()
     {
-        if (dynamics != null) return;
+        // The queries' hit buffer too: its first sizing is a large array, not for a frame of play.
+        ClearHits();
+        // The scene's colliders get their engine shapes, and the mirrors parked bodies, at its first step.
+        if (dynamics != null)
+        {
+            dynamics.WarmAhead();
+            return;
+        }
         Dynamics.Clear();
+        dynamics!.WarmAhead();
     }
 
     /// <summary>The last body to go takes every mirror with it, so a world without bodies costs nothing.</summary>
@@ -321,10 +332,15 @@ public sealed class PhysicsWorld : RuntimeSystem
             {
                 for (var e = grid.First(x, z); e >= 0; e = grid.Next(e))
                 {
+                    // The filed bounds first: most entries are turned down without reading their collider.
+                    if (!grid.Touches(e, min, max)) continue;
                     var c = grid.At(e);
-                    if (c.queryStamp == s) continue;
-                    c.queryStamp = s;
-                    if (BoxesTouch(c.worldBounds, min, max)) into.Add(c);
+                    if (grid.InSeveralCells(e))
+                    {
+                        if (c.queryStamp == s) continue;
+                        c.queryStamp = s;
+                    }
+                    into.Add(c);
                 }
             }
         var large = grid.Large;
@@ -388,7 +404,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         SyncAll();
         var triggers = HitsTriggers(queryTriggers);
         var max = MathF.Min(maxDistance, 1e6f);
-        hitBuffer.Clear();
+        ClearHits();
         for (var i = 0; i < terrains.Count; i++)
         {
             var t = terrains[i];
@@ -408,6 +424,17 @@ public sealed class PhysicsWorld : RuntimeSystem
         var nn = Vector3.Zero;
         WalkRay(origin, d, ref max, ref none, ref nn, layerMask, triggers, ignore, hitBuffer);
         return CopySorted(results);
+    }
+
+    /// <summary>
+    /// Empties the hit buffer, with room for a hit on every collider (and half as many again, for
+    /// the copies a hunt adds): a query never grows it.
+    /// </summary>
+    private void ClearHits()
+    {
+        hitBuffer.Clear();
+        var most = colliders.Count + terrains.Count;
+        if (hitBuffer.Capacity < most) hitBuffer.Capacity = most + most / 2;
     }
 
     private int CopySorted(Span<RaycastHit> results)
@@ -639,7 +666,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         candidates.Clear();
         Gather(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, candidates);
         for (var i = 0; i < terrains.Count; i++) candidates.Add(terrains[i]);
-        hitBuffer.Clear();
+        ClearHits();
         for (var i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
@@ -724,7 +751,7 @@ public sealed class PhysicsWorld : RuntimeSystem
                 if (o == t || !o.shapeValid || ReferenceEquals(o.Object, t.Object)) continue;
                 if (o.IsTrigger && o.id < t.id) continue; // the pair is found from the other trigger
                 if (!LayersCollide(t.Object.Layer, o.Object.Layer)) continue;
-                if (!Overlaps(t, o)) continue;
+                if (!(o.kind == ColliderKind.Terrain && t.kind != ColliderKind.Terrain ? TouchesTerrain(t, (TerrainCollider)o) : Overlaps(t, o))) continue;
                 var lo = Math.Min(t.id, o.id);
                 var hi = Math.Max(t.id, o.id);
                 nextPairs.Add(new TriggerPair { key = ((long)lo << 32) | (uint)hi, trigger = t, other = o });
@@ -752,6 +779,23 @@ public sealed class PhysicsWorld : RuntimeSystem
             if (a >= old.Count || old[a].key != pairs[c].key) Send(pairs[c], enter: true);
             c++;
         }
+    }
+
+    /// <summary>
+    /// A trigger against a terrain: most triggers stand still most steps (traps, baits, zones), so
+    /// the last answer is kept while the trigger's shape and the height field's version stay.
+    /// </summary>
+    private static bool TouchesTerrain(Collider t, TerrainCollider terrain)
+    {
+        var hf = terrain.heightField!;
+        if (ReferenceEquals(t.terrainTested, hf) && t.terrainTestedVersion == hf.Version && t.terrainTestedShape == t.shapeVersion)
+            return t.terrainTouched;
+        var touch = TerrainQueries.Overlaps(hf, t);
+        t.terrainTested = hf;
+        t.terrainTestedVersion = hf.Version;
+        t.terrainTestedShape = t.shapeVersion;
+        t.terrainTouched = touch;
+        return touch;
     }
 
     private static bool Overlaps(Collider a, Collider b)
