@@ -237,10 +237,10 @@ public sealed class NightRenderingTests
 
         // Planned once per scene, quality and gamma.
         var warm = new ShaderWarmUp();
-        Assert.True(warm.Plan(rt.ActiveScene, scenes, QualityProfile.For(GraphicsQuality.Medium), false));
+        Assert.True(warm.Plan(rt.ActiveScene, rt.PersistentScene, QualityProfile.For(GraphicsQuality.Medium), false));
         Assert.Equal(medium.Count, warm.Pending);
-        Assert.False(warm.Plan(rt.ActiveScene, scenes, QualityProfile.For(GraphicsQuality.Medium), false));
-        Assert.True(warm.Plan(rt.ActiveScene, scenes, QualityProfile.For(GraphicsQuality.Medium), true));
+        Assert.False(warm.Plan(rt.ActiveScene, rt.PersistentScene, QualityProfile.For(GraphicsQuality.Medium), false));
+        Assert.True(warm.Plan(rt.ActiveScene, rt.PersistentScene, QualityProfile.For(GraphicsQuality.Medium), true));
         Assert.Equal(2 * medium.Count, warm.Pending);
         Assert.True(warm.TryNext(out var first));
         Assert.Equal(medium[0], first);

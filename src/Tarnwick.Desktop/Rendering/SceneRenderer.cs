@@ -134,7 +134,7 @@ internal sealed class SceneRenderer : IDisposable
         Contents.Collect(runtime);
         // A scene the player walks in: its lighting variants are built ahead, before a light coming into view needs one.
         if (Contents.Controllers.Count > 0 && lit.Valid)
-            warm.Plan(runtime.ActiveScene, [runtime.ActiveScene, runtime.PersistentScene], quality, Gamma != 1f);
+            warm.Plan(runtime.ActiveScene, runtime.PersistentScene, quality, Gamma != 1f);
         foreach (var t in Contents.Terrains)
         {
             if (!terrains.TryGetValue(t, out var chunks)) terrains[t] = chunks = new TerrainChunks();

@@ -31,14 +31,15 @@ internal sealed class ShaderWarmUp
     public int Pending => pending.Count;
 
     /// <summary>
-    /// Queues the draws for <paramref name="scenes"/> at <paramref name="quality"/> (and the
-    /// gamma, compiled in when not 1) unless that was planned already; true when it queued any.
+    /// Queues the draws for <paramref name="scene"/> and <paramref name="persistent"/> at
+    /// <paramref name="quality"/> (and the gamma, compiled in when not 1) unless that was planned
+    /// already; true when it queued any. Called every frame: a planned scene costs one lookup.
     /// </summary>
-    public bool Plan(Scene scene, IEnumerable<Scene> scenes, QualityProfile quality, bool gamma)
+    public bool Plan(Scene scene, Scene persistent, QualityProfile quality, bool gamma)
     {
         if (!planned.Add((scene, quality, gamma))) return false;
         var before = pending.Count;
-        foreach (var item in Items(scenes, quality)) pending.Enqueue(item);
+        foreach (var item in Items([scene, persistent], quality)) pending.Enqueue(item);
         return pending.Count > before;
     }
 
