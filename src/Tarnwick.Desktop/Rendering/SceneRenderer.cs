@@ -112,9 +112,6 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public double WarmUpBudgetMs { get; set; } = double.PositiveInfinity;
 
-    /// <summary>Warm-up draws still waiting.</summary>
-    public int WarmUpPending => warm.Pending;
-
     /// <summary>Collects the scene and renders the trail cameras; call before BeginDrawing's screen pass draws anything else.</summary>
     public void Prepare(Runtime runtime)
     {
@@ -258,7 +255,7 @@ internal sealed class SceneRenderer : IDisposable
         list.Build(Contents.Renderers, cam, cone, far);
         if (collectShown) foreach (var id in list.ShownTextures) shownNext.Add(id);
         if (!Off(RenderPasses.Meshes)) DrawBatches(list.Opaque, fogged);
-        // The trail cameras' pictures show the cover too (it is drawn only: nothing in the game sees it).
+        // A camera drawing into a render texture shows the cover too (it is drawn only: nothing in the game sees it).
         if (!overlay && Contents.GroundCovers.Count > 0 && !Off(RenderPasses.GroundCover)) DrawGroundCover(cone, fogged);
         // Terrain after the meshes in front of it: fewer pixels shaded twice.
         if (!Off(RenderPasses.Terrain)) DrawTerrains(cam, cone, far, fogColor, fogged);
