@@ -45,6 +45,8 @@ public sealed class Animator : Component
     private readonly List<int> posed = new();   // slots in the order this frame's clips first touched them
     private int stamp;
     private readonly List<Transform> goneBones = new();
+    // The hierarchy version at which every bone in `rest` was last found under this object.
+    private int restCheckedAt = -1;
     private readonly Dictionary<(Transform, Action<Transform, float>), (float sum, float weight)> floatPose = new();
     private readonly List<IAnimationKeyReceiver> receivers = new();
 
@@ -535,9 +537,12 @@ public sealed class Animator : Component
             r.rotationDriven |= s.rotationWeight > 0f;
             r.scaleDriven |= s.scaleWeight > 0f;
         }
+        // No parent anywhere changed since the last check: every bone is still where it was found.
+        var hierarchy = Transform.HierarchyVersion;
+        var placed = restCheckedAt == hierarchy;
         foreach (var (bone, r) in rest)
         {
-            if (bone.IsDestroyed || !bone.IsChildOf(Transform))
+            if (bone.IsDestroyed || (!placed && !bone.IsChildOf(Transform)))
             {
                 goneBones.Add(bone);
                 continue;
@@ -562,6 +567,7 @@ public sealed class Animator : Component
                 if (bone.LocalScale != k) bone.LocalScale = k;
             }
         }
+        restCheckedAt = hierarchy;
         if (goneBones.Count > 0)
         {
             foreach (var b in goneBones)
@@ -594,13 +600,15 @@ public sealed class Animator : Component
         var local = clip.loop ? (float)(t - Math.Floor(t)) : (float)Math.Clamp(t, 0.0, 1.0);
         var tracks = clip.Tracks;
         var cache = BonesOf(clip);
+        var hierarchy = Transform.HierarchyVersion;
+        var placed = cache.checkedAt == hierarchy;
         for (var i = 0; i < tracks.Count; i++)
         {
             var tr = tracks[i];
             var bone = cache.bones[i];
             int slot;
             if (bone != null && cache.tracks[i] == tr && cache.versions[i] == bonesVersion &&
-                (tr.Path.Length == 0 || (!bone.IsDestroyed && bone.IsChildOf(Transform))))
+                (tr.Path.Length == 0 || (!bone.IsDestroyed && (placed || bone.IsChildOf(Transform)))))
                 slot = cache.slots[i];
             else
             {
@@ -643,6 +651,7 @@ public sealed class Animator : Component
                     break;
             }
         }
+        cache.checkedAt = hierarchy;
     }
 
     /// <summary>The bone each track of a clip found last time, and when.</summary>
@@ -652,6 +661,8 @@ public sealed class Animator : Component
         public readonly Transform?[] bones = new Transform?[tracks];
         public readonly int[] slots = new int[tracks];
         public readonly int[] versions = new int[tracks];
+        // The hierarchy version at which every remembered bone was last found under the animator.
+        public int checkedAt = -1;
     }
 
     private ClipBones BonesOf(AnimationClip clip)

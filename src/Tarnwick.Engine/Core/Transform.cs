@@ -225,6 +225,16 @@ public sealed class Transform : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// Goes up with every change of any transform's parent (in every runtime): a check that a
+    /// transform still lies under another holds while this stays the same.
+    /// </summary>
+    internal static int HierarchyVersion => hierarchyVersion;
+
+    private static int hierarchyVersion;
+
+    private static void HierarchyChanged() => Interlocked.Increment(ref hierarchyVersion);
+
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t != null; t = t.parent)
@@ -246,6 +256,7 @@ public sealed class Transform : EngineObject
         if (parent != null) parent.children.Remove(this);
         else oldScene?.RemoveRoot(Object);
         parent = newParent;
+        HierarchyChanged();
         if (newParent != null)
         {
             newParent.children.Add(this);
@@ -272,6 +283,7 @@ public sealed class Transform : EngineObject
         if (parent != null) parent.children.Remove(this);
         else Object.Scene?.RemoveRoot(Object);
         parent = null;
+        HierarchyChanged();
     }
 
     internal void AddChildInternal(Transform child) => children.Add(child);
@@ -280,7 +292,11 @@ public sealed class Transform : EngineObject
 
     internal void RemoveChildInternal(Transform child) => children.Remove(child);
 
-    internal void SetParentInternal(Transform? p) => parent = p;
+    internal void SetParentInternal(Transform? p)
+    {
+        parent = p;
+        HierarchyChanged();
+    }
 
     internal void SetLocalPoseInternal(Vector3 p, Quaternion r, Vector3 s)
     {
