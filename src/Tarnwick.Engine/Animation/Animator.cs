@@ -116,7 +116,7 @@ public sealed class Animator : Component
         return i >= 0 ? ints[i] : 0;
     }
 
-    public bool HasParameter(string name) => Bind() && bound!.IndexOfParameter(name) >= 0;
+    public bool HasParameter(string name) => Bind() && ParamIndex(name) >= 0;
 
     /// <summary>Index of a parameter of the wanted type; a warning line otherwise.</summary>
     private int Index(string name, AnimatorParameterType type)
@@ -126,13 +126,13 @@ public sealed class Animator : Component
             Runtime.Log.Write(LogLevel.Warning, $"Animator on '{ObjectName}' has no controller; parameter '{name}' was not set.");
             return -1;
         }
-        var i = bound!.IndexOfParameter(name ?? "");
+        var i = ParamIndex(name ?? "");
         if (i < 0)
         {
             Runtime.Log.Write(LogLevel.Warning, $"Parameter '{name}' does not exist in the animator of '{ObjectName}'.");
             return -1;
         }
-        if (bound.Parameters[i].Type != type)
+        if (bound!.Parameters[i].Type != type)
         {
             Runtime.Log.Write(LogLevel.Warning, $"Parameter '{name}' of the animator of '{ObjectName}' is not a {type.ToString().ToLowerInvariant()}.");
             return -1;
@@ -142,11 +142,38 @@ public sealed class Animator : Component
 
     private string ObjectName => Object.Name;
 
+    // The parameter indices last looked up, by the name string itself: the same names come every
+    // frame (a driver's blend value, the transitions' conditions), and hashing them costs more.
+    private readonly string?[] paramNames = new string?[8];
+    private readonly int[] paramIndices = new int[8];
+    private AnimatorController? paramsOf;
+    private int paramsVersion, paramNext;
+
+    /// <summary>What the bound controller's <see cref="AnimatorController.IndexOfParameter"/> answers.</summary>
+    private int ParamIndex(string name)
+    {
+        var b = bound!;
+        if (!ReferenceEquals(b, paramsOf) || b.Version != paramsVersion)
+        {
+            Array.Clear(paramNames);
+            paramsOf = b;
+            paramsVersion = b.Version;
+        }
+        for (var k = 0; k < paramNames.Length; k++)
+            if (ReferenceEquals(paramNames[k], name)) return paramIndices[k];
+        var i = b.IndexOfParameter(name);
+        var slot = paramNext;
+        paramNext = (slot + 1) & 7;
+        paramNames[slot] = name;
+        paramIndices[slot] = i;
+        return i;
+    }
+
     /// <summary>A float without a warning: 0 when absent (blend trees, time parameters).</summary>
     internal float GetFloatQuiet(string name)
     {
         if (bound == null) return 0f;
-        var i = bound.IndexOfParameter(name);
+        var i = ParamIndex(name);
         if (i < 0) return 0f;
         return bound.Parameters[i].Type switch
         {
@@ -390,9 +417,9 @@ public sealed class Animator : Component
 
     private bool Test(AnimatorCondition c)
     {
-        var i = bound!.IndexOfParameter(c.Parameter);
+        var i = ParamIndex(c.Parameter);
         if (i < 0) return false;
-        var p = bound.Parameters[i];
+        var p = bound!.Parameters[i];
         switch (p.Type)
         {
             case AnimatorParameterType.Trigger:
@@ -428,8 +455,8 @@ public sealed class Animator : Component
     {
         foreach (var c in t.Conditions)
         {
-            var i = bound!.IndexOfParameter(c.Parameter);
-            if (i >= 0 && bound.Parameters[i].Type == AnimatorParameterType.Trigger) flags[i] = false;
+            var i = ParamIndex(c.Parameter);
+            if (i >= 0 && bound!.Parameters[i].Type == AnimatorParameterType.Trigger) flags[i] = false;
         }
         var from = current!;
         var fromTime = time;
