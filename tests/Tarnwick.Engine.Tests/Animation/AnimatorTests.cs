@@ -419,6 +419,31 @@ public sealed class AnimatorTests
         Assert.Equal(1f, leg.Transform.LocalPosition.Y, 4);
     }
 
+    [Fact]
+    public void ABoneMovedOutFromUnderItsAnimatorIsLeftAloneAtOnceAndTakenBackWhenItReturns()
+    {
+        var (rt, _) = NewRuntime();
+        using var _rt = rt;
+        var c = new AnimatorController("rig");
+        c.AddState("Raise", new AnimationClip("raise", 1f, true).SetPositionKeys("Arm", (0f, new Vector3(0, 2, 0))));
+        var root = new SceneObject(rt, "rig", null);
+        var arm = new SceneObject(rt, "Arm", root.Transform);
+        var outside = new SceneObject(rt, "elsewhere", null);
+        root.AddComponent<Animator>().controller = c;
+        rt.Run(3, 0.05);
+        Assert.Equal(2f, arm.Transform.LocalPosition.Y, 4);
+
+        // Nothing else changes in the hierarchy: the move alone must tell the animator.
+        arm.Transform.SetParent(outside.Transform, worldPositionStays: false);
+        arm.Transform.LocalPosition = new Vector3(0, 5, 0);
+        rt.Run(2, 0.05);
+        Assert.Equal(5f, arm.Transform.LocalPosition.Y, 4);
+
+        arm.Transform.SetParent(root.Transform, worldPositionStays: false);
+        rt.Run(1, 0.05);
+        Assert.Equal(2f, arm.Transform.LocalPosition.Y, 4);
+    }
+
     private static float Pitch(SceneObject o)
     {
         var x = o.Transform.LocalEulerAngles.X;
