@@ -16,8 +16,12 @@ public sealed class Transform : EngineObject
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
 
-    /// <summary>Told of every world pose change of this transform (physics keeps its colliders in step this way).</summary>
-    internal IPoseListener? poseListener;
+    /// <summary>
+    /// Told of every world pose change of this transform: the object's first registered collider,
+    /// which passes it on to the others (physics keeps its colliders in step this way). A collider
+    /// and not any listener, so the call is direct whatever kind of collider it is.
+    /// </summary>
+    internal Collider? poseListener;
 
     /// <summary>The spatial index this transform is filed in, told of its moves like <see cref="poseListener"/>.</summary>
     internal IPoseListener? gridListener;
@@ -311,7 +315,7 @@ public sealed class Transform : EngineObject
         worldDirty = true;
         poseVersion++;
         versionRead = false;
-        poseListener?.PoseChanged(this);
+        poseListener?.TransformMoved();
         gridListener?.PoseChanged(this);
         // A descendant still dirty whose new version nobody has read yet was told already: moving
         // it again changes nothing anyone can tell. Posing a rig bone by bone thus touches each

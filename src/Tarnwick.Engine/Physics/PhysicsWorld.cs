@@ -121,7 +121,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             tail = k;
         }
         if (tail != null) tail.nextOnObject = null;
-        if (head != null || t.poseListener is Collider) t.poseListener = head;
+        if (head != null || t.poseListener != null) t.poseListener = head;
     }
 
     internal void SyncOne(Collider c)
