@@ -15,6 +15,12 @@ public sealed class Transform : EngineObject
     private readonly List<Transform> children = new();
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private bool worldDirty = true;
+    // The world rotation and scale of a child, kept like the matrix: colliders on deep bones read
+    // them each sync. Like the matrix they go stale only by a move (MarkDirty); the internal
+    // reparenting of a reused copy poses each transform before it.
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+    private bool rotationDirty = true, scaleDirty = true;
 
     /// <summary>
     /// Told of every world pose change of this transform: the object's first registered collider,
@@ -90,7 +96,16 @@ public sealed class Transform : EngineObject
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        get
+        {
+            if (parent == null) return localRotation;
+            if (rotationDirty)
+            {
+                worldRotation = parent.Rotation * localRotation;
+                rotationDirty = false;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
@@ -101,7 +116,19 @@ public sealed class Transform : EngineObject
     }
 
     /// <summary>Scale in world space, ignoring shear.</summary>
-    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (parent == null) return localScale;
+            if (scaleDirty)
+            {
+                worldScale = parent.LossyScale * localScale;
+                scaleDirty = false;
+            }
+            return worldScale;
+        }
+    }
 
     public Vector3 Forward
     {
@@ -312,18 +339,19 @@ public sealed class Transform : EngineObject
 
     private void MarkDirty()
     {
-        worldDirty = true;
+        worldDirty = rotationDirty = scaleDirty = true;
         poseVersion++;
         versionRead = false;
         poseListener?.TransformMoved();
         gridListener?.PoseChanged(this);
         // A descendant still dirty whose new version nobody has read yet was told already: moving
         // it again changes nothing anyone can tell. Posing a rig bone by bone thus touches each
-        // bone below once, not once per bone above it.
+        // bone below once, not once per bone above it. (Reading a world value fills the caches of
+        // every ancestor on the way, so a child with all caches empty has none filled below it.)
         for (var i = 0; i < children.Count; i++)
         {
             var c = children[i];
-            if (!c.worldDirty || c.versionRead) c.MarkDirty();
+            if (!c.worldDirty || !c.rotationDirty || !c.scaleDirty || c.versionRead) c.MarkDirty();
         }
     }
 }

@@ -8,7 +8,8 @@ namespace Tarnwick.Engine;
 /// a query always sees where everything stands now. Queries gather the items of the cells a
 /// square touches; callers make their exact distance test on the live positions. A transform
 /// is filed in one grid at most. A cell is a chain through its items' entries, so filing and
-/// refiling allocate nothing however many items crowd into a cell, once its cell exists.
+/// refiling allocate nothing however many items crowd into a cell, once its cell exists. The cells
+/// of a reserved area are kept in a flat array (the creatures' queries run every frame).
 /// </summary>
 public sealed class TransformGrid<T> : IPoseListener where T : class
 {
@@ -22,8 +23,11 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
     }
 
     private readonly float cellSize;
-    // The first entry of each cell's chain; a cell once made stays (empty: null).
+    // The first entry of each cell's chain; a cell once made stays (empty: null). Cells of the
+    // reserved area sit in a flat array, row by row from (denseX, denseZ): a lookup there is an index.
     private readonly Dictionary<long, Entry?> cells = new();
+    private Entry?[] dense = [];
+    private int denseX, denseZ, denseW, denseH;
     private readonly List<Entry> movedEntries = new();
     private int count;
 
@@ -67,11 +71,36 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
     public void Reserve(Vector3 min, Vector3 max, int perCell)
     {
         int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Z), z1 = Cell(max.Z);
+        if (denseW > 0)
+        {
+            x0 = Math.Min(x0, denseX); z0 = Math.Min(z0, denseZ);
+            x1 = Math.Max(x1, denseX + denseW - 1); z1 = Math.Max(z1, denseZ + denseH - 1);
+        }
         if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > 1 << 20) return;
-        cells.EnsureCapacity((x1 - x0 + 1) * (z1 - z0 + 1));
-        for (var z = z0; z <= z1; z++)
-            for (var x = x0; x <= x1; x++)
-                System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(cells, Key(x, z), out _);
+        var old = dense;
+        int oldX = denseX, oldZ = denseZ, oldW = denseW;
+        dense = new Entry?[(x1 - x0 + 1) * (z1 - z0 + 1)];
+        denseX = x0; denseZ = z0; denseW = x1 - x0 + 1; denseH = z1 - z0 + 1;
+        for (var i = 0; i < old.Length; i++) dense[Index(oldX + i % oldW, oldZ + i / oldW)] = old[i];
+        foreach (var (key, head) in cells)
+        {
+            int x = (int)(key >> 32), z = (int)(uint)key;
+            if (!InDense(x, z)) continue;
+            dense[Index(x, z)] = head;
+            cells.Remove(key);
+        }
+    }
+
+    private bool InDense(int x, int z) => (uint)(x - denseX) < (uint)denseW && (uint)(z - denseZ) < (uint)denseH;
+
+    private int Index(int x, int z) => (z - denseZ) * denseW + (x - denseX);
+
+    /// <summary>The head of a cell's chain, the cell made if it was not there.</summary>
+    private ref Entry? Head(long cell)
+    {
+        int x = (int)(cell >> 32), z = (int)(uint)cell;
+        if (InDense(x, z)) return ref dense[Index(x, z)];
+        return ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(cells, cell, out _);
     }
 
     public void Clear()
@@ -85,6 +114,15 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
                 e.transform.gridListener = null;
             }
             head = null;
+        }
+        for (var i = 0; i < dense.Length; i++)
+        {
+            for (var e = dense[i]; e != null; e = e.next)
+            {
+                e.transform.gridEntry = null;
+                e.transform.gridListener = null;
+            }
+            dense[i] = null;
         }
         movedEntries.Clear();
         count = 0;
@@ -101,7 +139,9 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
         for (var z = z0; z <= z1; z++)
             for (var x = x0; x <= x1; x++)
             {
-                if (!cells.TryGetValue(Key(x, z), out var e)) continue;
+                Entry? e;
+                if (InDense(x, z)) e = dense[Index(x, z)];
+                else if (!cells.TryGetValue(Key(x, z), out e)) continue;
                 for (; e != null; e = e.next) results.Add(e.item);
             }
     }
@@ -138,7 +178,7 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
 
     private void Put(Entry e, long cell)
     {
-        ref var head = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(cells, cell, out _);
+        ref var head = ref Head(cell);
         e.cell = cell;
         e.prev = null;
         e.next = head;
@@ -149,7 +189,7 @@ public sealed class TransformGrid<T> : IPoseListener where T : class
     private void Take(Entry e)
     {
         if (e.prev != null) e.prev.next = e.next;
-        else cells[e.cell] = e.next;
+        else Head(e.cell) = e.next;
         if (e.next != null) e.next.prev = e.prev;
         e.prev = e.next = null;
     }

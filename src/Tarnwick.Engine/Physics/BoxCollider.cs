@@ -43,7 +43,7 @@ public sealed class BoxCollider : Collider
 
     internal override void RefreshWorldShape()
     {
-        var t = Transform;
+        var t = PoseTransform;
         builtCenter = center;
         builtSize = size;
         kind = ColliderKind.Box;

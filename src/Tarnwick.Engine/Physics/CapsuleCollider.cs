@@ -43,7 +43,7 @@ public sealed class CapsuleCollider : Collider
         builtRadius = radius;
         builtHeight = height;
         builtDirection = direction;
-        BuildCapsule(this, Transform, center, radius, height, direction);
+        BuildCapsule(this, PoseTransform, center, radius, height, direction);
     }
 
     internal static void BuildCapsule(Collider c, Transform t, Vector3 center, float radius, float height, int direction)

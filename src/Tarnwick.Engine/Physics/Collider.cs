@@ -24,6 +24,12 @@ public abstract class Collider : Component
     internal Bounds worldBounds;
     internal uint syncedPose;       // transform PoseVersion the world data was built from
     internal bool shapeValid;
+    internal int shapeVersion;      // counts the rebuilds of the world shape
+
+    // A trigger's last test against a terrain: it holds while neither the shape nor the heights changed.
+    internal HeightField? terrainTested;
+    internal int terrainTestedVersion, terrainTestedShape;
+    internal bool terrainTouched;
 
     // Bookkeeping of the physics world.
     internal PhysicsWorld? world;
@@ -33,6 +39,12 @@ public abstract class Collider : Component
     internal int gridX0, gridZ0, gridX1, gridZ1;
     internal bool inGrid, inLargeList;
     internal int gridEntry = -1;
+    internal int gridBox = -1;
+    internal System.Numerics.Vector4 gridCells;   // gridX0, gridZ0, gridX1, gridZ1 as floats
+    // The owner's transform, read once: a sync then goes to the transform without the object in between.
+    private Transform? poseTransform;
+
+    internal Transform PoseTransform => poseTransform ??= Transform;
     internal bool engineDirty;
     internal bool poseDirty;
     internal int syncedStep;        // physics step of the last sync (far colliders wait a few)
@@ -76,6 +88,7 @@ public abstract class Collider : Component
         else if (!shapeValid || syncedPose != Transform.PoseVersion || FieldsChanged())
         {
             RefreshWorldShape();
+            shapeVersion++;
             syncedPose = Transform.PoseVersion;
         }
     }

@@ -24,7 +24,7 @@ public sealed class PhysicsWorld : RuntimeSystem
     private readonly List<RaycastHit> hitBuffer = new();
     private int nextId = 1;
     private int stamp;
-    private readonly List<Collider> moved = new();
+    private readonly ColliderList moved = new();
     private readonly List<Collider> triggers = new();
     private int fieldCursor;
     private DynamicsWorld? dynamics;
@@ -126,9 +126,10 @@ public sealed class PhysicsWorld : RuntimeSystem
 
     internal void SyncOne(Collider c)
     {
-        var t = c.Transform;
+        var t = c.PoseTransform;
         if (c.shapeValid && c.syncedPose == t.PoseVersion && !c.FieldsChanged()) return;
         c.RefreshWorldShape();
+        c.shapeVersion++;
         c.syncedPose = t.PoseVersion;
         if (c.kind != ColliderKind.Terrain)
         {
@@ -161,7 +162,7 @@ public sealed class PhysicsWorld : RuntimeSystem
 
     private int physicsStep;
     // Far colliders that moved and wait for their step; still marked moved, so they are listed once.
-    private readonly List<Collider> deferred = new();
+    private readonly ColliderList deferred = new();
 
     /// <summary>Brings the colliders whose transforms moved up to their new poses (far ones may wait a step or three).</summary>
     internal void SyncAll()
@@ -226,7 +227,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             c.syncedStep = physicsStep;
             SyncOne(c);
         }
-        deferred.RemoveRange(write, deferred.Count - write);
+        deferred.Truncate(write);
     }
 
     /// <summary>
@@ -326,10 +327,15 @@ public sealed class PhysicsWorld : RuntimeSystem
             {
                 for (var e = grid.First(x, z); e >= 0; e = grid.Next(e))
                 {
+                    // The filed bounds first: most entries are turned down without reading their collider.
+                    if (!grid.Touches(e, min, max)) continue;
                     var c = grid.At(e);
-                    if (c.queryStamp == s) continue;
-                    c.queryStamp = s;
-                    if (BoxesTouch(c.worldBounds, min, max)) into.Add(c);
+                    if (grid.InSeveralCells(e))
+                    {
+                        if (c.queryStamp == s) continue;
+                        c.queryStamp = s;
+                    }
+                    into.Add(c);
                 }
             }
         var large = grid.Large;
@@ -729,7 +735,7 @@ public sealed class PhysicsWorld : RuntimeSystem
                 if (o == t || !o.shapeValid || ReferenceEquals(o.Object, t.Object)) continue;
                 if (o.IsTrigger && o.id < t.id) continue; // the pair is found from the other trigger
                 if (!LayersCollide(t.Object.Layer, o.Object.Layer)) continue;
-                if (!Overlaps(t, o)) continue;
+                if (!(o.kind == ColliderKind.Terrain && t.kind != ColliderKind.Terrain ? TouchesTerrain(t, (TerrainCollider)o) : Overlaps(t, o))) continue;
                 var lo = Math.Min(t.id, o.id);
                 var hi = Math.Max(t.id, o.id);
                 nextPairs.Add(new TriggerPair { key = ((long)lo << 32) | (uint)hi, trigger = t, other = o });
@@ -757,6 +763,23 @@ public sealed class PhysicsWorld : RuntimeSystem
             if (a >= old.Count || old[a].key != pairs[c].key) Send(pairs[c], enter: true);
             c++;
         }
+    }
+
+    /// <summary>
+    /// A trigger against a terrain: most triggers stand still most steps (traps, baits, zones), so
+    /// the last answer is kept while the trigger's shape and the height field's version stay.
+    /// </summary>
+    private static bool TouchesTerrain(Collider t, TerrainCollider terrain)
+    {
+        var hf = terrain.heightField!;
+        if (ReferenceEquals(t.terrainTested, hf) && t.terrainTestedVersion == hf.Version && t.terrainTestedShape == t.shapeVersion)
+            return t.terrainTouched;
+        var touch = TerrainQueries.Overlaps(hf, t);
+        t.terrainTested = hf;
+        t.terrainTestedVersion = hf.Version;
+        t.terrainTestedShape = t.shapeVersion;
+        t.terrainTouched = touch;
+        return touch;
     }
 
     private static bool Overlaps(Collider a, Collider b)

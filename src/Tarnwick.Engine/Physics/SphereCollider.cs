@@ -26,7 +26,7 @@ public sealed class SphereCollider : Collider
 
     internal override void RefreshWorldShape()
     {
-        var t = Transform;
+        var t = PoseTransform;
         builtCenter = center;
         builtRadius = radius;
         kind = ColliderKind.Sphere;

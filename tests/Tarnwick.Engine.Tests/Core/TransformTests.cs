@@ -60,6 +60,44 @@ public sealed class TransformTests
         }
     }
 
+    // The world rotation and scale as the parent chain gives them, worked out afresh each time.
+    private static Quaternion ChainRotation(Transform t) => t.Parent == null ? t.LocalRotation : ChainRotation(t.Parent) * t.LocalRotation;
+
+    private static Vector3 ChainScale(Transform t) => t.Parent == null ? t.LocalScale : ChainScale(t.Parent) * t.LocalScale;
+
+    [Fact]
+    public void KeptWorldRotationAndScaleAreExactlyTheChainsWhateverIsReadOrMovedInBetween()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        // A rig of two branches, four deep.
+        var bones = new List<Transform> { new SceneObject(rt, "root").Transform };
+        for (var i = 1; i < 9; i++) bones.Add(new SceneObject(rt, $"b{i}", bones[i < 5 ? i - 1 : Math.Max(0, i - 5)]).Transform);
+        var random = new Random(11);
+        for (var round = 0; round < 3000; round++)
+        {
+            var t = bones[random.Next(bones.Count)];
+            switch (random.Next(7))
+            {
+                case 0: t.LocalRotation = QuaternionMath.Euler(random.Next(360), random.Next(360), random.Next(360)); break;
+                case 1: t.LocalScale = new Vector3(0.5f + random.NextSingle(), 0.5f + random.NextSingle(), 1f); break;
+                case 2: t.LocalPosition = new Vector3(random.NextSingle(), 0f, 0f); break;
+                case 3: _ = t.PoseVersion; break;
+                case 4: _ = t.Position; break;
+                case 5: Assert.Equal(ChainRotation(t), t.Rotation); break;
+                default: Assert.Equal(ChainScale(t), t.LossyScale); break;
+            }
+        }
+        foreach (var b in bones)
+        {
+            Assert.Equal(ChainRotation(b), b.Rotation);
+            Assert.Equal(ChainScale(b), b.LossyScale);
+        }
+        // A child moved to another parent takes the new chain at once.
+        bones[8].SetParent(bones[4], worldPositionStays: false);
+        Assert.Equal(ChainRotation(bones[8]), bones[8].Rotation);
+        Assert.Equal(ChainScale(bones[8]), bones[8].LossyScale);
+    }
+
     [Fact]
     public void ReparentingKeepsTheWorldPoseOrTheLocalOne()
     {

@@ -32,17 +32,23 @@ public class ColliderGridTests
         }
     }
 
-    [Fact]
-    public void CellsHoldWhatListsWouldInTheSameOrderWhileCollidersMoveGrowAndLeave()
+    // Reserved areas (cells in the flat array) from the start, only midway (cells move over from
+    // the dictionary, then the area grows), or never; colliders also stray beyond them.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(150)]
+    [InlineData(-1)]
+    public void CellsHoldWhatListsWouldInTheSameOrderWhileCollidersMoveGrowAndLeave(int reserveAt)
     {
         using var rt = PhysicsFixture.NewRuntime();
         var colliders = Enumerable.Range(0, 40).Select(i => (Collider)PhysicsFixture.Sphere(rt, $"s{i}", Vector3.Zero, 1f)).ToList();
         var grid = new ColliderGrid();
-        grid.Reserve(new Bounds(Vector3.Zero, new Vector3(100f, 10f, 100f)));
         var model = new ListModel();
         var random = new Random(5);
         for (var round = 0; round < 400; round++)
         {
+            if (round == reserveAt) grid.Reserve(new Bounds(new Vector3(-10f, 0f, 0f), new Vector3(60f, 10f, 100f)));
+            if (reserveAt >= 0 && round == reserveAt + 100) grid.Reserve(new Bounds(Vector3.Zero, new Vector3(100f, 10f, 100f)));
             var c = colliders[random.Next(colliders.Count)];
             if (random.Next(6) == 0)
             {
@@ -66,6 +72,36 @@ public class ColliderGridTests
             }
         }
         Assert.Equal(-1, grid.First(1000, 1000));
+    }
+
+    [Fact]
+    public void ACollidersCellsFollowItAcrossCellEdgesExactly()
+    {
+        using var rt = PhysicsFixture.NewRuntime();
+        var c = (Collider)PhysicsFixture.Sphere(rt, "s", Vector3.Zero, 1f);
+        var grid = new ColliderGrid();
+        grid.Reserve(new Bounds(Vector3.Zero, new Vector3(100f, 10f, 100f)));
+        var model = new ListModel();
+        // Edges of cells and the floats either side of them, zero of both signs, the smallest
+        // values below zero, and a far place beyond the reserved area.
+        float[] xs = [0f, -0f, 8f, BitDecrement(8f), BitIncrement(8f), -8f, BitDecrement(-8f), BitIncrement(-8f), -3f, -float.Epsilon,
+            float.Epsilon, -3f, -1e-40f, 16f, BitDecrement(16f), -16f, 1e6f, -1e6f, 7.999f, 3f];
+        foreach (var width in new[] { 0f, 0.5f, 8f })
+            foreach (var minX in xs)
+            {
+                c.worldBounds = Bounds.FromMinMax(new Vector3(minX, 0f, -minX), new Vector3(minX + width, 1f, -minX + width));
+                grid.Place(c);
+                model.Place(c, c.worldBounds);
+                foreach (var ((x, z), expected) in model.Cells)
+                {
+                    var got = new List<Collider>();
+                    for (var e = grid.First(x, z); e >= 0; e = grid.Next(e)) got.Add(grid.At(e));
+                    Assert.True(expected.SequenceEqual(got), $"cell ({x}, {z}) for min x {minX:R}, width {width}");
+                }
+            }
+
+        static float BitDecrement(float v) => MathF.BitDecrement(v);
+        static float BitIncrement(float v) => MathF.BitIncrement(v);
     }
 
     [Fact]

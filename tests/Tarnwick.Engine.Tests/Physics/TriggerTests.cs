@@ -114,4 +114,41 @@ public sealed class TriggerTests
         Assert.True(rb.IsSleeping);
         Assert.Equal(["enter:Terrain", "enter:crate"], log.events);
     }
+
+    [Fact]
+    public void AStillTriggerSeesTheTerrainChangeUnderItAndItsOwnMovesAndEdits()
+    {
+        using var rt = NewRuntime();
+        var terrain = Terrain(rt, 40f, (x, z) => 0f);
+        var zone = Box(rt, "zone", new Vector3(0, 1.5f, 0), new Vector3(2, 2, 2), trigger: true);
+        var log = zone.Object.AddComponent<Recorder>();
+        Step(rt, 3);
+        Assert.Empty(log.events);
+
+        // The ground rises under the box, then falls again: heights edited, then the range recalculated.
+        var hf = terrain.heightField!;
+        void SetAll(float h)
+        {
+            for (var j = 0; j < hf.Rows; j++)
+                for (var i = 0; i < hf.Columns; i++) hf[i, j] = h;
+            hf.RecalculateRange();
+        }
+        SetAll(1f);
+        Step(rt, 3);
+        Assert.Equal(["enter:Terrain"], log.events);
+        SetAll(0f);
+        Step(rt, 3);
+        Assert.Equal(["enter:Terrain", "exit:Terrain"], log.events);
+
+        // The box grows down to the ground (a field edit, no move), then moves up and away.
+        zone.size = new Vector3(2, 3.2f, 2);
+        Step(rt, 80);
+        Assert.Equal(["enter:Terrain", "exit:Terrain", "enter:Terrain"], log.events);
+        zone.Transform.Position = new Vector3(0, 5f, 0);
+        Step(rt);
+        Assert.Equal(["enter:Terrain", "exit:Terrain", "enter:Terrain", "exit:Terrain"], log.events);
+        zone.Transform.Position = new Vector3(0, 1.5f, 0);
+        Step(rt);
+        Assert.Equal(5, log.events.Count);
+    }
 }
