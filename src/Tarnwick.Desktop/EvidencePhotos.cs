@@ -60,7 +60,7 @@ internal sealed class EvidencePhotos
         var store = runtime.FindSystem<Evidence>()?.Store;
         if (rendered != null && ++age > ReadBackAfterFrames)
         {
-            var photo = rendered;
+            var photo = rendered.Value;
             rendered = null;
             worked = Work.ReadBack;
             if (store != null) Hand(store, photo, renderer.ReadPhoto());

@@ -244,7 +244,23 @@ public sealed class HuntSession : IDisposable
     /// <summary>The point of the terrain under (x, z).</summary>
     public Vector3 Ground(float x, float z) => new(x, Terrain.HeightAt(x, z), z);
 
-    private HeightField Terrain => Find("Forest/Terrain").GetComponent<TerrainRenderer>()!.heightField!;
+    // Looked up once per loaded scene: a scripted hunt asks for the ground every few frames.
+    private HeightField? terrain;
+    private Scene? terrainScene;
+
+    private HeightField Terrain
+    {
+        get
+        {
+            var scene = Runtime.ActiveScene;
+            if (terrain == null || !ReferenceEquals(scene, terrainScene))
+            {
+                terrain = Find("Forest/Terrain").GetComponent<TerrainRenderer>()!.heightField!;
+                terrainScene = scene;
+            }
+            return terrain;
+        }
+    }
 
     /// <summary>The middle of the camp's clearing, where nothing stands between player and prey.</summary>
     public Vector3 Clearing

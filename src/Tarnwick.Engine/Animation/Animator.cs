@@ -48,7 +48,6 @@ public sealed class Animator : Component
     // The hierarchy version at which every bone in `rest` was last found under this object.
     private int restCheckedAt = -1;
     private readonly Dictionary<(Transform, Action<Transform, float>), (float sum, float weight)> floatPose = new();
-    private readonly List<IAnimationKeyReceiver> receivers = new();
 
     private const int MaxPassesPerFrame = 64;
 
@@ -519,16 +518,24 @@ public sealed class Animator : Component
     /// <summary>Hands a key to the receivers; false when the animator stopped or changed state meanwhile.</summary>
     private bool SendKey(string key, AnimatorState st)
     {
-        receivers.Clear();
+        // The receivers present when the key fired, in a rented array: a key never makes one.
         var comps = Object.Components;
+        var receivers = System.Buffers.ArrayPool<IAnimationKeyReceiver>.Shared.Rent(comps.Count);
+        var count = 0;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is IAnimationKeyReceiver r && !comps[i].IsBeingDestroyed) receivers.Add(r);
-        for (var i = 0; i < receivers.Count; i++)
+            if (comps[i] is IAnimationKeyReceiver r && !comps[i].IsBeingDestroyed) receivers[count++] = r;
+        try
         {
-            try { receivers[i].OnAnimationKey(key); }
-            catch (Exception ex) { Runtime.Log.Write(LogLevel.Error, $"{receivers[i].GetType().Name}.OnAnimationKey(\"{key}\") on '{ObjectName}': {ex}"); }
+            for (var i = 0; i < count; i++)
+            {
+                try { receivers[i].OnAnimationKey(key); }
+                catch (Exception ex) { Runtime.Log.Write(LogLevel.Error, $"{receivers[i].GetType().Name}.OnAnimationKey(\"{key}\") on '{ObjectName}': {ex}"); }
+            }
         }
-        receivers.Clear();
+        finally
+        {
+            System.Buffers.ArrayPool<IAnimationKeyReceiver>.Shared.Return(receivers, clearArray: true);
+        }
         return IsActiveAndEnabled && current == st && bound == controller;
     }
 
@@ -679,6 +686,48 @@ public sealed class Animator : Component
             }
         }
         cache.checkedAt = hierarchy;
+    }
+
+    /// <summary>
+    /// Makes room, ahead, for every clip of the controller: each clip's track cache, the pose
+    /// slots and the bone tables. Bones are still found, and slots given, when a clip first plays,
+    /// so what is posed and in which order stays the same; the first play of a clip makes nothing.
+    /// Call when the scene is built, also for animators not active yet.
+    /// </summary>
+    public void PrepareClips()
+    {
+        if (!Bind()) return;
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        var floatTracks = 0;
+        void Clip(AnimationClip? clip)
+        {
+            if (clip == null) return;
+            BonesOf(clip);
+            foreach (var tr in clip.Tracks)
+            {
+                paths.Add(tr.Path);
+                if (tr.Kind == ClipTrackKind.Float) floatTracks++;
+            }
+        }
+        foreach (var st in bound!.States)
+        {
+            if (st.motion is BlendTree tree)
+                foreach (var (clip, _) in tree.Children) Clip(clip);
+            else Clip(st.motion as AnimationClip);
+        }
+        var slots = paths.Count;
+        if (slots > slotBones.Length)
+        {
+            Array.Resize(ref slotBones, slots);
+            Array.Resize(ref samples, slots);
+            Array.Resize(ref sampleStamp, slots);
+            Array.Resize(ref slotRest, slots);
+        }
+        slotOf.EnsureCapacity(slots);
+        bones.EnsureCapacity(slots);
+        rest.EnsureCapacity(slots);
+        floatPose.EnsureCapacity(floatTracks);
+        posed.Capacity = Math.Max(posed.Capacity, slots);
     }
 
     /// <summary>The bone each track of a clip found last time, and when.</summary>

@@ -80,8 +80,15 @@ public sealed class AudioSystem : RuntimeSystem
 
     internal void AddSource(AudioSource s)
     {
-        if (!sources.Contains(s)) sources.Add(s);
+        if (sources.Contains(s)) return;
+        sources.Add(s);
+        // Room for every source sounding two one-shots at once, and for twice the voices the mixer
+        // can sound, made as sources come (with their scene): a crowd's steps or a volley reaching
+        // a new peak need no bigger list.
+        oneShots.EnsureCapacity(Math.Max(OneShotsPerSource * sources.Count, 2 * AudioMixer.MaxVoices));
     }
+
+    private const int OneShotsPerSource = 2;
 
     internal void RemoveSource(AudioSource s) => sources.Remove(s);
 

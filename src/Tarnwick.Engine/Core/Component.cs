@@ -16,8 +16,6 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool liveEnabled;      // OnEnable has run and OnDisable has not
     internal bool startQueued;
-    // Delegates made for Invoke by method name, so a repeated Invoke makes none.
-    internal List<(string name, Action action)>? invokeActions;
     internal bool inUpdateList, inFixedList, inLateList;
     private SceneObject? owner;
 

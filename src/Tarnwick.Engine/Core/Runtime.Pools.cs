@@ -244,6 +244,27 @@ public sealed partial class Runtime
         return copy;
     }
 
+    /// <summary>
+    /// Makes copies of a recycling template until its pool holds <paramref name="count"/>: each is
+    /// copied and retired at once, never woken (no callback runs), and the next copies are handed
+    /// out of the pool exactly as recycled ones are.
+    /// </summary>
+    internal void CopyAhead(SceneObject template, int count)
+    {
+        if (!template.ReuseCopies || template.destroyed) return;
+        current = this;
+        for (var have = freeCopies.TryGetValue(template, out var list) ? list.Count : 0; have < count; have++)
+        {
+            var copy = CopyMap.CopyHierarchy(template, this, null, out var map);
+            CopiesMade++;
+            Track(template, copy, map);
+            if (TryRetire(copy)) continue;
+            // Its parts cannot be reset: it goes, and so would every copy of it.
+            DestroyObjectNow(copy);
+            return;
+        }
+    }
+
     private void ForgetPools()
     {
         foreach (var list in freeCopies.Values) list.Clear();

@@ -51,6 +51,13 @@ public sealed class SceneObject : EngineObject
     /// </summary>
     public void PrepareCopies() => CopyMap.Prepare(this, ReuseCopies);
 
+    /// <summary>
+    /// On a recycling template: makes copies now until <paramref name="count"/> wait in its pool,
+    /// never woken (no callback runs on them), so the first copies of play (the hunt's first
+    /// flares) are handed out as recycled ones are and make nothing in their frame.
+    /// </summary>
+    public void MakeCopiesAhead(int count) => Runtime.CopyAhead(this, count);
+
     internal PooledCopy? pooled;
 
     public string Name { get; set; }

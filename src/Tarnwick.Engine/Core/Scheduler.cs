@@ -10,7 +10,7 @@ public sealed class Scheduler
     {
         public Component target = null!;
         public string name = "";
-        public Action action = null!;
+        public Action<Component> call = null!;
         public double due;
         public double repeat;
         public long seq;
@@ -24,7 +24,15 @@ public sealed class Scheduler
     private readonly List<Coroutine> coroutines = new();
     private long nextSeq;
 
-    internal Scheduler(Runtime runtime) => this.runtime = runtime;
+    internal Scheduler(Runtime runtime)
+    {
+        this.runtime = runtime;
+        // Room for a busy hunt's delayed calls at once (a blow and its after-effects, flares, alarms).
+        invokes.Capacity = dueScratch.Capacity = InvokesAhead;
+        for (var i = 0; i < InvokesAhead; i++) spare.Push(new InvokeEntry());
+    }
+
+    private const int InvokesAhead = 32;
 
     public int PendingInvokeCount => invokes.Count;
 
@@ -32,8 +40,8 @@ public sealed class Scheduler
 
     internal void AddInvoke(Component target, string methodName, float delay, float repeat)
     {
-        var mi = Resolve(target.GetType(), methodName);
-        if (mi == null)
+        var call = CallOf(target.GetType(), methodName);
+        if (call == null)
         {
             runtime.Log.Warning($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
             return;
@@ -41,7 +49,7 @@ public sealed class Scheduler
         var e = spare.Count > 0 ? spare.Pop() : new InvokeEntry();
         e.target = target;
         e.name = methodName;
-        e.action = ActionOf(target, methodName, mi);
+        e.call = call;
         e.due = runtime.Time.now + Math.Max(0f, delay);
         e.repeat = repeat;
         e.seq = nextSeq++;
@@ -53,14 +61,27 @@ public sealed class Scheduler
     private readonly Stack<InvokeEntry> spare = new();
     private bool runningInvokes;
 
-    private static Action ActionOf(Component target, string name, MethodInfo mi)
+    // One call per component type and method name, for every component and every scene: a
+    // component's first Invoke makes nothing.
+    private static readonly Dictionary<(Type, string), Action<Component>?> Calls = new();
+    private static readonly MethodInfo MakeCallOf = typeof(Scheduler).GetMethod(nameof(MakeCall), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Component>? CallOf(Type type, string name)
     {
-        var cache = target.invokeActions ??= new List<(string, Action)>(2);
-        foreach (var (n, a) in cache)
-            if (n == name) return a;
-        var action = (Action)Delegate.CreateDelegate(typeof(Action), target, mi);
-        cache.Add((name, action));
-        return action;
+        lock (Calls)
+        {
+            if (Calls.TryGetValue((type, name), out var call)) return call;
+            var mi = Resolve(type, name);
+            call = mi == null ? null : (Action<Component>)MakeCallOf.MakeGenericMethod(mi.DeclaringType!).Invoke(null, [mi])!;
+            Calls[(type, name)] = call;
+            return call;
+        }
+    }
+
+    private static Action<Component> MakeCall<T>(MethodInfo mi) where T : Component
+    {
+        var call = mi.CreateDelegate<Action<T>>();
+        return c => call((T)c);
     }
 
     /// <summary>Drops the cancelled entries; outside a run of the due ones they are kept for reuse.</summary>
@@ -71,12 +92,20 @@ public sealed class Scheduler
         {
             var e = invokes[i];
             if (!e.cancelled) { invokes[write++] = e; continue; }
-            if (runningInvokes) continue;
-            e.target = null!;
-            e.action = null!;
-            spare.Push(e);
+            // A due entry may still be ahead in the run: it goes to the spares after the run.
+            if (runningInvokes) retired.Add(e);
+            else Retire(e);
         }
         invokes.RemoveRange(write, invokes.Count - write);
+    }
+
+    private readonly List<InvokeEntry> retired = new();
+
+    private void Retire(InvokeEntry e)
+    {
+        e.target = null!;
+        e.call = null!;
+        spare.Push(e);
     }
 
     private static MethodInfo? Resolve(Type type, string name)
@@ -121,6 +150,8 @@ public sealed class Scheduler
         finally { runningInvokes = false; }
         dueScratch.Clear();
         RemoveCancelled();
+        foreach (var e in retired) Retire(e);
+        retired.Clear();
     }
 
     private void RunDue(double now)
@@ -142,7 +173,7 @@ public sealed class Scheduler
             else e.cancelled = true;
             try
             {
-                e.action();
+                e.call(e.target);
             }
             catch (Exception ex)
             {

@@ -15,7 +15,8 @@ internal sealed class NavPathSearch
     private readonly Node[] nodes;
     private readonly NavOpenList open = new();
     private int query;
-    private int[] result = new int[256];
+    // A path visits a cell at most once: room for every cell, so no search grows it.
+    private readonly int[] result;
 
     public NavPathSearch(byte[] walkable, NavJumpTable jumps, int stride)
     {
@@ -23,6 +24,7 @@ internal sealed class NavPathSearch
         this.jumps = jumps;
         this.stride = stride;
         nodes = new Node[walkable.Length];
+        result = new int[walkable.Length];
     }
 
     /// <summary>Heuristic weight above 1 trades a little length for speed.</summary>
@@ -223,7 +225,6 @@ internal sealed class NavPathSearch
         Cost = nodes[goal].G;
         var n = 0;
         for (var c = goal; c >= 0; c = nodes[c].Parent) n++;
-        if (result.Length < n) result = new int[Math.Max(n, result.Length * 2)];
         var i = n;
         for (var c = goal; c >= 0; c = nodes[c].Parent) result[--i] = c;
         ResultCount = n;

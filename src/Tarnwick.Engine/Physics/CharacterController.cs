@@ -87,6 +87,8 @@ public sealed class CharacterController : Collider
 
         var reach = motion.Length() + stepOffset + r + half + Skin * 4f;
         nearby.Clear();
+        // Room for every collider of the scene and half as many again: a move never grows the list.
+        if (nearby.Capacity < w.ColliderCount) nearby.Capacity = w.ColliderCount + w.ColliderCount / 2;
         w.Gather(c - new Vector3(reach), c + new Vector3(reach), nearby);
         var layer = Object.Layer;
         var n = 0;

@@ -133,6 +133,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         }
         if (c.engineCache is not ShapeRecord rec) return;
         c.engineCache = null;
+        Pool(rec);
+    }
+
+    private void Pool(ShapeRecord rec)
+    {
         if (rec.maker != this || rec.transformed || pooledShapes >= MaxPooledShapes) return;
         var key = new ShapeKey(rec.kind, rec.half, rec.radius, rec.halfLength, rec.forBody);
         if (!shapePool.TryGetValue(key, out var list)) shapePool[key] = list = new List<ShapeRecord>();
@@ -156,7 +161,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var rec = list[i];
-            if (rec.shape.RigidBody != null || !NewestOfItsPairs(rec.shape.ShapeId, !forBody)) continue;
+            if (rec.shape.RigidBody != null) continue;
             list[i] = list[^1];
             list.RemoveAt(list.Count - 1);
             pooledShapes--;
@@ -177,8 +182,13 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     private RigidBody NewBody()
     {
         BodiesMade++;
-        return world.CreateRigidBody();
+        var body = world.CreateRigidBody();
+        // Its contact set is made with it, with room for a flare among trees and the ground.
+        ContactsOf(body).EnsureCapacity(ContactRoom);
+        return body;
     }
+
+    private const int ContactRoom = 16;
 
     /// <summary>Number of colliders without a body that the engine mirrors now.</summary>
     internal int StaticMirrorCount { get; private set; }
@@ -436,6 +446,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             rec = new ShapeRecord();
             rec.shape = NewShape(c, rb, rec);
         }
+        else Renew(rec.shape);
         rec.maker = this;
         rec.owner = rb;
         rec.stale = false;
@@ -500,47 +511,76 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     /// </summary>
     private ShapeRecord? Cached(Collider c, Rigidbody? rb)
     {
-        var rec = c.engineCache as ShapeRecord;
-        if (rec == null || rec.maker != this || rec.shape.RigidBody != null || !NewestOfItsPairs(rec.shape.ShapeId, rb == null))
-            rec = FromPool(c, rb != null);
+        if (c.engineCache is ShapeRecord own && own.maker == this && own.shape.RigidBody == null)
+        {
+            if (Fits(own, c, rb)) return own;
+            // A moving collider's measures wander by a rounding step (an animated capsule's length):
+            // its shape of the old measures waits in the pool for them to come back.
+            c.engineCache = null;
+            Pool(own);
+        }
+        var rec = FromPool(c, rb != null);
         if (rec == null) return null;
-        if (rec.kind != c.kind || rec.radius != c.worldRadius) return null;
+        if (Fits(rec, c, rb)) return rec;
+        Pool(rec);
+        return null;
+    }
+
+    /// <summary>Whether the kept shape is exactly what a new one for the collider would be; on a body, its place on it is set.</summary>
+    private static bool Fits(ShapeRecord rec, Collider c, Rigidbody? rb)
+    {
+        if (rec.kind != c.kind || rec.radius != c.worldRadius) return false;
         switch (c.kind)
         {
-            case ColliderKind.Box: if (rec.half != c.halfExtents) return null; break;
-            case ColliderKind.Capsule: if (rec.halfLength != HalfLength(c)) return null; break;
+            case ColliderKind.Box: if (rec.half != c.halfExtents) return false; break;
+            case ColliderKind.Capsule: if (rec.halfLength != HalfLength(c)) return false; break;
         }
-        if (rb == null) return rec.transformed || rec.forBody ? null : rec;
-        if (!rec.forBody) return null;
+        if (rb == null) return !rec.transformed && !rec.forBody;
+        if (!rec.forBody) return false;
         LocalPose(c, rb, out var lc, out var lr);
         var transformed = NeedsTransform(lc, lr);
-        if (transformed != rec.transformed || (transformed && (lc != rec.localCenter || lr != rec.localRotation))) return null;
+        if (transformed != rec.transformed || (transformed && (lc != rec.localCenter || lr != rec.localRotation))) return false;
         rec.localCenter = lc;
         rec.localRotation = lr;
-        return rec;
+        return true;
     }
 
     /// <summary>
     /// The engine orders each contact pair by its shapes' ids, and a new shape's id is above all
-    /// others. A kept shape may go back in only where its id is above every shape it can pair
-    /// with (a mirror pairs with body shapes, a body shape with everything), so every pair comes
-    /// out in the order new shapes would give and the simulation stays exactly the same.
+    /// others. A kept shape goes back in with a new id, drawn as a new shape's would be, so every
+    /// pair comes out in the order new shapes would give and the simulation stays exactly the same.
     /// </summary>
-    private bool NewestOfItsPairs(ulong id, bool mirror)
+    private static void Renew(Shape shape) => IdOf(shape) = World.RequestId();
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    private static extern ref ulong IdOf(Shape shape);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "arbiterPool")]
+    private static extern ref Stack<Arbiter> ArbiterPoolOf(World world);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Constructor)]
+    private static extern Arbiter NewArbiter();
+
+    private const int ArbitersAhead = 64;
+
+    /// <summary>
+    /// The engine files its contact records in a few tables made empty, and keeps the free nodes
+    /// of its broad phase on a stack that grows as many leave at once: each gets its room now (the
+    /// stack for every node the tree has).
+    /// </summary>
+    private void WarmEngineTables()
     {
-        if (mirror)
-        {
-            for (var i = 0; i < bodies.Count; i++)
-            {
-                var br = (BodyRecord)bodies[i].engineBody!;
-                for (var k = 0; k < br.colliders.Count; k++)
-                    if (br.colliders[k].engineShape is ShapeRecord r && r.shape.ShapeId > id) return false;
-            }
-            return true;
-        }
-        foreach (var shape in shapeOwners.Keys)
-            if (shape.ShapeId > id) return false;
-        return true;
+        const System.Reflection.BindingFlags Inner = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var table = typeof(World).GetField("arbiters", Inner)?.GetValue(world);
+        if (table?.GetType().GetField("dictionaries", Inner)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
+            foreach (var shard in shards) shard.EnsureCapacity(ArbitersAhead);
+        var tree = world.DynamicTree;
+        if (typeof(DynamicTree).GetField("nodes", Inner)?.GetValue(tree) is Array nodes &&
+            typeof(DynamicTree).GetField("freeNodes", Inner)?.GetValue(tree) is Stack<int> free)
+            free.EnsureCapacity(nodes.Length);
     }
 
     internal void RemoveShape(Collider c)
@@ -778,9 +818,80 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     internal void WakeUp(Rigidbody rb) => BodyOf(rb)?.SetActivationState(true);
 
     /// <summary>One step; true when some transform was moved.</summary>
+    private bool WarmPending { get; set; }
+
+    /// <summary>A scene was built: its colliders get their engine shapes over the next steps.</summary>
+    internal void WarmAhead()
+    {
+        WarmPending = true;
+        warmCursor = 0;
+    }
+
+    /// <summary>Parked bodies kept ready for mirrors when a scene is built; more are made when a hunt needs them.</summary>
+    internal const int ParkedAhead = 48;
+
+    /// <summary>
+    /// Readies the engine for the scene just built, once its colliders have their world shapes, over
+    /// its first steps: a stock of parked bodies waits for the mirrors, and every collider a body
+    /// can meet keeps an engine shape (from the pool, or made now), so a flare's flight or a
+    /// carcass makes neither. A kept shape goes in with a fresh id (see <see cref="Renew"/>), so nothing plays
+    /// differently from shapes made when first met.
+    /// </summary>
+    private void Warm()
+    {
+        if (!Reuse)
+        {
+            WarmPending = false;
+            return;
+        }
+        if (warmCursor == 0) WarmBodies();
+        // A few hundred shapes a step, so the scene's first frames stay as light as the rest.
+        var colliders = owner.Colliders;
+        var end = Math.Min(colliders.Count, warmCursor + ShapesPerStep);
+        for (; warmCursor < end; warmCursor++)
+        {
+            var c = colliders[warmCursor];
+            if (c.IsTrigger || !c.shapeValid || c.kind == ColliderKind.Terrain || c.body != null || c.engineShape != null) continue;
+            if (c.engineCache is ShapeRecord { maker: var maker } && maker == this) continue;
+            var rec = FromPool(c, forBody: false);
+            if (rec == null)
+            {
+                ShapesMade++;
+                rec = new ShapeRecord();
+                rec.shape = NewShape(c, null, rec);
+            }
+            rec.maker = this;
+            rec.forBody = false;
+            rec.owner = null;
+            rec.body = null!;
+            c.engineCache = rec;
+        }
+        if (warmCursor < colliders.Count) return;
+        WarmPending = false;
+        warmCursor = 0;
+    }
+
+    private int warmCursor;
+    private const int ShapesPerStep = 256;
+
+    private void WarmBodies()
+    {
+        while (parked.Count < ParkedAhead)
+        {
+            var body = NewBody();
+            Park(body);
+            parked.Push(body);
+        }
+        // The engine's spare contact records, for the most that a hunt's flights have needed at once.
+        var spareArbiters = ArbiterPoolOf(world);
+        for (var i = spareArbiters.Count; i < ArbitersAhead; i++) spareArbiters.Push(NewArbiter());
+        WarmEngineTables();
+    }
+
     internal bool Step(float dt)
     {
         ProcessDirty();
+        if (WarmPending) Warm();
         if (bodies.Count == 0) return false;
         world.Gravity = ConvexTests.J(owner.Gravity);
         for (var i = 0; i < bodies.Count; i++)

@@ -264,12 +264,22 @@ public sealed class PhysicsWorld : RuntimeSystem
     /// <summary>
     /// Builds the physics engine's world now, empty, as the last body leaves it: a scene whose
     /// first body comes mid-play (a flare) then pays only for what that body meets, not for the
-    /// world itself in that frame.
+    /// world itself in that frame. Over the scene's first steps the colliders a body can meet get
+    /// their engine shapes and a stock of parked bodies is made, so the flights of the hunt make
+    /// neither.
     /// </summary>
     public void PrepareDynamics()
     {
-        if (dynamics != null) return;
+        // The queries' hit buffer too: its first sizing is a large array, not for a frame of play.
+        ClearHits();
+        // The scene's colliders get their engine shapes, and the mirrors parked bodies, at its first step.
+        if (dynamics != null)
+        {
+            dynamics.WarmAhead();
+            return;
+        }
         Dynamics.Clear();
+        dynamics!.WarmAhead();
     }
 
     /// <summary>The last body to go takes every mirror with it, so a world without bodies costs nothing.</summary>
@@ -399,7 +409,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         SyncAll();
         var triggers = HitsTriggers(queryTriggers);
         var max = MathF.Min(maxDistance, 1e6f);
-        hitBuffer.Clear();
+        ClearHits();
         for (var i = 0; i < terrains.Count; i++)
         {
             var t = terrains[i];
@@ -419,6 +429,17 @@ public sealed class PhysicsWorld : RuntimeSystem
         var nn = Vector3.Zero;
         WalkRay(origin, d, ref max, ref none, ref nn, layerMask, triggers, ignore, hitBuffer);
         return CopySorted(results);
+    }
+
+    /// <summary>
+    /// Empties the hit buffer, with room for a hit on every collider (and half as many again, for
+    /// the copies a hunt adds): a query never grows it.
+    /// </summary>
+    private void ClearHits()
+    {
+        hitBuffer.Clear();
+        var most = colliders.Count + terrains.Count;
+        if (hitBuffer.Capacity < most) hitBuffer.Capacity = most + most / 2;
     }
 
     private int CopySorted(Span<RaycastHit> results)
@@ -650,7 +671,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         candidates.Clear();
         Gather(Vector3.Min(origin, end) - r, Vector3.Max(origin, end) + r, candidates);
         for (var i = 0; i < terrains.Count; i++) candidates.Add(terrains[i]);
-        hitBuffer.Clear();
+        ClearHits();
         for (var i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];

@@ -28,17 +28,30 @@ public sealed class UIEvent
 
     public void Invoke()
     {
-        // A listener may add or remove listeners; this click runs the ones present when it began.
-        foreach (var a in listeners.ToArray())
+        // A listener may add or remove listeners; this click runs the ones present when it began
+        // (copied into a rented array, as a click may come from inside another click).
+        var count = listeners.Count;
+        if (count == 0) return;
+        var present = System.Buffers.ArrayPool<Action>.Shared.Rent(count);
+        listeners.CopyTo(present);
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                a();
+                var a = present[i];
+                try
+                {
+                    a();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Click action {a.Method.DeclaringType?.Name}.{a.Method.Name} failed: {ex}");
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Error($"Click action {a.Method.DeclaringType?.Name}.{a.Method.Name} failed: {ex}");
-            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<Action>.Shared.Return(present, clearArray: true);
         }
     }
 

@@ -79,10 +79,13 @@ public class CreatureEyes : Component
     {
         KeepRegistered();
         // Two lists taken in turn: the result of the previous check stays as it was, and no check allocates.
-        var list = spareList ?? new List<CreatureVisible>();
+        var all = CreatureVisible.AllIn(Runtime);
+        var list = spareList ?? new List<CreatureVisible>(all.Count);
         spareList = visibleCreatures;
         list.Clear();
-        foreach (var v in CreatureVisible.AllIn(Runtime))
+        // Room for every creature: a list grows only when the crowd does.
+        list.EnsureCapacity(all.Count);
+        foreach (var v in all)
             if (v.IsCreatureVisibleFor(this)) list.Add(v);
         visibleCreatures = list;
         inVision = list.Count;

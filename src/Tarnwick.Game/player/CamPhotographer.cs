@@ -18,6 +18,7 @@ public class CamPhotographer : Component
     private readonly Dictionary<CreatureVisible, float> lastPhoto = new();
     private readonly List<CreatureVisible> seen = new();
     private CamInstance? instance;
+    private const int ForgetPast = 16;
 
     protected override void Start() => instance = GetComponent<CamInstance>();
 
@@ -36,7 +37,12 @@ public class CamPhotographer : Component
         var number = CamInstance.allCams.IndexOf(instance!) + 1;
         if (number == 0) return;
         seen.Clear();
-        foreach (var v in CreatureVisible.all)
+        // Room for every creature, and for those gone that are forgotten only past 16: the lists grow only when the crowd does.
+        var all = CreatureVisible.all;
+        var room = all.Count + ForgetPast + 1;
+        seen.EnsureCapacity(room);
+        lastPhoto.EnsureCapacity(room);
+        foreach (var v in all)
             if (v.IsCreatureVisibleFor(eyes)) seen.Add(v);
         foreach (var v in seen)
         {
@@ -47,10 +53,10 @@ public class CamPhotographer : Component
             Runtime.GetSystem<TrailPhotos>().Raise(Photo(eyes, number, creature, v));
         }
         // Forget creatures that died or left the scene.
-        if (lastPhoto.Count > 16)
+        if (lastPhoto.Count > ForgetPast)
         {
             seen.Clear();
-            foreach (var k in lastPhoto.Keys)
+            foreach (var (k, _) in lastPhoto)
                 if (!k.Exists()) seen.Add(k);
             foreach (var gone in seen) lastPhoto.Remove(gone);
             seen.Clear();

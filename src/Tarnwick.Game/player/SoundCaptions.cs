@@ -49,6 +49,8 @@ public class SoundCaptions : Component
     }
 
     private readonly List<Shown> shown = new();
+    // Lines pushed off the bottom wait here for the next caption: at most one more than there are lines.
+    private readonly Stack<Shown> spare = new();
     private Action<AudioCue>? onCue;
     private Color lineColor = Color.White, backingColor = new(0, 0, 0, 0.6f);
 
@@ -77,6 +79,18 @@ public class SoundCaptions : Component
         if (backings.Length > 0 && backings[0].Exists()) backingColor = backings[0]!.color;
     }
 
+    // The lines and their texts are made with the scene, not by the first sounds of the hunt.
+    protected override void Start()
+    {
+        var count = Math.Max(1, lines.Length) + 1;
+        shown.Capacity = Math.Max(shown.Capacity, count);
+        for (var i = shown.Count + spare.Count; i < count; i++) spare.Push(new Shown());
+        lineTexts.EnsureCapacity(captions.Length * Directions.Length);
+        foreach (var c in captions)
+            if (c is { directional: true })
+                foreach (var d in Directions) LineOf(c, d);
+    }
+
     protected override void OnEnable() => Runtime.GetSystem<AudioSystem>().Cued += onCue;
 
     protected override void OnDisable()
@@ -102,17 +116,35 @@ public class SoundCaptions : Component
         Shown? line = null;
         for (var i = 0; i < shown.Count; i++)
             if (shown[i].info == info) { line = shown[i]; shown.RemoveAt(i); break; }
-        line ??= new Shown { info = info };
+        line ??= Take(info);
         if (line.direction != direction || line.line == "") line.line = LineOf(info, direction);
         line.direction = direction;
         line.source = cue.Source;
         line.at = Runtime.Time.Now;
         shown.Insert(0, line);
-        while (shown.Count > Math.Max(1, lines.Length)) shown.RemoveAt(shown.Count - 1);
+        while (shown.Count > Math.Max(1, lines.Length))
+        {
+            spare.Push(shown[^1]);
+            shown.RemoveAt(shown.Count - 1);
+        }
         Refresh();
     }
 
-    // Each caption's text with each direction, made once: steps refresh their caption all the time.
+    /// <summary>A line for <paramref name="info"/>, blank as a new one.</summary>
+    private Shown Take(CaptionInfo info)
+    {
+        if (!spare.TryPop(out var line)) line = new Shown();
+        line.info = info;
+        line.source = null;
+        line.direction = "";
+        line.line = "";
+        line.at = 0;
+        return line;
+    }
+
+    private static readonly string[] Directions = ["ahead", "right", "behind", "left"];
+
+    // Each caption's text with each direction, made once (when the captions wake): steps refresh their caption all the time.
     private readonly Dictionary<(CaptionInfo, string), string> lineTexts = new();
 
     private string LineOf(CaptionInfo info, string direction)

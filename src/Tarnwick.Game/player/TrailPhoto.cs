@@ -5,9 +5,10 @@ namespace Tarnwick.Game;
 
 /// <summary>
 /// One photo a trail camera took of a creature it saw: what the picture shows and its stamp.
-/// <see cref="Score"/> ranks photos: lower is nearer and more centred.
+/// <see cref="Score"/> ranks photos: lower is nearer and more centred. A value, so the hunt's
+/// photos live in its list and taking one makes no object.
 /// </summary>
-public sealed record TrailPhoto
+public readonly record struct TrailPhoto
 {
     /// <summary>The camera's number as the viewer shows it (1 for the first camera placed).</summary>
     public required int CameraNumber { get; init; }

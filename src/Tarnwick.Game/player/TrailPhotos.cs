@@ -62,7 +62,18 @@ public sealed class TrailPhotos : RuntimeSystem
         return level.Length == 0 ? $"CAM {camera}  {clock}" : $"CAM {camera}  {clock}  {level}";
     }
 
-    protected override void OnAttached() => huntStart = Runtime.Time.NowDouble;
+    /// <summary>
+    /// Photos the hunt has room for from the start (four cameras by a busy camp take about 50 in
+    /// ten minutes): a photo is kept data, so a longer hunt's list grows past this, and none is dropped.
+    /// </summary>
+    public const int RoomAhead = 512;
+
+    protected override void OnAttached()
+    {
+        huntStart = Runtime.Time.NowDouble;
+        hunt.EnsureCapacity(RoomAhead);
+        files.EnsureCapacity(RoomAhead);
+    }
 
     protected override void SceneUnloading(Scene scene)
     {

@@ -40,9 +40,26 @@ public class Weapon : Item
     protected override void Start()
     {
         shootableMask = LayerMask.GetMask("Shootable") | LayerMask.GetMask("Terrain");
-        if (anim.Exists()) anim.Object.AddComponent<SimpleDelegation>().Add("ConfirmCurrAnimIsEnded", ConfirmCurrAnimIsEnded);
-        else Log.Warning("weapon has no animator");
+        if (!anim.Exists()) Log.Warning("weapon has no animator");
+        PrepareStates();
+        machineBuilt = true;
+        sm.SwitchStateTo(sm.GetStateById("Idle"));
+        ShowMagazine();
+    }
 
+    private bool statesMade;
+
+    /// <summary>
+    /// Makes the machine's states, and the hands' key for the end of an animation, now instead of
+    /// at the weapon's start: the scene calls it when it is built, so a weapon first taken in hand
+    /// mid-hunt (the launcher) makes nothing then. The weapon still enters "Idle" at its start.
+    /// </summary>
+    public void PrepareStates()
+    {
+        if (statesMade) return;
+        statesMade = true;
+        // The hands' animation reports the end of a shot or a reload through this key.
+        if (anim.Exists()) anim.Object.AddComponent<SimpleDelegation>().Add("ConfirmCurrAnimIsEnded", ConfirmCurrAnimIsEnded);
         var idle = new StateMachine.State("Idle") { OnEnter = Idle_OnEnter, Update = Idle_Update, OnExit = Idle_OnExit };
         // The shoot link comes first: with both buttons in one frame the weapon fires.
         idle.AddLink("Fire", ShootIsPreesdAndWeaponLoaded);
@@ -57,10 +74,6 @@ public class Weapon : Item
         var reload = new StateMachine.State("Reload") { OnEnter = Reload_OnEnter, Update = Reload_Update, OnExit = Reload_OnExit };
         reload.AddLink("Idle", CurrAnimIsEnded);
         sm.AddState(reload);
-
-        machineBuilt = true;
-        sm.SwitchStateTo(sm.GetStateById("Idle"));
-        ShowMagazine();
     }
 
     /// <summary>Runs only while the weapon's object is active, that is while it is in the hands.</summary>

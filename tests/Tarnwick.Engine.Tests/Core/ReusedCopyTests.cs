@@ -177,4 +177,43 @@ public sealed class ReusedCopyTests
         Assert.Same(copy, again);
         Assert.Equal(0f, again.GetComponent<Effect>()!.Burnt);
     }
+
+    [Fact]
+    public void CopiesMadeAheadWaitUnseenAndAreHandedOutAsFreshCopies()
+    {
+        var (rt, template, outside) = World();
+        using var _ = rt;
+        var objects = rt.AllObjects(includeInactive: true).Count();
+        template.MakeCopiesAhead(2);
+        template.MakeCopiesAhead(2);
+        // Two copies and no more, gone for everyone, and none of them woke.
+        Assert.Equal(2, rt.CopiesMade);
+        Assert.Equal(objects, rt.AllObjects(includeInactive: true).Count());
+        Assert.DoesNotContain(rt.FindObjectsOfType<Effect>(includeInactive: true), e => e.Object != template);
+        rt.Run(2);
+
+        template.GetComponent<Effect>()!.strength = 4f;
+        var a = rt.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var b = rt.Instantiate(template, new Vector3(6, 0, 0), Quaternion.Identity);
+        a.SetActive(true);
+        b.SetActive(true);
+        rt.Run(2);
+        Assert.Equal(2, rt.CopiesMade);
+        Assert.Equal(2, rt.CopiesReused);
+        foreach (var copy in new[] { a, b })
+        {
+            var e = copy.GetComponent<Effect>()!;
+            // The template as it is when copied, every callback once, its own parts and the world's objects.
+            Assert.Equal(4f, e.strength);
+            Assert.Equal((1, 1, 2), (e.awakes, e.starts, e.updates));
+            Assert.Equal((2f, 2), (e.Burnt, e.Seen));
+            Assert.Same(copy.Transform.Find("Part"), e.part);
+            Assert.Same(outside.Transform, e.outside);
+            Assert.NotSame(template.GetComponent<Effect>()!.counts, e.counts);
+        }
+        Assert.Equal(new Vector3(6, 0, 2), b.Transform.Find("Part")!.Position);
+        // The third copy is a new one.
+        rt.Instantiate(template);
+        Assert.Equal(3, rt.CopiesMade);
+    }
 }

@@ -121,6 +121,40 @@ public sealed class SchedulerTests
         Assert.Equal(3, c.seen.Count);
     }
 
+    private class Caller : Component
+    {
+        public readonly List<string> seen = new();
+        protected virtual void Ring() => seen.Add("caller");
+    }
+
+    private sealed class LoudCaller : Caller
+    {
+        protected override void Ring() => seen.Add("loud");
+    }
+
+    private sealed class Bell : Component
+    {
+        public int rung;
+        private void Ring() => rung++;
+    }
+
+    [Fact]
+    public void ACallByNameRunsTheMethodOfEachComponentsOwnTypeAndInstance()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var o = new SceneObject(rt, "obj");
+        var plain = o.AddComponent<Caller>();
+        var loud = o.AddComponent<LoudCaller>();
+        var bell = o.AddComponent<Bell>();
+        var other = new SceneObject(rt, "other").AddComponent<Bell>();
+        // The same name on three types, twice on one type: each call reaches its own.
+        foreach (var c in new Component[] { plain, loud, bell, other, bell }) c.Invoke("Ring", 0.125f);
+        rt.Tick(Frame);
+        Assert.Equal(["caller"], plain.seen);
+        Assert.Equal(["loud"], loud.seen);
+        Assert.Equal((2, 1), (bell.rung, other.rung));
+    }
+
     private sealed class Waiter : Recorder
     {
         public IEnumerator Seconds(float s)

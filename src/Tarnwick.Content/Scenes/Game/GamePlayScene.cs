@@ -83,6 +83,8 @@ public static class GamePlayScene
         }
         // The first bodies (a flare, a carcass) come mid-hunt: the physics world is made now.
         rt.Physics.PrepareDynamics();
+        // The monster's attacks, a death, the launcher's hands: clips first played mid-hunt find their room made.
+        foreach (var animator in rt.FindObjectsOfType<Animator>(includeInactive: true)) animator.PrepareClips();
     }
 
     /// <summary>The night in layers: wind in the crowns and insects all around, an owl calling from afar.</summary>

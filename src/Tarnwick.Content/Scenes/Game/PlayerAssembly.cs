@@ -159,6 +159,17 @@ internal static class PlayerAssembly
         medkit.creature = player;
 
         hud.Wire(rt, player, flashlight, cam, medkit);
+        rifle.PrepareStates();
+        launcher.PrepareStates();
+        // Flares for a full magazine and every spare at once, and a shot's flashes, wait ready.
+        launcher.rocketTemplate!.MakeCopiesAhead(launcher.magazineMax + launcher.ammoMax);
+        flash.MakeCopiesAhead(2);
+        // The counters' texts are made now, not by the hunt's first shots and pick-ups.
+        hud.RifleCounter.Prepare(rifle.magazineMax, rifle.ammoMax);
+        hud.LauncherCounter.Prepare(launcher.magazineMax, launcher.ammoMax);
+        hud.MedkitCounter.Prepare(medkit.countMax, medkit.countMax);
+        foreach (var d in devices)
+            if (d.counter.Exists()) d.counter.Prepare(d.ammountMax, d.ammountMax);
         body.SetActive(true);
         return player;
     }
