@@ -20,8 +20,12 @@ public sealed class AnimatorSystem : RuntimeSystem
     /// <summary>Where the viewer is (the player's eyes); none: every animator poses every frame.</summary>
     public Transform? LodViewer { get; set; }
 
-    /// <summary>Beyond this distance an animator poses every second frame, beyond twice it every fourth, beyond four times every eighth.</summary>
-    public float LodDistance { get; set; } = 40f;
+    /// <summary>
+    /// Beyond this distance an animator poses every second frame, beyond twice it every fourth,
+    /// beyond four times every eighth. The default lies beyond a rifle shot's 100 m, as the
+    /// physics' does: a shot meets bones posed this frame, not a few frames back.
+    /// </summary>
+    public float LodDistance { get; set; } = 110f;
 
     /// <summary>Other viewers; near any of them animators pose every frame.</summary>
     public LodViewers Viewers { get; } = new();

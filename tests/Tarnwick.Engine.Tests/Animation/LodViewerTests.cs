@@ -20,15 +20,17 @@ public sealed class LodViewerTests
         private readonly Runtime rt = new(new ManualClock(), seed: 3);
         private readonly Transform root, paw, eyes;
         private readonly PhysicsWorld physics;
+        private readonly float reach;
 
-        public Scene(bool lod, bool eyesAreAViewer)
+        /// <param name="rigAt">how far out the rig starts; with <paramref name="shotFromViewer"/> the ray is the main viewer's own, a rifle shot's 100 m long</param>
+        public Scene(bool lod, bool eyesAreAViewer, float rigAt = 300f, bool shotFromViewer = false)
         {
             var c = new AnimatorController("swing");
             c.AddState("Swing", new AnimationClip("swing", 0.7f, loop: true)
                 .SetEulerKeys("Arm", (0f, Vector3.Zero), (0.5f, new Vector3(-80f, 0, 0)), (1f, Vector3.Zero)));
             var viewer = new SceneObject(rt, "viewer");
             var rig = new SceneObject(rt, "rig");
-            rig.Transform.Position = new Vector3(0, 0, 300);
+            rig.Transform.Position = new Vector3(0, 0, rigAt);
             var arm = new SceneObject(rt, "Arm", rig.Transform);
             arm.Transform.LocalPosition = new Vector3(0, 1, 0);
             var p = new SceneObject(rt, "Paw", arm.Transform);
@@ -38,7 +40,8 @@ public sealed class LodViewerTests
             root = rig.Transform;
             paw = p.Transform;
             eyes = new SceneObject(rt, "eyes").Transform;
-            eyes.Position = new Vector3(3, 1, 280);
+            eyes.Position = shotFromViewer ? new Vector3(0, 1, 0) : new Vector3(3, 1, rigAt - 20);
+            reach = shotFromViewer ? 100f : 40f;
             physics = rt.GetSystem<PhysicsWorld>();
             var animation = rt.GetSystem<AnimatorSystem>();
             if (lod)
@@ -64,17 +67,17 @@ public sealed class LodViewerTests
 
         public Seen Look(Vector3 at)
         {
-            var hit = physics.Raycast(eyes.Position, at - eyes.Position, out var h, 40f);
+            var hit = physics.Raycast(eyes.Position, at - eyes.Position, out var h, reach);
             return new Seen(paw.Position, hit, hit ? h.Point : default);
         }
 
         public void Dispose() => rt.Dispose();
     }
 
-    private static (int frames, int same) Compare(bool eyesAreAViewer)
+    private static (int frames, int same) Compare(bool eyesAreAViewer, float rigAt = 300f, bool shotFromViewer = false)
     {
-        using var full = new Scene(lod: false, eyesAreAViewer: false);
-        using var far = new Scene(lod: true, eyesAreAViewer);
+        using var full = new Scene(lod: false, eyesAreAViewer: false, rigAt, shotFromViewer);
+        using var far = new Scene(lod: true, eyesAreAViewer, rigAt, shotFromViewer);
         var same = 0;
         const int frames = 150;
         for (var i = 0; i < frames; i++)
@@ -91,6 +94,14 @@ public sealed class LodViewerTests
     public void NearOtherEyesAFarRigsBoneColliderIsWhereTheFullRateRunHasIt()
     {
         var (frames, same) = Compare(eyesAreAViewer: true);
+        Assert.Equal(frames, same);
+    }
+
+    [Fact]
+    public void AShotAtARigAtTheRiflesReachMeetsItsBonesPosedThisFrame()
+    {
+        // The rig walks from 93 m to about 97.5 m off: still within a shot, so no lower rate may touch it.
+        var (frames, same) = Compare(eyesAreAViewer: false, rigAt: 93f, shotFromViewer: true);
         Assert.Equal(frames, same);
     }
 
