@@ -20,12 +20,15 @@ public sealed class AnimatorSystem : RuntimeSystem
     /// <summary>Where the viewer is (the player's eyes); none: every animator poses every frame.</summary>
     public Transform? LodViewer { get; set; }
 
+    /// <summary>Beyond this distance an animator poses every second frame, beyond twice it every fourth, beyond four times every eighth.</summary>
+    public float LodDistance { get; set; } = 40f;
+
     /// <summary>
-    /// Beyond this distance an animator poses every second frame, beyond twice it every fourth,
-    /// beyond four times every eighth. The default lies beyond a rifle shot's 100 m, as the
-    /// physics' does: a shot meets bones posed this frame, not a few frames back.
+    /// Within this distance every animator poses every frame, whatever <see cref="LodDistance"/>
+    /// says. The default lies beyond a rifle shot's 100 m, as the physics' does: a shot meets
+    /// bones posed in its own frame, not a few frames back.
     /// </summary>
-    public float LodDistance { get; set; } = 110f;
+    public float FullRateDistance { get; set; } = 110f;
 
     /// <summary>Other viewers; near any of them animators pose every frame.</summary>
     public LodViewers Viewers { get; } = new();
@@ -35,7 +38,7 @@ public sealed class AnimatorSystem : RuntimeSystem
         var p = a.Transform.Position;
         var d2 = Vector3.DistanceSquared(p, viewer);
         var r = LodDistance;
-        if (d2 < r * r || Viewers.Near(p)) return 1;
+        if (d2 < r * r || d2 < FullRateDistance * FullRateDistance || Viewers.Near(p)) return 1;
         if (d2 < 4f * r * r) return 2;
         return d2 < 16f * r * r ? 4 : 8;
     }
