@@ -920,6 +920,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         var spareArbiters = ArbiterPoolOf(world);
         for (var i = spareArbiters.Count; i < ArbitersAhead; i++) spareArbiters.Push(NewArbiter());
         WarmEngineTables();
+        // Room for a mirror on every parked body, and as many shapes on bodies, in the lists that hold them.
+        stale.EnsureCapacity(ParkedAhead);
+        clearScratch.EnsureCapacity(2 * ParkedAhead);
+        // The engine fills a table of its contact builder when the first contact of the process is built.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
     }
 
     internal bool Step(float dt)
