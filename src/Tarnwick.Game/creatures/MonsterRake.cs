@@ -337,12 +337,14 @@ public class MonsterRake : Monster
     [ThreadStatic] private static List<Transform>? frontTreeScratch;
     [ThreadStatic] private static List<Transform>? treeScratch;
     [ThreadStatic] private static RaycastHit[]? hitScratch;
+    private const int EscapeHits = 4096;
 
     private void JumpEscape()
     {
-        var frontTrees = frontTreeScratch ??= new List<Transform>();
-        var trees = treeScratch ??= new List<Transform>();
-        var hitBuffer = hitScratch ??= new RaycastHit[4096];
+        // The tree lists have room for every hit, so a leap among more trees than ever makes nothing.
+        var frontTrees = frontTreeScratch ??= new List<Transform>(EscapeHits);
+        var trees = treeScratch ??= new List<Transform>(EscapeHits);
+        var hitBuffer = hitScratch ??= new RaycastHit[EscapeHits];
         frontTrees.Clear();
         trees.Clear();
         if (!target.Exists())
