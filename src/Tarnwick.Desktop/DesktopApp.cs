@@ -88,6 +88,9 @@ internal sealed class DesktopApp : IDisposable
     /// <summary>Exit code of a copy that found another one running on the same preferences.</summary>
     public const int AlreadyRunning = 3;
 
+    /// <summary>A frame's share of the shader warm-up while the hunt stands still (a build without the driver's disk cache takes 100-300 ms).</summary>
+    private const double WarmUpSliceMs = 40;
+
     public static int Run(DesktopOptions options)
     {
         // Opening the window moves the current folder for a moment (see OpenWindow): make every
@@ -236,6 +239,9 @@ internal sealed class DesktopApp : IDisposable
             UpdateCursor(pauseScreen, screens, brightness.IsOpen);
             UpdateScreenSettings();
             var covered = pauseScreen.IsOpen || adOverlay.BlocksGameInput || screens.MenuSettingsShown || brightness.IsOpen;
+            // While the hunt stands still under a card or a screen, the shader warm-up takes its time
+            // over several frames; otherwise it is done in the first frame, a loading moment.
+            renderer.WarmUpBudgetMs = covered || screens.CardOpen ? WarmUpSliceMs : double.PositiveInfinity;
             // The card leaves the pointer for its button, but nothing reaches the hunt.
             var input = covered || screens.CardOpen ? default : InputMapper.Map(device, settings.Bindings, settings.MouseSensitivity, settings.InvertY, cursorCaptured, Raylib.GetFrameTime());
             // Capturing moves the cursor to the window's centre: that jump is not a look.

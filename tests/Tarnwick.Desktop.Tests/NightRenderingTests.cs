@@ -195,6 +195,77 @@ public sealed class NightRenderingTests
     public void PointLightSlotsAreExactUpToFourThenEight(int lights, int slots) => Assert.Equal(slots, LitVariant.PointSlots(lights));
 
     [Fact]
+    public void TheWarmUpCoversEveryLookOfTheScenesMaterialsTemplatesIncludedAtEverySlotCount()
+    {
+        using var rt = new Runtime(new ManualClock(), seed: 1);
+        var trunk = Box(rt, "Trunk", null, Vector3.Zero);
+        Box(rt, "Stone", null, Vector3.One);
+        // A template waiting to be copied in: inactive, with a textured smoke and a lit body.
+        var template = new SceneObject(rt, "Flare", null);
+        Box(rt, "Smoke", template.Transform, Vector3.Zero, mode: MaterialMode.Transparent).material!.texture = new Texture2D(64, 64);
+        Box(rt, "Body", template.Transform, Vector3.Zero).material!.texture = new Texture2D(30, 20) { Smooth = false };
+        template.SetActive(false);
+        Box(rt, "Eyes", null, Vector3.Zero).material!.eyeShine = 2f;
+        // A trail camera's screen waits for its first picture.
+        Box(rt, "Screen", null, Vector3.Zero, mode: MaterialMode.Unlit).material!.renderTexture = new RenderTexture(256, 144);
+        var cover = new SceneObject(rt, "Cover", null).AddComponent<GroundCover>();
+        cover.layers.Add(new GroundCoverLayer { material = new Material("grass") { texture = new Texture2D(32, 32) } });
+        rt.Step();
+        Scene[] scenes = [rt.ActiveScene, rt.PersistentScene];
+
+        var looks = ShaderWarmUp.Looks(scenes).Select(l => l.Item1).ToList();
+        Assert.Equal(5, looks.Count);
+        Assert.Contains(new ShaderWarmUp.Look(false, true, false, false, false, false), looks);
+        Assert.Contains(new ShaderWarmUp.Look(true, false, false, true, true, true), looks);
+        Assert.Contains(new ShaderWarmUp.Look(true, true, false, false, false, false), looks);
+        Assert.Contains(new ShaderWarmUp.Look(false, true, true, false, false, false), looks);
+        Assert.Contains(new ShaderWarmUp.Look(true, true, false, false, true, true), looks);
+        Assert.Same(trunk.material, ShaderWarmUp.Looks(scenes).First(l => !l.Item1.Textured && !l.Item1.EyeShine).Item2);
+
+        // Every slot count a view can compile, plain and instanced, for each lit look; one draw for the unlit one.
+        var slots = Enumerable.Range(0, Shaders.MaxPoints + 1).Select(LitVariant.PointSlots).Distinct().Order().ToArray();
+        var medium = ShaderWarmUp.Items(scenes, QualityProfile.For(GraphicsQuality.Medium));
+        Assert.Equal(4 * 2 * slots.Length + 2, medium.Count);
+        Assert.Equal(slots, medium.Where(i => i.Look.Lit).Select(i => LitVariant.PointSlots(i.Points)).Distinct().Order());
+        Assert.DoesNotContain(medium, i => i.FlareMap);
+        Assert.All(medium.Where(i => !i.Look.Lit), i => Assert.Equal(0, i.Points));
+        // High also draws the flare's map, which needs a point light in slot 0; low has no maps at all.
+        var high = ShaderWarmUp.Items(scenes, QualityProfile.For(GraphicsQuality.High));
+        Assert.Equal(medium.Count + 4 * 2 * (slots.Length - 1), high.Count);
+        Assert.All(high.Where(i => i.FlareMap), i => Assert.True(i.Points > 0));
+        Assert.Equal(medium.Count, ShaderWarmUp.Items(scenes, QualityProfile.For(GraphicsQuality.Low)).Count);
+
+        // Planned once per scene, quality and gamma.
+        var warm = new ShaderWarmUp();
+        Assert.True(warm.Plan(rt.ActiveScene, rt.PersistentScene, QualityProfile.For(GraphicsQuality.Medium), false));
+        Assert.Equal(medium.Count, warm.Pending);
+        Assert.False(warm.Plan(rt.ActiveScene, rt.PersistentScene, QualityProfile.For(GraphicsQuality.Medium), false));
+        Assert.True(warm.Plan(rt.ActiveScene, rt.PersistentScene, QualityProfile.For(GraphicsQuality.Medium), true));
+        Assert.Equal(2 * medium.Count, warm.Pending);
+        Assert.True(warm.TryNext(out var first));
+        Assert.Equal(medium[0], first);
+    }
+
+    [Fact]
+    public void ASwitchedOffTorchLeavesADarkTorchInItsSlot()
+    {
+        var none = new FrameLighting { SpotCount = 0 };
+        none.DarkTorchIfNone();
+        Assert.True(none.TorchDark);
+        Assert.Equal(1, none.SpotCount);
+        Assert.Equal(Vector3.Zero, none.SpotColor[0]);
+        // Out of reach everywhere, with a cone whose edges do not meet (no division by zero in the profile).
+        Assert.True(none.SpotPos[0].Y < -1e4f && none.SpotRange[0] < 1f && none.SpotCosOuter[0] < none.SpotCosInner[0] && none.SpotCosInner[0] < 1f);
+
+        var on = new FrameLighting { SpotCount = 1 };
+        on.SpotColor[0] = Vector3.One;
+        on.DarkTorchIfNone();
+        Assert.False(on.TorchDark);
+        Assert.Equal(Vector3.One, on.SpotColor[0]);
+        Assert.Null(on.TorchMap);
+    }
+
+    [Fact]
     public void SlotsBeyondTheLightsInViewAreDark()
     {
         var f = new FrameLighting { PointCount = 2 };

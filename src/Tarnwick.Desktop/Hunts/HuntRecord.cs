@@ -14,7 +14,7 @@ public sealed class HuntRecord
     /// the order of random draws) makes old files replay differently: raise it then, and files
     /// recorded before are refused with a clear message instead of failing half-way.
     /// </summary>
-    public const string CurrentGameVersion = "tarnwick-hunt-2";
+    public const string CurrentGameVersion = "tarnwick-hunt-3";
 
     public string GameVersion { get; set; } = CurrentGameVersion;
     public int Seed { get; set; }

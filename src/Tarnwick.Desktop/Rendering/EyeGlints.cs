@@ -105,6 +105,25 @@ internal static class EyeGlints
         Raylib.EndBlendMode();
     }
 
+    /// <summary>
+    /// One invisible glint at <paramref name="at"/> (Raylib space), in the state the glints are drawn
+    /// with, so the driver has built that state's code before the first eye catches the torch.
+    /// </summary>
+    public static void Warm(Texture2D dot, Vector3 at)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(dot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Quad(at, new Vector3(1e-4f, 0f, 0f), new Vector3(0f, 1e-4f, 0f), Vector3.One, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
     /// <summary>A round spot, solid in its middle, fading out to its edge.</summary>
     public static Texture2D MakeDot()
     {

@@ -54,6 +54,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Texture2D glintDot;
     private Scene? lastScene;
     private RenderTexture2D? photoTarget;
+    private readonly ShaderWarmUp warm = new();
+    private Raylib_cs.Mesh warmMesh;
+    private bool hasWarmMesh, glintsWarmed;
+    private readonly Matrix4x4[] warmTransforms = new Matrix4x4[InstancingThreshold];
 
     public SceneRenderer(FontSet fonts)
     {
@@ -102,6 +106,12 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Lighting shader variants compiled so far.</summary>
     public int ShaderVariants => lit.Count;
 
+    /// <summary>
+    /// How long a frame may spend drawing the shader variants a new scene can need before its view
+    /// (see <see cref="ShaderWarmUp"/>); what is left waits for the next frame. Unlimited unless set.
+    /// </summary>
+    public double WarmUpBudgetMs { get; set; } = double.PositiveInfinity;
+
     /// <summary>Collects the scene and renders the trail cameras; call before BeginDrawing's screen pass draws anything else.</summary>
     public void Prepare(Runtime runtime)
     {
@@ -119,6 +129,9 @@ internal sealed class SceneRenderer : IDisposable
             terrains.Clear();
         }
         Contents.Collect(runtime);
+        // A scene the player walks in: its lighting variants are built ahead, before a light coming into view needs one.
+        if (Contents.Controllers.Count > 0 && lit.Valid)
+            warm.Plan(runtime.ActiveScene, runtime.PersistentScene, quality, Gamma != 1f);
         foreach (var t in Contents.Terrains)
         {
             if (!terrains.TryGetValue(t, out var chunks)) terrains[t] = chunks = new TerrainChunks();
@@ -165,6 +178,8 @@ internal sealed class SceneRenderer : IDisposable
             width = rt.Texture.Width;
             height = rt.Texture.Height;
         }
+        // Drawn where the view is about to be cleared: into the same target, so the driver builds for it.
+        if (warm.Pending > 0) WarmShaders(runtime, screenCameras[0], width, height);
         for (var i = 0; i < screenCameras.Count; i++)
         {
             if (i > 0 && !DepthClear.Clear()) break;
@@ -240,7 +255,8 @@ internal sealed class SceneRenderer : IDisposable
         list.Build(Contents.Renderers, cam, cone, far);
         if (collectShown) foreach (var id in list.ShownTextures) shownNext.Add(id);
         if (!Off(RenderPasses.Meshes)) DrawBatches(list.Opaque, fogged);
-        if (playerView && Contents.GroundCovers.Count > 0 && !Off(RenderPasses.GroundCover)) DrawGroundCover(cone, fogged);
+        // A camera drawing into a render texture shows the cover too (it is drawn only: nothing in the game sees it).
+        if (!overlay && Contents.GroundCovers.Count > 0 && !Off(RenderPasses.GroundCover)) DrawGroundCover(cone, fogged);
         // Terrain after the meshes in front of it: fewer pixels shaded twice.
         if (!Off(RenderPasses.Terrain)) DrawTerrains(cam, cone, far, fogColor, fogged);
         // A trail camera's sky is the cleared colour: its look is applied by the lit shader only.
@@ -262,6 +278,79 @@ internal sealed class SceneRenderer : IDisposable
         if (playerView && Contents.ViewModels.Count > 0) DrawViewModels(cam, rlCam, eye, fwd, up, aspect, fogged);
     }
 
+    /// <summary>
+    /// Draws queued warm-up items, a speck each in front of <paramref name="cam"/>, with the
+    /// textures, shadow maps, blending and target the real draws will have, until the frame's
+    /// budget is spent. The view drawn next clears them away.
+    /// </summary>
+    private void WarmShaders(Runtime runtime, EngineCamera cam, int width, int height)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (quality.Shadows && depthPlain.Valid)
+        {
+            torchShadow ??= new ShadowMap(quality.ShadowMapSize);
+            if (quality.FlareShadow) flareShadow ??= new ShadowMap(Math.Max(256, quality.ShadowMapSize / 2));
+        }
+        var torchReady = torchShadow?.Ready ?? false;
+        var flareReady = flareShadow?.Ready ?? false;
+        var rs = runtime.RenderSettings;
+        var t = cam.Transform;
+        var eye = t.Position;
+        var fwd = t.Forward;
+        var up = t.Up;
+        var far = ViewFar(rs, cam, quality.DrawDistance);
+        var cone = ViewCone.Create(eye, fwd, up, cam.fieldOfView, width / (float)Math.Max(1, height));
+        // The torch's map is bound as in play, whether the torch shines now or not (the same variant).
+        if (torchShadow != null) torchShadow.Ready = true;
+        FillLighting(rs, eye, Fogged(rs, cam), true, cone, far);
+        lighting.NightVision = 0;
+        if (!hasWarmMesh)
+        {
+            warmMesh = MeshUploader.Upload([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+                [Vector2.Zero, Vector2.UnitX, Vector2.UnitY], [EngineColor.White, EngineColor.White, EngineColor.White], [0, 1, 2]);
+            hasWarmMesh = true;
+        }
+        var speck = RaylibSpace.Model(Matrix4x4.CreateScale(1e-4f) * Matrix4x4.CreateTranslation(eye + fwd * 0.5f));
+        Array.Fill(warmTransforms, speck);
+        var rlCam = new Camera3D(RaylibSpace.Point(eye), RaylibSpace.Point(eye + fwd), RaylibSpace.Direction(up), cam.fieldOfView, CameraProjection.Perspective);
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 1f, cam.farClipPlane));
+        Raylib.BeginMode3D(rlCam);
+        while (warm.TryNext(out var item))
+        {
+            lighting.PointCount = item.Points;
+            lighting.ClearUnusedPoints();
+            if (flareShadow != null) flareShadow.Ready = item.FlareMap;
+            lighting.FlareShadow = item.FlareMap ? flareShadow : null;
+            lit.SetFrame(lighting);
+            var m = item.Material;
+            var tex = TextureFor(m, out var flip);
+            var shader = lit.For(item.Instanced, tex != null, item.Look.Lit, item.Look.EyeShine);
+            shader.SetMaterial(Rgb(m.emission), Fogged(rs, cam) && !m.noFog, flip, ToRl(m.color), tex, m.eyeShine);
+            if (item.Look.Transparent)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Raylib.BeginBlendMode(BlendMode.Alpha);
+            }
+            if (item.Instanced) Raylib.DrawMeshInstanced(warmMesh, shader.Material, warmTransforms, warmTransforms.Length);
+            else Raylib.DrawMesh(warmMesh, shader.Material, speck);
+            if (item.Look.Transparent)
+            {
+                Raylib.EndBlendMode();
+                Rlgl.EnableDepthMask();
+            }
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds >= WarmUpBudgetMs) break;
+        }
+        if (!glintsWarmed)
+        {
+            EyeGlints.Warm(glintDot, RaylibSpace.Point(eye + fwd * 0.5f));
+            glintsWarmed = true;
+        }
+        Raylib.EndMode3D();
+        if (torchShadow != null) torchShadow.Ready = torchReady;
+        if (flareShadow != null) flareShadow.Ready = flareReady;
+    }
+
     private RenderTexture2D scaledView;
     private bool hasScaledView;
 
@@ -278,7 +367,7 @@ internal sealed class SceneRenderer : IDisposable
         return scaledView;
     }
 
-    /// <summary>The grass, ferns and leaves near the player (the trail cameras' low pictures go without).</summary>
+    /// <summary>The grass, ferns and leaves near the view's eye, thinned with distance as the quality says.</summary>
     private void DrawGroundCover(in ViewCone cone, bool fog)
     {
         cover.Build(Contents.GroundCovers, cone, quality.GroundCoverDistance, quality.GroundCoverDensity);
@@ -482,6 +571,7 @@ internal sealed class SceneRenderer : IDisposable
             (f.PointRange[0], f.PointRange[shadowSlot]) = (f.PointRange[shadowSlot], f.PointRange[0]);
         }
         if (shadowSlot < 0) f.FlareShadow = null;
+        f.DarkTorchIfNone();
         f.ClearUnusedPoints();
         Array.Clear(pointLights);
     }
@@ -609,5 +699,6 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.UnloadTexture(crownNoise);
         Raylib.UnloadTexture(glintDot);
         if (hasScaledView) Raylib.UnloadRenderTexture(scaledView);
+        if (hasWarmMesh) Raylib.UnloadMesh(warmMesh);
     }
 }

@@ -47,6 +47,8 @@ public sealed class Animator : Component
     private readonly List<int> posed = new();   // slots in the order this frame's clips first touched them
     private int stamp;
     private readonly List<Transform> goneBones = new();
+    // The hierarchy version at which every bone in `rest` was last found under this object.
+    private int restCheckedAt = -1;
     private readonly Dictionary<(Transform, Action<Transform, float>), (float sum, float weight)> floatPose = new();
 
     private const int MaxPassesPerFrame = 64;
@@ -115,7 +117,7 @@ public sealed class Animator : Component
         return i >= 0 ? ints[i] : 0;
     }
 
-    public bool HasParameter(string name) => Bind() && bound!.IndexOfParameter(name) >= 0;
+    public bool HasParameter(string name) => Bind() && ParamIndex(name) >= 0;
 
     /// <summary>Index of a parameter of the wanted type; a warning line otherwise.</summary>
     private int Index(string name, AnimatorParameterType type)
@@ -125,13 +127,13 @@ public sealed class Animator : Component
             Runtime.Log.Write(LogLevel.Warning, $"Animator on '{ObjectName}' has no controller; parameter '{name}' was not set.");
             return -1;
         }
-        var i = bound!.IndexOfParameter(name ?? "");
+        var i = ParamIndex(name ?? "");
         if (i < 0)
         {
             Runtime.Log.Write(LogLevel.Warning, $"Parameter '{name}' does not exist in the animator of '{ObjectName}'.");
             return -1;
         }
-        if (bound.Parameters[i].Type != type)
+        if (bound!.Parameters[i].Type != type)
         {
             Runtime.Log.Write(LogLevel.Warning, $"Parameter '{name}' of the animator of '{ObjectName}' is not a {type.ToString().ToLowerInvariant()}.");
             return -1;
@@ -141,11 +143,38 @@ public sealed class Animator : Component
 
     private string ObjectName => Object.Name;
 
+    // The parameter indices last looked up, by the name string itself: the same names come every
+    // frame (a driver's blend value, the transitions' conditions), and hashing them costs more.
+    private readonly string?[] paramNames = new string?[8];
+    private readonly int[] paramIndices = new int[8];
+    private AnimatorController? paramsOf;
+    private int paramsVersion, paramNext;
+
+    /// <summary>What the bound controller's <see cref="AnimatorController.IndexOfParameter"/> answers.</summary>
+    private int ParamIndex(string name)
+    {
+        var b = bound!;
+        if (!ReferenceEquals(b, paramsOf) || b.Version != paramsVersion)
+        {
+            Array.Clear(paramNames);
+            paramsOf = b;
+            paramsVersion = b.Version;
+        }
+        for (var k = 0; k < paramNames.Length; k++)
+            if (ReferenceEquals(paramNames[k], name)) return paramIndices[k];
+        var i = b.IndexOfParameter(name);
+        var slot = paramNext;
+        paramNext = (slot + 1) & 7;
+        paramNames[slot] = name;
+        paramIndices[slot] = i;
+        return i;
+    }
+
     /// <summary>A float without a warning: 0 when absent (blend trees, time parameters).</summary>
     internal float GetFloatQuiet(string name)
     {
         if (bound == null) return 0f;
-        var i = bound.IndexOfParameter(name);
+        var i = ParamIndex(name);
         if (i < 0) return 0f;
         return bound.Parameters[i].Type switch
         {
@@ -389,9 +418,9 @@ public sealed class Animator : Component
 
     private bool Test(AnimatorCondition c)
     {
-        var i = bound!.IndexOfParameter(c.Parameter);
+        var i = ParamIndex(c.Parameter);
         if (i < 0) return false;
-        var p = bound.Parameters[i];
+        var p = bound!.Parameters[i];
         switch (p.Type)
         {
             case AnimatorParameterType.Trigger:
@@ -427,8 +456,8 @@ public sealed class Animator : Component
     {
         foreach (var c in t.Conditions)
         {
-            var i = bound!.IndexOfParameter(c.Parameter);
-            if (i >= 0 && bound.Parameters[i].Type == AnimatorParameterType.Trigger) flags[i] = false;
+            var i = ParamIndex(c.Parameter);
+            if (i >= 0 && bound!.Parameters[i].Type == AnimatorParameterType.Trigger) flags[i] = false;
         }
         var from = current!;
         var fromTime = time;
@@ -546,9 +575,12 @@ public sealed class Animator : Component
             r.rotationDriven |= s.rotationWeight > 0f;
             r.scaleDriven |= s.scaleWeight > 0f;
         }
+        // No parent anywhere changed since the last check: every bone is still where it was found.
+        var hierarchy = Transform.HierarchyVersion;
+        var placed = restCheckedAt == hierarchy;
         foreach (var (bone, r) in rest)
         {
-            if (bone.IsDestroyed || !bone.IsChildOf(Transform))
+            if (bone.IsDestroyed || (!placed && !bone.IsChildOf(Transform)))
             {
                 goneBones.Add(bone);
                 continue;
@@ -573,6 +605,7 @@ public sealed class Animator : Component
                 if (bone.LocalScale != k) bone.LocalScale = k;
             }
         }
+        restCheckedAt = hierarchy;
         if (goneBones.Count > 0)
         {
             foreach (var b in goneBones)
@@ -605,13 +638,15 @@ public sealed class Animator : Component
         var local = clip.loop ? (float)(t - Math.Floor(t)) : (float)Math.Clamp(t, 0.0, 1.0);
         var tracks = clip.Tracks;
         var cache = BonesOf(clip);
+        var hierarchy = Transform.HierarchyVersion;
+        var placed = cache.checkedAt == hierarchy;
         for (var i = 0; i < tracks.Count; i++)
         {
             var tr = tracks[i];
             var bone = cache.bones[i];
             int slot;
             if (bone != null && cache.tracks[i] == tr && cache.versions[i] == bonesVersion &&
-                (tr.Path.Length == 0 || (!bone.IsDestroyed && bone.IsChildOf(Transform))))
+                (tr.Path.Length == 0 || (!bone.IsDestroyed && (placed || bone.IsChildOf(Transform)))))
                 slot = cache.slots[i];
             else
             {
@@ -654,6 +689,7 @@ public sealed class Animator : Component
                     break;
             }
         }
+        cache.checkedAt = hierarchy;
     }
 
     /// <summary>
@@ -706,6 +742,8 @@ public sealed class Animator : Component
         public readonly Transform?[] bones = new Transform?[tracks];
         public readonly int[] slots = new int[tracks];
         public readonly int[] versions = new int[tracks];
+        // The hierarchy version at which every remembered bone was last found under the animator.
+        public int checkedAt = -1;
     }
 
     private ClipBones BonesOf(AnimationClip clip)

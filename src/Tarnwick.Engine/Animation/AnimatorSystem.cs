@@ -4,9 +4,11 @@ namespace Tarnwick.Engine;
 
 /// <summary>
 /// Steps every active, enabled animator in the animator stage of the frame, in the order they were
-/// enabled. With a <see cref="LodViewer"/> set, animators far from it pose their bones at a lower
-/// rate; their states, times, keys and transitions still advance every frame, so nothing that
-/// the game decides on changes, only how often far bones (and the colliders on them) are moved.
+/// enabled. With a <see cref="LodViewer"/> set, animators far from it and from the other
+/// <see cref="Viewers"/> pose their bones at a lower rate; their states, times, keys and
+/// transitions still advance every frame, and animators near one of the other viewers pose
+/// every frame: what those check stands as at the full rate. Only how often far bones (and the
+/// colliders on them) are moved changes.
 /// </summary>
 public sealed class AnimatorSystem : RuntimeSystem
 {
@@ -21,11 +23,22 @@ public sealed class AnimatorSystem : RuntimeSystem
     /// <summary>Beyond this distance an animator poses every second frame, beyond twice it every fourth, beyond four times every eighth.</summary>
     public float LodDistance { get; set; } = 40f;
 
+    /// <summary>
+    /// Within this distance every animator poses every frame, whatever <see cref="LodDistance"/>
+    /// says. The default lies beyond a rifle shot's 100 m, as the physics' does: a shot meets
+    /// bones posed in its own frame, not a few frames back.
+    /// </summary>
+    public float FullRateDistance { get; set; } = 110f;
+
+    /// <summary>Other viewers; near any of them animators pose every frame.</summary>
+    public LodViewers Viewers { get; } = new();
+
     private int PoseEvery(Animator a, Vector3 viewer)
     {
-        var d2 = Vector3.DistanceSquared(a.Transform.Position, viewer);
+        var p = a.Transform.Position;
+        var d2 = Vector3.DistanceSquared(p, viewer);
         var r = LodDistance;
-        if (d2 < r * r) return 1;
+        if (d2 < r * r || d2 < FullRateDistance * FullRateDistance || Viewers.Near(p)) return 1;
         if (d2 < 4f * r * r) return 2;
         return d2 < 16f * r * r ? 4 : 8;
     }
@@ -53,6 +66,7 @@ public sealed class AnimatorSystem : RuntimeSystem
         var viewer = LodViewer;
         var lod = viewer != null && !viewer.IsDestroyed;
         var at = lod ? viewer!.Position : Vector3.Zero;
+        if (lod) Viewers.Capture();
         for (var i = 0; i < stepping.Count; i++)
         {
             var a = stepping[i];

@@ -22,8 +22,12 @@ public sealed class Transform : EngineObject
     private Vector3 worldScale;
     private bool rotationDirty = true, scaleDirty = true;
 
-    /// <summary>Told of every world pose change of this transform (physics keeps its colliders in step this way).</summary>
-    internal IPoseListener? poseListener;
+    /// <summary>
+    /// Told of every world pose change of this transform: the object's first registered collider,
+    /// which passes it on to the others (physics keeps its colliders in step this way). A collider
+    /// and not any listener, so the call is direct whatever kind of collider it is.
+    /// </summary>
+    internal Collider? poseListener;
 
     /// <summary>The spatial index this transform is filed in, told of its moves like <see cref="poseListener"/>.</summary>
     internal IPoseListener? gridListener;
@@ -265,6 +269,16 @@ public sealed class Transform : EngineObject
         return null;
     }
 
+    /// <summary>
+    /// Goes up with every change of any transform's parent (in every runtime): a check that a
+    /// transform still lies under another holds while this stays the same.
+    /// </summary>
+    internal static int HierarchyVersion => hierarchyVersion;
+
+    private static int hierarchyVersion;
+
+    private static void HierarchyChanged() => Interlocked.Increment(ref hierarchyVersion);
+
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t != null; t = t.parent)
@@ -286,6 +300,7 @@ public sealed class Transform : EngineObject
         if (parent != null) parent.children.Remove(this);
         else oldScene?.RemoveRoot(Object);
         parent = newParent;
+        HierarchyChanged();
         if (newParent != null)
         {
             newParent.children.Add(this);
@@ -312,6 +327,7 @@ public sealed class Transform : EngineObject
         if (parent != null) parent.children.Remove(this);
         else Object.Scene?.RemoveRoot(Object);
         parent = null;
+        HierarchyChanged();
     }
 
     internal void AddChildInternal(Transform child) => children.Add(child);
@@ -320,7 +336,11 @@ public sealed class Transform : EngineObject
 
     internal void RemoveChildInternal(Transform child) => children.Remove(child);
 
-    internal void SetParentInternal(Transform? p) => parent = p;
+    internal void SetParentInternal(Transform? p)
+    {
+        parent = p;
+        HierarchyChanged();
+    }
 
     internal void SetLocalPoseInternal(Vector3 p, Quaternion r, Vector3 s)
     {
@@ -335,7 +355,7 @@ public sealed class Transform : EngineObject
         worldDirty = rotationDirty = scaleDirty = true;
         poseVersion++;
         versionRead = false;
-        poseListener?.PoseChanged(this);
+        poseListener?.TransformMoved();
         gridListener?.PoseChanged(this);
         // A descendant still dirty whose new version nobody has read yet was told already: moving
         // it again changes nothing anyone can tell. Posing a rig bone by bone thus touches each

@@ -10,7 +10,7 @@ namespace Tarnwick.Engine;
 /// centre) are picked up within about a second (at once by <see cref="Bounds"/>), or at the next
 /// query after the object moves.
 /// </summary>
-public abstract class Collider : Component, IPoseListener
+public abstract class Collider : Component
 {
     [Serialized] private bool isTrigger;
 
@@ -55,7 +55,8 @@ public abstract class Collider : Component, IPoseListener
     // The next registered collider on the same object, told of its moves after this one.
     internal Collider? nextOnObject;
 
-    void IPoseListener.PoseChanged(Transform transform)
+    /// <summary>Its transform moved: this collider and the object's other registered ones follow.</summary>
+    internal void TransformMoved()
     {
         for (var c = this; c != null; c = c.nextOnObject) c.world?.MarkMoved(c);
     }

@@ -121,7 +121,7 @@ public sealed class PhysicsWorld : RuntimeSystem
             tail = k;
         }
         if (tail != null) tail.nextOnObject = null;
-        if (head != null || t.poseListener is Collider) t.poseListener = head;
+        if (head != null || t.poseListener != null) t.poseListener = head;
     }
 
     internal void SyncOne(Collider c)
@@ -157,6 +157,9 @@ public sealed class PhysicsWorld : RuntimeSystem
     /// </summary>
     public float LodDistance { get; set; } = 110f;
 
+    /// <summary>Other viewers; near any of them moved colliders follow at once.</summary>
+    public LodViewers Viewers { get; } = new();
+
     private int physicsStep;
     // Far colliders that moved and wait for their step; still marked moved, so they are listed once.
     private readonly ColliderList deferred = new();
@@ -167,6 +170,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         var viewer = LodViewer;
         var lod = viewer != null && !viewer.IsDestroyed;
         var at = lod ? viewer!.Position : Vector3.Zero;
+        if (lod) Viewers.Capture();
         for (var i = 0; i < moved.Count; i++)
         {
             var c = moved[i];
@@ -192,7 +196,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         if (!c.shapeValid || c.IsTrigger || c.body != null) return false;
         var r2 = LodDistance * LodDistance;
         var d2 = Vector3.DistanceSquared(c.worldCenter, viewer);
-        if (d2 < r2) return false;
+        if (d2 < r2 || Viewers.Near(c.worldCenter)) return false;
         var every = d2 < 4f * r2 ? 2 : 4;
         return physicsStep - c.syncedStep < every;
     }
@@ -204,6 +208,7 @@ public sealed class PhysicsWorld : RuntimeSystem
         var viewer = LodViewer;
         var lod = viewer != null && !viewer.IsDestroyed;
         var at = lod ? viewer!.Position : Vector3.Zero;
+        if (lod) Viewers.Capture();
         var write = 0;
         for (var i = 0; i < deferred.Count; i++)
         {

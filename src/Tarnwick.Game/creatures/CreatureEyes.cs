@@ -31,8 +31,41 @@ public class CreatureEyes : Component
 
     public Transform GetEyesTransfrom() => eyesTransform.Exists() ? eyesTransform : thisTransform;
 
+    // Beyond its sight range: a creature's body reaches past its centre, and it moves a little
+    // before far colliders next catch up.
+    private const float ExactMargin = 10f;
+    private Transform? registeredEyes;
+    private float registeredRange;
+
+    // What these eyes can check is posed and placed as at the full rate (see LodViewers).
+    protected override void OnEnable() => KeepRegistered();
+
+    protected override void OnDisable() => Unregister();
+
+    /// <summary>Registers the eyes as a viewer, again when they or their range changed since.</summary>
+    private void KeepRegistered()
+    {
+        if (!IsActiveAndEnabled) return;
+        var at = GetEyesTransfrom();
+        if (ReferenceEquals(at, registeredEyes) && registeredRange == distance) return;
+        Unregister();
+        registeredEyes = at;
+        registeredRange = distance;
+        Runtime.GetSystem<AnimatorSystem>().Viewers.Add(at, distance + ExactMargin);
+        Runtime.GetSystem<PhysicsWorld>().Viewers.Add(at, distance + ExactMargin);
+    }
+
+    private void Unregister()
+    {
+        if (registeredEyes == null) return;
+        Runtime.FindSystem<AnimatorSystem>()?.Viewers.Remove(registeredEyes);
+        Runtime.FindSystem<PhysicsWorld>()?.Viewers.Remove(registeredEyes);
+        registeredEyes = null;
+    }
+
     public bool IsCreatureVisible(Transform target)
     {
+        KeepRegistered();
         var vis = target.Object.GetComponent<CreatureVisible>();
         if (vis == null)
         {
@@ -44,6 +77,7 @@ public class CreatureEyes : Component
 
     public void CheckVision()
     {
+        KeepRegistered();
         // Two lists taken in turn: the result of the previous check stays as it was, and no check allocates.
         var all = CreatureVisible.AllIn(Runtime);
         var list = spareList ?? new List<CreatureVisible>(all.Count);

@@ -30,6 +30,10 @@ public sealed class GamePlaySceneTests
         Assert.Equal(2, Creature.allCreatures.OfType<Deer>().Count());
         Assert.Single(Creature.allCreatures.OfType<WildBoar>());
         Assert.All(Creature.allCreatures, c => Assert.True(c.IsAlive()));
+        // One collider on each body anchor: a twin in the same place would be followed and tested for nothing.
+        var anchors = Creature.allCreatures.Where(c => c != w.Player).SelectMany(c => c.GetComponentsInChildren<ModelAnchor>(true)).ToList();
+        Assert.True(anchors.Count > 20);
+        Assert.All(anchors, a => Assert.Single(a.Object.GetComponents<Collider>()));
 
         // Standing on the ground, eyes at head height, not inside the hill.
         var cam = w.Camera.Position;

@@ -181,6 +181,36 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void ParametersAreFoundByNameWhateverStringCarriesItAlsoOnceTheControllerGrows()
+    {
+        var (rt, log) = NewRuntime();
+        using var _rt = rt;
+        var c = new AnimatorController("many");
+        c.AddState("Idle");
+        for (var i = 0; i < 12; i++) c.AddFloat("f" + i);
+        var anim = new SceneObject(rt, "o").AddComponent<Animator>();
+        anim.controller = c;
+        // More names than are remembered, each set by one string and read back by another.
+        for (var round = 0; round < 3; round++)
+            for (var i = 0; i < 12; i++)
+            {
+                anim.SetFloat("f" + i, round * 100 + i);
+                Assert.Equal(round * 100 + i, anim.GetFloat(string.Concat("f", i.ToString())));
+            }
+        Assert.Empty(log.Lines);
+
+        // A name missing first, then added: found from then on (the parameters start again from their defaults).
+        const string late = "late";
+        anim.SetFloat(late, 1f);
+        Assert.Single(log.Lines);
+        c.AddFloat(late, 0.5f);
+        Assert.Equal(0.5f, anim.GetFloat(late));
+        anim.SetFloat(late, 2f);
+        Assert.Equal(2f, anim.GetFloat("la" + "te".ToString()));
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
     public void BoneUnderTheAnimatorReallyMoves()
     {
         var (rt, _) = NewRuntime();
@@ -387,6 +417,31 @@ public sealed class AnimatorTests
         rt.Run(1, 0.05);
         Assert.Equal(3f, third.Transform.LocalPosition.Y, 4);
         Assert.Equal(1f, leg.Transform.LocalPosition.Y, 4);
+    }
+
+    [Fact]
+    public void ABoneMovedOutFromUnderItsAnimatorIsLeftAloneAtOnceAndTakenBackWhenItReturns()
+    {
+        var (rt, _) = NewRuntime();
+        using var _rt = rt;
+        var c = new AnimatorController("rig");
+        c.AddState("Raise", new AnimationClip("raise", 1f, true).SetPositionKeys("Arm", (0f, new Vector3(0, 2, 0))));
+        var root = new SceneObject(rt, "rig", null);
+        var arm = new SceneObject(rt, "Arm", root.Transform);
+        var outside = new SceneObject(rt, "elsewhere", null);
+        root.AddComponent<Animator>().controller = c;
+        rt.Run(3, 0.05);
+        Assert.Equal(2f, arm.Transform.LocalPosition.Y, 4);
+
+        // Nothing else changes in the hierarchy: the move alone must tell the animator.
+        arm.Transform.SetParent(outside.Transform, worldPositionStays: false);
+        arm.Transform.LocalPosition = new Vector3(0, 5, 0);
+        rt.Run(2, 0.05);
+        Assert.Equal(5f, arm.Transform.LocalPosition.Y, 4);
+
+        arm.Transform.SetParent(root.Transform, worldPositionStays: false);
+        rt.Run(1, 0.05);
+        Assert.Equal(2f, arm.Transform.LocalPosition.Y, 4);
     }
 
     private static float Pitch(SceneObject o)

@@ -67,6 +67,28 @@ public sealed class CreatureSensesTests : IDisposable
     }
 
     [Fact]
+    public void EnabledEyesKeepWhatTheyCanSeeAtTheFullRateOfFarAnimationAndColliders()
+    {
+        var rt = world.Runtime;
+        var systems = new[] { rt.GetSystem<AnimatorSystem>().Viewers, rt.GetSystem<PhysicsWorld>().Viewers };
+        foreach (var v in systems) Assert.Equal(20f, v.RangeOf(eyes.Transform));   // 10 m of sight and a body's reach
+        // A longer sight and other eyes are taken up at the next check.
+        var lens = world.Create("lens", eyes.Object);
+        eyes.eyesTransform = lens.Transform;
+        eyes.distance = 30f;
+        eyes.CheckVision();
+        foreach (var v in systems)
+        {
+            Assert.Null(v.RangeOf(eyes.Transform));
+            Assert.Equal(40f, v.RangeOf(lens.Transform));
+        }
+        eyes.Enabled = false;
+        foreach (var v in systems) Assert.Equal(0, v.Count);
+        eyes.Enabled = true;
+        foreach (var v in systems) Assert.Equal(40f, v.RangeOf(lens.Transform));
+    }
+
+    [Fact]
     public void RangeAndConeBoundariesAreInclusive()
     {
         var eye = eyes.Transform;

@@ -176,7 +176,8 @@ internal static class CreatureAssembly
         driver.run.movingBlend = CreatureAnimations.RunBlend;
         foreach (var a in anchors)
         {
-            ColliderFactory.AddAnchorCollider(a);
+            // The rig builder gave each anchor its collider already.
+            if (a.Object.GetComponent<Collider>() == null) ColliderFactory.AddAnchorCollider(a);
             if (a.kind == AnchorKind.HitBox) a.Object.AddComponent<CreatureHitBox>().hitValue = a.hitValue;
         }
         var visible = model.AddComponent<CreatureVisible>();
