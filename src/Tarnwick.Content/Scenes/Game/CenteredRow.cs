@@ -16,8 +16,11 @@ internal sealed class CenteredRow : Component
     protected override void LateUpdate()
     {
         shown.Clear();
-        foreach (var child in Transform.Children)
+        // Indexed: a foreach over the read-only list boxes its enumerator every frame.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.Object.ActiveSelf) continue;
             var r = child.Object.GetComponent<UIRect>();
             if (r != null) shown.Add(r);
