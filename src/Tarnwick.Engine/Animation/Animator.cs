@@ -42,6 +42,8 @@ public sealed class Animator : Component
     private BonePoseSample[] samples = [];
     private int[] sampleStamp = [];
     private BoneRestPose?[] slotRest = [];
+    // Made ahead with the clips' room (PrepareClips), taken by bones as they are first posed.
+    private readonly Stack<BoneRestPose> spareRest = new();
     private readonly List<int> posed = new();   // slots in the order this frame's clips first touched them
     private int stamp;
     private readonly List<Transform> goneBones = new();
@@ -563,7 +565,9 @@ public sealed class Animator : Component
             if (r == null)
             {
                 var bone = slotBones[slot];
-                r = new BoneRestPose(bone) { slot = slot };
+                if (spareRest.TryPop(out r)) r.Take(bone);
+                else r = new BoneRestPose(bone);
+                r.slot = slot;
                 rest[bone] = r;
                 slotRest[slot] = r;
             }
@@ -726,6 +730,7 @@ public sealed class Animator : Component
         slotOf.EnsureCapacity(slots);
         bones.EnsureCapacity(slots);
         rest.EnsureCapacity(slots);
+        for (var i = rest.Count + spareRest.Count; i < slots; i++) spareRest.Push(new BoneRestPose());
         floatPose.EnsureCapacity(floatTracks);
         posed.Capacity = Math.Max(posed.Capacity, slots);
     }

@@ -9,16 +9,23 @@ namespace Tarnwick.Engine;
 /// </summary>
 internal sealed class BoneRestPose
 {
-    public BoneRestPose(Transform bone)
+    public BoneRestPose(Transform bone) => Take(bone);
+
+    /// <summary>A blank one, made ahead; <see cref="Take"/> gives it its bone's pose when it is first posed.</summary>
+    public BoneRestPose() { }
+
+    /// <summary>Keeps the bone's pose as it stands now, as if just made for it.</summary>
+    public void Take(Transform bone)
     {
         position = bone.LocalPosition;
         rotation = bone.LocalRotation;
         scale = bone.LocalScale;
+        positionDriven = rotationDriven = scaleDriven = false;
     }
 
-    public readonly Vector3 position;
-    public readonly Quaternion rotation;
-    public readonly Vector3 scale;
+    public Vector3 position;
+    public Quaternion rotation;
+    public Vector3 scale;
     public bool positionDriven, rotationDriven, scaleDriven;
     /// <summary>The bone's place in its animator's pose arrays.</summary>
     public int slot;

@@ -27,6 +27,8 @@ public sealed partial class Runtime
         if (!c.awoken)
         {
             c.awoken = true;
+            // Its type's callbacks are looked up now, so a component first enabled mid-hunt makes nothing then.
+            Overrides(c.GetType());
             SafeCall(c, CallbackKind.Awake);
         }
         if (c.Enabled && !c.liveEnabled && !c.destroyed && c.Object.ActiveInHierarchy) EnableComponent(c);

@@ -231,16 +231,29 @@ public sealed class Transform : EngineObject
     {
         if (name.Contains('/'))
         {
-            var t = this;
-            foreach (var part in name.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            // Walked part by part in place: an animator finds its bones by path mid-hunt.
+            Transform? t = this;
+            var rest = name.AsSpan();
+            while (rest.Length > 0)
             {
-                t = t.Find(part);
+                var cut = rest.IndexOf('/');
+                var part = cut < 0 ? rest : rest[..cut];
+                rest = cut < 0 ? default : rest[(cut + 1)..];
+                if (part.Length == 0) continue;
+                t = t.ChildNamed(part);
                 if (t == null) return null;
             }
             return t;
         }
         foreach (var c in children)
             if (c.Object.Name == name) return c;
+        return null;
+    }
+
+    private Transform? ChildNamed(ReadOnlySpan<char> name)
+    {
+        foreach (var c in children)
+            if (c.Object.Name is { } n && name.SequenceEqual(n)) return c;
         return null;
     }
 

@@ -511,19 +511,53 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     /// </summary>
     private ShapeRecord? Cached(Collider c, Rigidbody? rb)
     {
-        if (c.engineCache is ShapeRecord own && own.maker == this && own.shape.RigidBody == null)
+        ShapeRecord? own = null;
+        if (c.engineCache is ShapeRecord kept && kept.maker == this && kept.shape.RigidBody == null)
         {
-            if (Fits(own, c, rb)) return own;
-            // A moving collider's measures wander by a rounding step (an animated capsule's length):
-            // its shape of the old measures waits in the pool for them to come back.
+            if (Fits(kept, c, rb)) return kept;
             c.engineCache = null;
-            Pool(own);
+            own = kept;
         }
         var rec = FromPool(c, rb != null);
-        if (rec == null) return null;
-        if (Fits(rec, c, rb)) return rec;
-        Pool(rec);
+        if (rec != null)
+        {
+            if (Fits(rec, c, rb))
+            {
+                // A moving collider's measures wander by a rounding step (an animated capsule's
+                // length): its shape of the old measures waits in the pool for them to come back.
+                if (own != null) Pool(own);
+                return rec;
+            }
+            Pool(rec);
+        }
+        if (own == null) return null;
+        // Measures never seen before (that rounding step again, or a real change): the collider's
+        // own capsule takes them, as the engine's capsule is its radius and length alone.
+        if (Resize(own, c, rb)) return own;
+        Pool(own);
         return null;
+    }
+
+    /// <summary>
+    /// Gives a kept capsule the collider's measures, when that makes it exactly the shape a new one
+    /// would be (a plain capsule, at the same place on its body); false leaves it as it was.
+    /// </summary>
+    private static bool Resize(ShapeRecord rec, Collider c, Rigidbody? rb)
+    {
+        if (c.kind != ColliderKind.Capsule || rec.kind != ColliderKind.Capsule || rec.shape is not CapsuleShape capsule) return false;
+
+        var half = HalfLength(c);
+        if (half <= 1e-5f || c.worldRadius <= 0f || rec.forBody != (rb != null)) return false;
+        Vector3 lc = Vector3.Zero;
+        var lr = Quaternion.Identity;
+        if (rb != null) LocalPose(c, rb, out lc, out lr);
+        var transformed = rb != null && NeedsTransform(lc, lr);
+        if (transformed || rec.transformed) return false;
+        capsule.Radius = c.worldRadius;
+        capsule.Length = half * 2f;
+        rec.radius = c.worldRadius;
+        rec.halfLength = half;
+        return Fits(rec, c, rb);
     }
 
     /// <summary>Whether the kept shape is exactly what a new one for the collider would be; on a body, its place on it is set.</summary>
@@ -886,6 +920,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         var spareArbiters = ArbiterPoolOf(world);
         for (var i = spareArbiters.Count; i < ArbitersAhead; i++) spareArbiters.Push(NewArbiter());
         WarmEngineTables();
+        // Room for a mirror on every parked body, and as many shapes on bodies, in the lists that hold them.
+        stale.EnsureCapacity(ParkedAhead);
+        clearScratch.EnsureCapacity(2 * ParkedAhead);
+        // The engine fills a table of its contact builder when the first contact of the process is built.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
     }
 
     internal bool Step(float dt)

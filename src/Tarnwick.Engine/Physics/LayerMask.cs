@@ -59,7 +59,7 @@ public static class LayerMask
     public static string LayerToName(int layer) => (uint)layer < 32u ? Names[layer] : "";
 
     /// <summary>A mask of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] layerNames)
+    public static int GetMask(params ReadOnlySpan<string> layerNames)
     {
         var m = 0;
         foreach (var n in layerNames)

@@ -70,6 +70,9 @@ public class JumpAgent : Component
         jumpSm.logName = "JAg";
     }
 
+    // Built with the scene: the agent is first enabled mid-hunt, at the monster's first leap.
+    protected override void Awake() => Init();
+
     protected override void Start() => Init();
 
     protected override void OnEnable()

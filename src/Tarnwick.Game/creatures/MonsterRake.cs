@@ -28,6 +28,8 @@ public class MonsterRake : Monster
     protected internal bool jumpEscapeNoWay;
     protected internal Vector3 jumpEscapeFinalPos;
     protected internal JumpAgent? jagent;
+    // The leap's points, made with the monster and handed to the jump agent at the first leap.
+    private readonly Vector3[] escapePoints = new Vector3[4];
     protected int trappingLimit = 3;
     protected float trappingTimeout = 60f;
     protected float trappingLittleTimeout = 30f;
@@ -335,12 +337,14 @@ public class MonsterRake : Monster
     [ThreadStatic] private static List<Transform>? frontTreeScratch;
     [ThreadStatic] private static List<Transform>? treeScratch;
     [ThreadStatic] private static RaycastHit[]? hitScratch;
+    private const int EscapeHits = 4096;
 
     private void JumpEscape()
     {
-        var frontTrees = frontTreeScratch ??= new List<Transform>();
-        var trees = treeScratch ??= new List<Transform>();
-        var hitBuffer = hitScratch ??= new RaycastHit[4096];
+        // The tree lists have room for every hit, so a leap among more trees than ever makes nothing.
+        var frontTrees = frontTreeScratch ??= new List<Transform>(EscapeHits);
+        var trees = treeScratch ??= new List<Transform>(EscapeHits);
+        var hitBuffer = hitScratch ??= new RaycastHit[EscapeHits];
         frontTrees.Clear();
         trees.Clear();
         if (!target.Exists())
@@ -413,7 +417,7 @@ public class MonsterRake : Monster
 
         if (agent.Exists()) agent.Enabled = false;
         jumpEscapeFinalPos = GetRunAwayPoint();
-        var points = jagent.jumpPoints is { Length: 4 } own ? own : new Vector3[4];
+        var points = jagent.jumpPoints is { Length: 4 } own ? own : escapePoints;
         points[0] = p1;
         points[1] = p2;
         points[2] = p3;

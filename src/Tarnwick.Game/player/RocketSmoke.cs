@@ -30,18 +30,44 @@ public class RocketSmoke : Component
         for (var i = 0; i < own.Length; i++) own[i].color = own[i].color.WithAlpha(startAlpha[i] * k);
     }
 
+    /// <summary>
+    /// The private materials are made with the copy (flares are copied ahead when the hunt is
+    /// built), so a copy's first fade makes nothing; the fade fills them from the shared ones.
+    /// </summary>
+    protected override void OnCopied(Component source, CopyMap map)
+    {
+        // A copy waits switched off: its renderers are counted as the fade will see them, switched on.
+        var renderers = Renderers(out var n, includeInactive: true);
+        if (n > 0 && (own.Length != n || startAlpha.Length != n))
+        {
+            own = new Material[n];
+            startAlpha = new float[n];
+            var k = 0;
+            foreach (var r in renderers)
+                foreach (var m in r.materials)
+                    if (m != null) own[k++] = m.Clone();
+        }
+        renderers.Clear();
+    }
+
+    private List<MeshRenderer> Renderers(out int materials, bool includeInactive = false)
+    {
+        var renderers = rendererScratch ??= new List<MeshRenderer>();
+        renderers.Clear();
+        Object.GetComponentsInChildren(renderers, includeInactive);
+        materials = 0;
+        foreach (var r in renderers)
+            foreach (var m in r.materials)
+                if (m != null) materials++;
+        return renderers;
+    }
+
     private void BeginFade()
     {
         fading = true;
         fadeBegin = Time.Now;
         // Copies share their template's materials: fade private ones, so other flares keep theirs.
-        var renderers = rendererScratch ??= new List<MeshRenderer>();
-        renderers.Clear();
-        Object.GetComponentsInChildren(renderers);
-        var n = 0;
-        foreach (var r in renderers)
-            foreach (var m in r.materials)
-                if (m != null) n++;
+        var renderers = Renderers(out var n);
         var reuse = own.Length == n && startAlpha.Length == n;
         if (!reuse)
         {

@@ -119,13 +119,15 @@ public sealed class EngineReuseTests
     /// <summary>
     /// Rounds of two balls thrown at a row of posts. The first is taken away and thrown again
     /// while the second lies among the posts, so its kept shape meets mirrors made after it; at
-    /// the end of a round every body goes.
+    /// the end of a round every body goes. Each round the posts grow a little, as an animated
+    /// capsule's length wanders, so their kept shapes no longer have the posts' measures.
     /// </summary>
-    private static (List<Vector3> path, int bodies, int shapes) Throw(bool reuse)
+    private static (List<Vector3> path, int bodies, int shapes, int laterShapes) Throw(bool reuse)
     {
         using var rt = NewRuntime();
         Terrain(rt, 200f, (x, z) => 0.05f * x);
-        for (var i = 0; i < 8; i++) Trunk(rt, "post" + i, new Vector3(-6 + i * 1.7f, 0, 6 + (i % 3) * 0.6f), 0.3f, 4f, layer: 0);
+        var posts = new List<CapsuleCollider>();
+        for (var i = 0; i < 8; i++) posts.Add(Trunk(rt, "post" + i, new Vector3(-6 + i * 1.7f, 0, 6 + (i % 3) * 0.6f), 0.3f, 4f, layer: 0));
         Box(rt, "rock", new Vector3(2, 0.5f, 3), new Vector3(1.2f, 1f, 0.8f));
         var physics = rt.GetSystem<PhysicsWorld>();
         var dynamics = physics.Dynamics;
@@ -145,8 +147,10 @@ public sealed class EngineReuseTests
                 path.Add(b.Transform.Position);
             }
         }
+        var firstRoundShapes = 0;
         for (var round = 0; round < 3; round++)
         {
+            foreach (var post in posts) post.height = 4f + round * 0.001f;
             a.Transform.Position = new Vector3(-1 + round, 2, 0);
             ra.Velocity = new Vector3(0.6f * round - 0.5f, 3, 9);
             Fly(40);
@@ -164,8 +168,9 @@ public sealed class EngineReuseTests
             rbB.Enabled = false;
             Assert.Equal(0, physics.StaticMirrorCount);
             ra.Enabled = true;
+            if (round == 0) firstRoundShapes = dynamics.ShapesMade;
         }
-        return (path, dynamics.BodiesMade, dynamics.ShapesMade);
+        return (path, dynamics.BodiesMade, dynamics.ShapesMade, dynamics.ShapesMade - firstRoundShapes);
     }
 
     [Fact]
@@ -180,5 +185,8 @@ public sealed class EngineReuseTests
             Assert.True(fresh.path[i] == reused.path[i], $"step {i}: {fresh.path[i]} vs {reused.path[i]}");
         Assert.True(reused.bodies < fresh.bodies, $"bodies made {reused.bodies} vs {fresh.bodies}");
         Assert.True(reused.shapes < fresh.shapes, $"shapes made {reused.shapes} vs {fresh.shapes}");
+        // The grown posts took their kept shapes, given the new measures.
+        Assert.True(fresh.laterShapes > 0, "the later rounds made new shapes without reuse");
+        Assert.Equal(0, reused.laterShapes);
     }
 }
