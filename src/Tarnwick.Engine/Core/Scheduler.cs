@@ -17,7 +17,6 @@ public sealed class Scheduler
         public bool cancelled;
     }
 
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
     private readonly Runtime runtime;
     private readonly List<InvokeEntry> invokes = new();
     private readonly List<InvokeEntry> dueScratch = new();
@@ -108,18 +107,14 @@ public sealed class Scheduler
         spare.Push(e);
     }
 
+    // Looked up once per type and name: CallOf keeps what it finds.
     private static MethodInfo? Resolve(Type type, string name)
     {
-        lock (MethodCache)
-        {
-            if (MethodCache.TryGetValue((type, name), out var mi)) return mi;
-            for (var t = type; t != null && mi == null; t = t.BaseType)
-                mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
-                    null, Type.EmptyTypes, null);
-            if (mi != null && mi.ReturnType != typeof(void)) mi = null;
-            MethodCache[(type, name)] = mi;
-            return mi;
-        }
+        MethodInfo? mi = null;
+        for (var t = type; t != null && mi == null; t = t.BaseType)
+            mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                null, Type.EmptyTypes, null);
+        return mi != null && mi.ReturnType != typeof(void) ? null : mi;
     }
 
     internal void CancelInvokes(Component target, string? name)

@@ -851,13 +851,12 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
 
     internal void WakeUp(Rigidbody rb) => BodyOf(rb)?.SetActivationState(true);
 
-    /// <summary>One step; true when some transform was moved.</summary>
-    private bool WarmPending { get; set; }
+    private bool warmPending;
 
     /// <summary>A scene was built: its colliders get their engine shapes over the next steps.</summary>
     internal void WarmAhead()
     {
-        WarmPending = true;
+        warmPending = true;
         warmCursor = 0;
     }
 
@@ -875,7 +874,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
     {
         if (!Reuse)
         {
-            WarmPending = false;
+            warmPending = false;
             return;
         }
         if (warmCursor == 0) WarmBodies();
@@ -901,7 +900,7 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
             c.engineCache = rec;
         }
         if (warmCursor < colliders.Count) return;
-        WarmPending = false;
+        warmPending = false;
         warmCursor = 0;
     }
 
@@ -927,10 +926,11 @@ internal sealed class DynamicsWorld : IBroadPhaseFilter, IDisposable
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
     }
 
+    /// <summary>One step; true when some transform was moved.</summary>
     internal bool Step(float dt)
     {
         ProcessDirty();
-        if (WarmPending) Warm();
+        if (warmPending) Warm();
         if (bodies.Count == 0) return false;
         world.Gravity = ConvexTests.J(owner.Gravity);
         for (var i = 0; i < bodies.Count; i++)

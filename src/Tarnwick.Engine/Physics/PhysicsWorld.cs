@@ -167,6 +167,8 @@ public sealed class PhysicsWorld : RuntimeSystem
     /// <summary>Brings the colliders whose transforms moved up to their new poses (far ones may wait a step or three).</summary>
     internal void SyncAll()
     {
+        // Every query brings the moved colliders up first; most find none.
+        if (moved.Count == 0) return;
         var viewer = LodViewer;
         var lod = viewer != null && !viewer.IsDestroyed;
         var at = lod ? viewer!.Position : Vector3.Zero;
@@ -272,13 +274,8 @@ public sealed class PhysicsWorld : RuntimeSystem
     {
         // The queries' hit buffer too: its first sizing is a large array, not for a frame of play.
         ClearHits();
+        if (dynamics == null) Dynamics.Clear();
         // The scene's colliders get their engine shapes, and the mirrors parked bodies, at its first step.
-        if (dynamics != null)
-        {
-            dynamics.WarmAhead();
-            return;
-        }
-        Dynamics.Clear();
         dynamics!.WarmAhead();
     }
 
